@@ -1,0 +1,36 @@
+namespace ShopYard.Engine.Core;
+
+/// <summary>Objects by tag, in creation order, so that finding by tag does not walk the scene.</summary>
+internal sealed class TagRegistry
+{
+    readonly Dictionary<string, List<SceneObject>> _byTag = new();
+
+    public void Add(string tag, SceneObject o)
+    {
+        if (tag == "Untagged") return;
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
+        int i = list.Count;
+        while (i > 0 && list[i - 1].CreationIndex > o.CreationIndex) i--;
+        list.Insert(i, o);
+    }
+
+    public void Remove(string tag, SceneObject o)
+    {
+        if (_byTag.TryGetValue(tag, out var list)) list.Remove(o);
+    }
+
+    public SceneObject? FindFirst(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list) if (o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAll(string tag)
+    {
+        var result = new List<SceneObject>();
+        if (_byTag.TryGetValue(tag, out var list))
+            foreach (var o in list) if (o.ActiveInHierarchy) result.Add(o);
+        return result;
+    }
+}

@@ -1,0 +1,32 @@
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Mathematics;
+
+namespace ShopYard.Engine.Input;
+
+/// <summary>The window's drawable size in pixels and the part of it that is safe for controls.</summary>
+public sealed class ScreenState
+{
+    public ScreenState(int width, int height) { Resize(width, height); }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public Rect SafeArea { get; set; }
+    public float Dpi { get; set; } = 96f;
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        SafeArea = new Rect(0, 0, Width, Height);
+    }
+}
+
+/// <summary>The current world's screen.</summary>
+public static class Screen
+{
+    static ScreenState S => World.Current.Screen;
+    public static int Width => S.Width;
+    public static int Height => S.Height;
+    public static Rect SafeArea => S.SafeArea;
+    public static float Dpi => S.Dpi;
+}

@@ -1,0 +1,15 @@
+global using System.Numerics;
+global using ShopYard.Engine.Animation;
+global using ShopYard.Engine.Audio;
+global using ShopYard.Engine.Cameras;
+global using ShopYard.Engine.Core;
+global using ShopYard.Engine.Input;
+global using ShopYard.Engine.Mathematics;
+global using ShopYard.Engine.Navigation;
+global using ShopYard.Engine.Physics;
+global using ShopYard.Engine.Rendering;
+global using ShopYard.Engine.Storage;
+global using ShopYard.Engine.Tweening;
+global using ShopYard.Engine.UI;
+global using Random = ShopYard.Engine.Core.Random;
+global using Color = ShopYard.Engine.Mathematics.Color;
