@@ -1,0 +1,6 @@
+namespace ShopYard.Game;
+
+public enum BGM
+{
+    Shop = 0,
+}

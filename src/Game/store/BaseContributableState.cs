@@ -1,0 +1,8 @@
+namespace ShopYard.Game;
+
+public abstract class BaseContributableState
+{
+    public int maxGrade;
+    public int grade;
+    public List<int> contributions = new();
+}

@@ -1,0 +1,7 @@
+namespace ShopYard.Game;
+
+public abstract class BaseFactoryState : BaseContributableState
+{
+    public bool isActive;
+    public Stock stock = new();
+}

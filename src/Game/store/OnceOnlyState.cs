@@ -1,0 +1,6 @@
+namespace ShopYard.Game;
+
+public class OnceOnlyState
+{
+    public bool isActive;
+}

@@ -1,0 +1,5 @@
+namespace ShopYard.Game;
+
+public class OpenConditionState : BaseFactoryState
+{
+}

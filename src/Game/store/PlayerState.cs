@@ -1,0 +1,10 @@
+namespace ShopYard.Game;
+
+public class PlayerState
+{
+    public PlayerStock? stock;
+    public int maxTotalStock;
+    public int grade;
+    public List<int> soldDonuts = new();
+    public List<int> soldItems = new();
+}

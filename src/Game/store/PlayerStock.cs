@@ -1,0 +1,7 @@
+namespace ShopYard.Game;
+
+public class PlayerStock
+{
+    public int money;
+    public List<int> fieldItems = new();
+}

@@ -1,0 +1,8 @@
+namespace ShopYard.Game;
+
+public class Stock
+{
+    public List<int> sources = new();
+    public int processing;
+    public int distributions;
+}
