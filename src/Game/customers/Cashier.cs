@@ -1,0 +1,6 @@
+namespace ShopYard.Game;
+
+/// <summary>The counter where served customers pay. (Filled in with the serving work.)</summary>
+public class Cashier : Behaviour
+{
+}
