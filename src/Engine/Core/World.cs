@@ -93,6 +93,7 @@ public sealed class World
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public RenderRegistry Renderables { get; } = new();
+    public Haptics Haptics { get; } = new();
     /// <summary>The camera that draws the scene: the first one created, unless the scene sets another.</summary>
     public Camera? MainCamera { get; set; }
     public bool RethrowExceptions { get; set; }
@@ -162,6 +163,7 @@ public sealed class World
 
             Cameras.LateUpdate(Clock.UnscaledDeltaTime);
             Audio.Update();
+            Haptics.Update(Clock.UnscaledDeltaTime);
             draw?.Invoke();
             EndFrame();
         }

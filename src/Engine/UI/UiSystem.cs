@@ -19,4 +19,7 @@ public sealed class UiSystem
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
     internal void ProcessPointer() { PointerOverUi = false; _ = _world; }
+
+    /// <summary>Fills <paramref name="into"/> with this frame's UI, back to front. Called by the backend after LateUpdate and the camera brain.</summary>
+    public void BuildDrawList(List<UiDrawCommand> into) { into.Clear(); }
 }

@@ -1,0 +1,6 @@
+namespace ShopYard.Game;
+
+/// <summary>One end of a stair: walking into it starts a climb. (Filled in with the movement work.)</summary>
+public class Climb : Behaviour
+{
+}
