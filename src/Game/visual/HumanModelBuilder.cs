@@ -8,14 +8,20 @@ public static class HumanModelBuilder
     /// <summary>What one model looks like.</summary>
     public readonly record struct Look(Color Skin, Color Shirt, Color Pants, Color Hair, HairStyle Style, float Size, bool Apron);
 
-    static Mesh? _sphere, _capsule, _cube, _cylinder, _cone;
-    static Mesh SphereMesh => _sphere ??= Primitives.Sphere(12, 8);
-    static Mesh CapsuleMesh => _capsule ??= Primitives.Capsule(1f, 12, 8);
-    static Mesh CubeMesh => _cube ??= Primitives.Cube();
-    static Mesh CylinderMesh => _cylinder ??= Primitives.Cylinder(12);
-    static Mesh ConeMesh => _cone ??= Primitives.Cone(10);
+    // Meshes are never changed after building, so every model of every world shares them.
+    static readonly Lazy<Mesh> Sphere = new(() => Primitives.Sphere(12, 8));
+    static readonly Lazy<Mesh> Capsule = new(() => Primitives.Capsule(1f, 12, 8));
+    static readonly Lazy<Mesh> Cube = new(() => Primitives.Cube());
+    static readonly Lazy<Mesh> Cylinder = new(() => Primitives.Cylinder(12));
+    static readonly Lazy<Mesh> Cone = new(() => Primitives.Cone(10));
+    static Mesh SphereMesh => Sphere.Value;
+    static Mesh CapsuleMesh => Capsule.Value;
+    static Mesh CubeMesh => Cube.Value;
+    static Mesh CylinderMesh => Cylinder.Value;
+    static Mesh ConeMesh => Cone.Value;
 
-    static readonly Dictionary<(Color, ShadingMode), Material> Materials = new();
+    // Materials can be changed by game code, so each world keeps its own set.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Dictionary<(Color, ShadingMode), Material>> MaterialsByWorld = new();
     static readonly Color Ink = new(0.16f, 0.13f, 0.15f);
     static readonly Color Blush = new(1f, 0.62f, 0.62f);
 
@@ -31,10 +37,11 @@ public static class HumanModelBuilder
     /// <summary>The material of a flat colour, shared by every model that uses it.</summary>
     internal static Material MaterialOf(Color color, ShadingMode shading = ShadingMode.Lit)
     {
-        if (!Materials.TryGetValue((color, shading), out var m))
+        var materials = MaterialsByWorld.GetValue(World.Current, _ => new());
+        if (!materials.TryGetValue((color, shading), out var m))
         {
             m = new Material($"Human {color}", color, shading);
-            Materials[(color, shading)] = m;
+            materials[(color, shading)] = m;
         }
         return m;
     }
