@@ -30,6 +30,7 @@ public class PlayerMove : Behaviour
 
     // The keys steer like a drag of full length; they never show the joystick.
     bool _keySteering;
+    bool _pressOnUi;
 
     protected override void Start()
     {
@@ -98,8 +99,9 @@ public class PlayerMove : Behaviour
 
     protected override void Update()
     {
-        bool pointerDown = Input.PointerDown && !SceneObject.World.Ui.PointerOverUi;
-        if (pointerDown)
+        // A press that lands on a button or panel belongs to the UI for as long as it is held.
+        if (Input.PointerDown) _pressOnUi = SceneObject.World.Ui.PointerOverUi;
+        if (Input.PointerDown && !_pressOnUi)
         {
             _keySteering = false;
             _dragging = true;
@@ -112,7 +114,7 @@ public class PlayerMove : Behaviour
                 joystick.SetOuterPosition(_dragStartMousePosition);
             }
         }
-        if (Input.PointerHeld && _dragging && !_keySteering && joystick != null) joystick.SetVisible(_enabled);
+        if (Input.PointerHeld && !_pressOnUi && !_keySteering && joystick != null) joystick.SetVisible(_enabled);
 
         if ((Input.PointerUp && !_keySteering) || !_enabled) EndDrag();
 

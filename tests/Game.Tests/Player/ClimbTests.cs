@@ -73,9 +73,14 @@ public class ClimbTests
         PlayerFixture.Near(StepPositions[1], f.Player.Transform.Position);
         Assert.Equal(Vector3.Zero, f.Body.Velocity);
 
+        // A push starts one step; the step finishes even after the finger lifts.
         f.Drag(new Vector2(0, 0.1f));
-        f.Step(10);
+        f.Release();
+        f.Step(12);
         PlayerFixture.Near(StepPositions[2], f.Player.Transform.Position);
+        Assert.True(f.Move.Climbing);
+        f.Drag(new Vector2(0.02f, 0.1f));
+        f.Release();
         f.Step(12);
         PlayerFixture.Near(StepPositions[3], f.Player.Transform.Position);
         Assert.False(f.Move.Climbing);
@@ -89,6 +94,7 @@ public class ClimbTests
         f.Move.EnterTrigger(stair.FootTrigger);
         f.Step(12);
         f.Drag(new Vector2(0, -0.1f));
+        f.Release();
         f.Step(12);
         PlayerFixture.Near(StepPositions[0], f.Player.Transform.Position);
         Assert.False(f.Move.Climbing);
@@ -106,6 +112,25 @@ public class ClimbTests
         f.Step(12);
         PlayerFixture.Near(StepPositions[2], f.Player.Transform.Position);
         Assert.True(f.Move.Climbing);
+    }
+
+    // Waits on the tween engine.
+    [Fact]
+    public void EscapeJump_lands_on_the_point_and_calls_back_before_Jump_ends()
+    {
+        var f = new PlayerFixture();
+        bool jumpingAtCallback = false;
+        int calls = 0;
+        var target = new Vector3(3, 0.5f, 2);
+        f.Move.EscapeJump(target, () => { calls++; jumpingAtCallback = f.Move.Jump; });
+        Assert.True(f.Move.Jump);
+        f.Step(25);
+        Assert.True(f.Player.Transform.Position.Y > 1f, "mid-jump it is high in the air");
+        f.Step(27);
+        PlayerFixture.Near(target, f.Player.Transform.Position);
+        Assert.Equal(1, calls);
+        Assert.True(jumpingAtCallback);
+        Assert.False(f.Move.Jump);
     }
 
     [Fact]

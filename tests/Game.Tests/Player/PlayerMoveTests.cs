@@ -89,10 +89,11 @@ public class PlayerMoveTests
         Assert.False(f.JoystickShown);
         Assert.Equal(Vector3.Zero, f.Move.GetMoveVector());
 
+        // Still held: the ring shows again, but the drag does not resume.
         f.Move.SetEnabled(true);
         f.DragTo(f.Center + new Vector2(0, 150));
         Assert.Equal(Vector3.Zero, f.Move.GetMoveVector());
-        Assert.False(f.JoystickShown);
+        Assert.Equal(Vector2.Zero, f.Knob);
 
         f.Release();
         f.Drag(new Vector2(0, 0.1f));
