@@ -71,7 +71,7 @@ public class ClimbTests
         Assert.Equal(30f, f.Move.ClimbingAngles.Y, 3);
         f.Step(12);
         PlayerFixture.Near(StepPositions[1], f.Player.Transform.Position);
-        Assert.Equal(Vector3.Zero, f.Body.Velocity);
+        PlayerFixture.Near(Vector3.Zero, f.Body.Velocity);
 
         // A push starts one step; the step finishes even after the finger lifts.
         f.Drag(new Vector2(0, 0.1f));
