@@ -38,6 +38,7 @@ public static class Music
     {
         var pads = new Track(Bar * Chords.Length, loop: true);
         var rest = new Track(Bar * Chords.Length, loop: true);
+        var shaker = new Track(Bar * Chords.Length, loop: true);
         for (int b = 0; b < Chords.Length; b++)
         {
             var (root, triad) = Chords[b];
@@ -48,16 +49,20 @@ public static class Music
             rest.Mix(at + Beat * 2, Beat * 1.5, Bass(Midi(root + 7), Beat * 1.5), 0.4);
             rest.Mix(at + Beat * 3.5, Beat * 0.5, Bass(Midi(root + 12), Beat * 0.5), 0.3);
             // A light shaker on the off-beats.
-            for (int k = 0; k < 4; k++) rest.Mix(at + (k + 0.5) * Beat, 0.06, Noise((uint)(b * 4 + k + 1), 0.002, 70), 0.04);
+            for (int k = 0; k < 4; k++) shaker.Mix(at + (k + 0.5) * Beat, 0.07, Noise((uint)(b * 4 + k + 1), 0.006, 60), 0.05);
         }
         pads.LowPass(1500);
+        // Band-limited so it sounds like seeds in a gourd rather than hiss.
+        shaker.HighPass(2500);
+        shaker.LowPass(6000);
         foreach (var (bar, beat, note, len) in Melody)
         {
             double at = bar * Bar + beat * Beat;
             rest.Mix(at, len * Beat + 1.2, Marimba(Midi(note), 3.5), 0.42);
         }
         rest.Echo(Beat * 0.75, 0.22, 0.35);
-        for (int i = 0; i < pads.Length; i++) pads.Data[i] += rest.Data[i];
+        pads.Add(rest);
+        pads.Add(shaker);
         pads.LowPass(8000);
         pads.Normalize(-8);
         return pads;

@@ -49,6 +49,20 @@ public sealed class Track
         Data = outData;
     }
 
+    public void HighPass(double cutoff)
+    {
+        var low = (float[])Data.Clone();
+        var copy = new Track(0, Loop) { Data = low };
+        copy.LowPass(cutoff);
+        for (int i = 0; i < Length; i++) Data[i] -= copy.Data[i];
+    }
+
+    /// <summary>Mixes another track of the same length in.</summary>
+    public void Add(Track other, double gain = 1)
+    {
+        for (int i = 0; i < Length && i < other.Length; i++) Data[i] += (float)(other.Data[i] * gain);
+    }
+
     /// <summary>Feedback echo; on a loop the echoes of the end land at the start.</summary>
     public void Echo(double delaySeconds, double feedback, double mix)
     {

@@ -18,7 +18,7 @@ public static class Voices
 
     /// <summary>Wooden bar: the fundamental rings, the fourth harmonic knocks and fades fast.</summary>
     public static Func<double, double> Marimba(double f, double decay = 4.5) => t =>
-        Attack(t, 0.003) * (Sin(f, t) * Math.Exp(-t * decay) + 0.3 * Sin(f * 4, t) * Math.Exp(-t * decay * 6)
+        Attack(t, 0.005) * (Sin(f, t) * Math.Exp(-t * decay) + 0.3 * Sin(f * 4, t) * Math.Exp(-t * decay * 6)
             + 0.08 * Sin(f * 9.8, t) * Math.Exp(-t * decay * 12));
 
     /// <summary>Small bell: inharmonic partials with long, soft decay.</summary>
