@@ -34,4 +34,20 @@ public sealed class VibrationTests : SoundTestBase
         Assert.Equal(new[] { milliseconds }, World.Haptics.Requests);
         Assert.Equal(handheld, World.Haptics.HandheldCount);
     }
+
+    [Fact]
+    public void AShortPulseShakesThePictureForAFewFramesThenSettles()
+    {
+        var offsets = new List<System.Numerics.Vector2>();
+        ShopYard.Game.Sound.PlayVibration(6);
+        for (int i = 0; i < 6; i++)
+        {
+            World.Frame(1f / 60f);
+            offsets.Add(World.Haptics.NudgeOffset);
+        }
+
+        Assert.NotEqual(System.Numerics.Vector2.Zero, offsets[0]);
+        Assert.All(offsets, o => Assert.True(MathF.Abs(o.X) <= 2 && MathF.Abs(o.Y) <= 2, $"offset {o} is more than a nudge"));
+        Assert.Equal(System.Numerics.Vector2.Zero, offsets[^1]);
+    }
 }
