@@ -1,5 +1,6 @@
 using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
+using GameSound = ShopYard.Game.Sound;
 
 namespace ShopYard.Game.Tests.Sound;
 
@@ -23,12 +24,12 @@ public abstract class SoundTestBase : IDisposable
         ConfigStore.ResetForTests();
         ConfigStore.Instance.soundEnabled = true;
         ConfigStore.Instance.vibrationEnabled = true;
-        ShopYard.Game.Sound.ResetForTests();
+        GameSound.ResetForTests();
         // Leave the first tenth of a second behind: requests right at start-up count as quick repeats.
         Advance(1f);
     }
 
-    protected static ShopYard.Game.Sound Instance => ShopYard.Game.Sound.Instance;
+    protected static GameSound Instance => GameSound.Instance;
 
     protected void Advance(float seconds)
     {
@@ -45,7 +46,7 @@ public abstract class SoundTestBase : IDisposable
 
     public void Dispose()
     {
-        ShopYard.Game.Sound.ResetForTests();
+        GameSound.ResetForTests();
         ConfigStore.ResetForTests();
         GC.SuppressFinalize(this);
     }

@@ -1,4 +1,5 @@
 using ShopYard.Engine.Core;
+using GameSound = ShopYard.Game.Sound;
 
 namespace ShopYard.Game.Tests.Sound;
 
@@ -14,11 +15,11 @@ public sealed class SoundPlaybackTests : SoundTestBase
         for (int i = 0; i < 3; i++)
         {
             if (i > 0) Advance(0.05f);
-            Assert.True(ShopYard.Game.Sound.PlaySE(SE.Pop));
+            Assert.True(GameSound.PlaySE(SE.Pop));
             pitches.Add(LastPitch);
         }
         Advance(0.2f);
-        ShopYard.Game.Sound.PlaySE(SE.Pop);
+        GameSound.PlaySE(SE.Pop);
         pitches.Add(LastPitch);
 
         Assert.Equal(new[] { 1f, 1.05f, 1.10f, 1f }, pitches, new ToleranceComparer(1e-4f));
@@ -28,11 +29,11 @@ public sealed class SoundPlaybackTests : SoundTestBase
     [Fact]
     public void KeysKeepTheirOwnPitch()
     {
-        ShopYard.Game.Sound.PlaySE(SE.Pop);
+        GameSound.PlaySE(SE.Pop);
         Advance(0.03f);
-        ShopYard.Game.Sound.PlaySE(SE.Goal);
+        GameSound.PlaySE(SE.Goal);
         Advance(0.03f);
-        ShopYard.Game.Sound.PlaySE(SE.Pop);
+        GameSound.PlaySE(SE.Pop);
 
         Assert.Equal(new[] { ("pop", 1f), ("goal", 1f), ("pop", 1.05f) },
             Audio.Played.Select(p => (p.Clip, MathF.Round(p.Pitch, 4))));
@@ -43,7 +44,7 @@ public sealed class SoundPlaybackTests : SoundTestBase
     {
         for (int i = 0; i < 30; i++)
         {
-            ShopYard.Game.Sound.PlaySE(SE.Walk);
+            GameSound.PlaySE(SE.Walk);
             Advance(0.05f);
         }
         Assert.Equal(1f + 29 * 0.05f, LastPitch, 3);
@@ -52,18 +53,18 @@ public sealed class SoundPlaybackTests : SoundTestBase
     [Fact]
     public void WithSoundOffNothingStartsButStopStillStops()
     {
-        Assert.True(ShopYard.Game.Sound.PlayBGM(BGM.Shop));
+        Assert.True(GameSound.PlayBGM(BGM.Shop));
         var music = Channels()[0];
         Assert.True(music.IsPlaying);
         int before = Audio.Played.Count;
 
         ConfigStore.Instance.soundEnabled = false;
-        Assert.False(ShopYard.Game.Sound.PlayBGM(BGM.Shop));
-        Assert.False(ShopYard.Game.Sound.PlaySE(SE.Pop));
+        Assert.False(GameSound.PlayBGM(BGM.Shop));
+        Assert.False(GameSound.PlaySE(SE.Pop));
         Assert.Equal(before, Audio.Played.Count);
         Assert.True(music.IsPlaying);
 
-        Assert.True(ShopYard.Game.Sound.StopBGM());
+        Assert.True(GameSound.StopBGM());
         Assert.False(music.IsPlaying);
         Assert.Empty(LogSink.Warnings);
     }
@@ -71,15 +72,15 @@ public sealed class SoundPlaybackTests : SoundTestBase
     [Fact]
     public void StopBeforeAnyMusicMakesTheObjectAndReturnsTrue()
     {
-        Assert.True(ShopYard.Game.Sound.StopBGM());
+        Assert.True(GameSound.StopBGM());
         Assert.NotNull(Instance.SoundObject);
     }
 
     [Fact]
     public void MusicLoopsQuietlyAndRestartsFromTheTop()
     {
-        Assert.True(ShopYard.Game.Sound.PlayBGM(BGM.Shop));
-        Assert.True(ShopYard.Game.Sound.PlayBGM(BGM.Shop));
+        Assert.True(GameSound.PlayBGM(BGM.Shop));
+        Assert.True(GameSound.PlayBGM(BGM.Shop));
 
         Assert.Equal(2, Audio.Played.Count);
         Assert.All(Audio.Played, p => Assert.Equal(("field", 0.4f, 1f, true), p));
@@ -96,7 +97,7 @@ public sealed class SoundPlaybackTests : SoundTestBase
     [InlineData(SE.FactoryShop, 1f)]
     public void EachEffectChannelHasItsVolume(SE key, float volume)
     {
-        Assert.True(ShopYard.Game.Sound.PlaySE(key));
+        Assert.True(GameSound.PlaySE(key));
         var played = Assert.Single(Audio.Played);
         Assert.Equal(volume, played.Volume);
         Assert.False(played.Loop);
@@ -106,7 +107,7 @@ public sealed class SoundPlaybackTests : SoundTestBase
     [Fact]
     public void TheSoundObjectHasAMusicChannelAndOneChannelPerKey()
     {
-        ShopYard.Game.Sound.PlaySE(SE.Pop);
+        GameSound.PlaySE(SE.Pop);
         var obj = Instance.SoundObject!;
         Assert.Equal("Sound", obj.Name);
         Assert.Equal(1 + Enum.GetValues<SE>().Length, Channels().Count);
@@ -118,13 +119,13 @@ public sealed class SoundPlaybackTests : SoundTestBase
     {
         World.Scenes.Register("Yard", () => new SceneObject("Ground"));
         World.Scenes.LoadNow("Yard");
-        ShopYard.Game.Sound.PlaySE(SE.Pop);
+        GameSound.PlaySE(SE.Pop);
         var obj = Instance.SoundObject!;
         var channels = Channels();
 
         World.Scenes.LoadNow("Yard");
         Advance(0.5f);
-        ShopYard.Game.Sound.PlaySE(SE.Pop);
+        GameSound.PlaySE(SE.Pop);
 
         Assert.Same(obj, Instance.SoundObject);
         Assert.False(obj.IsDestroyed);
@@ -136,18 +137,18 @@ public sealed class SoundPlaybackTests : SoundTestBase
     [Fact]
     public void ADestroyedOrForeignSoundObjectIsMadeAgain()
     {
-        ShopYard.Game.Sound.PlaySE(SE.Pop);
+        GameSound.PlaySE(SE.Pop);
         var first = Instance.SoundObject!;
         SceneObject.DestroyImmediate(first);
 
-        ShopYard.Game.Sound.PlaySE(SE.Pop);
+        GameSound.PlaySE(SE.Pop);
         var second = Instance.SoundObject!;
         Assert.NotSame(first, second);
         Assert.Equal(0.2f, Channels()[1 + (int)SE.Walk].Volume);
 
         var otherAudio = new ShopYard.Engine.Audio.NullAudioBackend();
         var other = new World(new WorldOptions { Audio = otherAudio, LogSinks = new[] { LogSink } }).MakeCurrent();
-        ShopYard.Game.Sound.PlayBGM(BGM.Shop);
+        GameSound.PlayBGM(BGM.Shop);
         Assert.Same(other, Instance.SoundObject!.World);
         Assert.Single(otherAudio.Played);
     }

@@ -1,3 +1,4 @@
+using GameSound = ShopYard.Game.Sound;
 namespace ShopYard.Game.Tests.Sound;
 
 [Collection(SoundCollection.Name)]
@@ -8,7 +9,7 @@ public sealed class SoundRegistrationTests : SoundTestBase
     {
         Instance._poolSE.Remove(SE.Goal);
 
-        Assert.False(ShopYard.Game.Sound.PlaySE(SE.Goal));
+        Assert.False(GameSound.PlaySE(SE.Goal));
 
         Assert.Equal(new[] { "未登録のSE Goal を再生しようとしました" }, LogSink.Warnings);
         Assert.Empty(Audio.Played);
@@ -19,7 +20,7 @@ public sealed class SoundRegistrationTests : SoundTestBase
     {
         Instance._poolBGM.Remove(BGM.Shop);
 
-        Assert.False(ShopYard.Game.Sound.PlayBGM(BGM.Shop));
+        Assert.False(GameSound.PlayBGM(BGM.Shop));
 
         Assert.Equal(new[] { "未登録のBGM Shop を再生しようとしました" }, LogSink.Warnings);
         Assert.Empty(Audio.Played);
@@ -32,7 +33,7 @@ public sealed class SoundRegistrationTests : SoundTestBase
         Instance._LoadBGM(BGM.Shop, "bgm/field");
 
         Assert.Equal(new[] { "同じキーを持つSEを重複して登録しました", "同じキーを持つBGMを重複して登録しました" }, LogSink.Warnings);
-        Assert.True(ShopYard.Game.Sound.PlaySE(SE.Pop));
+        Assert.True(GameSound.PlaySE(SE.Pop));
         Assert.Equal("goal", Assert.Single(Audio.Played).Clip);
     }
 
@@ -42,8 +43,8 @@ public sealed class SoundRegistrationTests : SoundTestBase
         Instance._LoadSE(SE.Donuts, "se/no_such_sound");
         LogSink.Clear();
 
-        Assert.True(ShopYard.Game.Sound.PlaySE(SE.Donuts));
-        Assert.True(ShopYard.Game.Sound.PlaySE(SE.Pop));
+        Assert.True(GameSound.PlaySE(SE.Donuts));
+        Assert.True(GameSound.PlaySE(SE.Pop));
 
         Assert.Equal("pop", Assert.Single(Audio.Played).Clip);
         Assert.Empty(LogSink.Warnings);

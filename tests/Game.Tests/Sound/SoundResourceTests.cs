@@ -1,4 +1,5 @@
 using ShopYard.Engine.Storage;
+using GameSound = ShopYard.Game.Sound;
 
 namespace ShopYard.Game.Tests.Sound;
 
@@ -16,7 +17,7 @@ public sealed class SoundResourceTests
     [MemberData(nameof(Names))]
     public void EachClipLoadsAndIsShapedForItsUse(string name)
     {
-        Resources.RegisterAssembly(typeof(ShopYard.Game.Sound).Assembly);
+        Resources.RegisterAssembly(typeof(GameSound).Assembly);
         var clip = Resources.LoadAudioClip("Sounds/" + name);
 
         Assert.NotNull(clip);

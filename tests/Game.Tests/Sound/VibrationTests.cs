@@ -1,4 +1,5 @@
 using ShopYard.Engine.Core;
+using GameSound = ShopYard.Game.Sound;
 
 namespace ShopYard.Game.Tests.Sound;
 
@@ -16,7 +17,7 @@ public sealed class VibrationTests : SoundTestBase
         ConfigStore.Instance.soundEnabled = soundEnabled;
         World.Haptics.HasVibrator = hasVibrator;
 
-        ShopYard.Game.Sound.PlayVibration(6);
+        GameSound.PlayVibration(6);
 
         Assert.Equal(vibrates ? new long[] { 6 } : Array.Empty<long>(), World.Haptics.Requests);
         Assert.Equal(0, World.Haptics.HandheldCount);
@@ -29,7 +30,7 @@ public sealed class VibrationTests : SoundTestBase
     [InlineData(999, 0)]
     public void LongVibrationsAlsoBuzzTheHandheld(long milliseconds, int handheld)
     {
-        ShopYard.Game.Sound.Vibrate(milliseconds);
+        GameSound.Vibrate(milliseconds);
 
         Assert.Equal(new[] { milliseconds }, World.Haptics.Requests);
         Assert.Equal(handheld, World.Haptics.HandheldCount);
@@ -39,7 +40,7 @@ public sealed class VibrationTests : SoundTestBase
     public void AShortPulseShakesThePictureForAFewFramesThenSettles()
     {
         var offsets = new List<System.Numerics.Vector2>();
-        ShopYard.Game.Sound.PlayVibration(6);
+        GameSound.PlayVibration(6);
         for (int i = 0; i < 6; i++)
         {
             World.Frame(1f / 60f);
