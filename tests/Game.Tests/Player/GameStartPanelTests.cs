@@ -58,4 +58,19 @@ public class GameStartPanelTests
         f.Step(30);
         Assert.Equal(1f, card.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void Destroying_an_open_panel_with_its_scene_closes_it_quietly()
+    {
+        var f = new PlayerFixture();
+        var panel = GameStartPanel.Create();
+        int closes = 0;
+        panel.Open(0, Goal, () => closes++);
+        f.Step();
+        ShopYard.Engine.Core.SceneObject.Destroy(panel.SceneObject);
+        f.Step();
+        Assert.True(panel.IsDestroyed);
+        Assert.Equal(1, closes);
+        Assert.Empty(f.Log.Errors);
+    }
 }

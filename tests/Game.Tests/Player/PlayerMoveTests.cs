@@ -174,6 +174,22 @@ public class PlayerMoveTests
         Assert.Equal(10, f.Player.Layer);
     }
 
+    // Waits on the physics step's trigger calls.
+    [Fact]
+    public void Standing_in_a_bridge_volume_puts_the_player_on_layer_11_until_it_leaves()
+    {
+        var f = new PlayerFixture();
+        var bridge = new SceneObject("Bridge") { Tag = "Bridge" };
+        bridge.Transform.Position = new Vector3(0, 0.5f, 0);
+        bridge.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2) });
+        f.Step(2);
+        Assert.Equal(11, f.Player.Layer);
+
+        f.Player.Transform.Position = new Vector3(10, 0, 0);
+        f.Step(2);
+        Assert.Equal(10, f.Player.Layer);
+    }
+
     [Fact]
     public void Player_tree_has_the_tag_layer_body_collider_and_model()
     {
