@@ -125,7 +125,12 @@ public sealed class Dropdown : Selectable
     public Color SelectedItemColor { get; set; } = new(0.85f, 0.92f, 1f);
     public Color ItemTextColor { get; set; } = new(0.2f, 0.2f, 0.25f);
 
-    public void Show() { if (CanTakePointer && Options.Count > 0) IsOpen = true; }
+    public void Show()
+    {
+        if (!CanTakePointer || Options.Count == 0) return;
+        IsOpen = true;
+        SceneObject.World.Ui.Opened(this);
+    }
     public void Hide() => IsOpen = false;
 
     void RefreshCaption()

@@ -78,6 +78,20 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
+    /// Makes the element cover <paramref name="screenArea"/> (screen pixels, for example the safe area) of a screen of
+    /// the given size, for an element whose parent spans the whole screen.
+    /// </summary>
+    public RectTransform FitInto(Rect screenArea, float screenWidth, float screenHeight)
+    {
+        if (screenWidth <= 0f || screenHeight <= 0f) return this;
+        AnchorMin = new Vector2(Mathf.Clamp01(screenArea.X / screenWidth), Mathf.Clamp01(screenArea.Y / screenHeight));
+        AnchorMax = new Vector2(Mathf.Clamp01(screenArea.XMax / screenWidth), Mathf.Clamp01(screenArea.YMax / screenHeight));
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>
     /// Lays a child out in its parent's screen rect. <paramref name="scale"/> is screen pixels per reference pixel of
     /// the parent on entry and of this element (its local scale applied) on return.
     /// </summary>

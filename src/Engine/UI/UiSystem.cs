@@ -39,6 +39,7 @@ public sealed class UiSystem
     bool _pressOwned;
     bool _releasedLastFrame;
     int _pressedOption = -1;
+    bool _pressOnList;
     Dropdown? _openDropdown;
     Rect _openDropdownRect;
     Vector2 _openDropdownScale;
@@ -81,12 +82,14 @@ public sealed class UiSystem
     {
         ReleasePress();
         _pressOwned = false;
+        _pressOnList = false;
         PointerOverUi = false;
 
-        if (_openDropdown != null)
+        if (RefreshOpenList())
         {
             // An open list catches every press: on an option it picks it at release, elsewhere it closes.
             _pressOwned = true;
+            _pressOnList = true;
             PointerOverUi = true;
             _pressedOption = OptionAt(p);
             if (_pressedOption < 0 && HitTest(p) is { } onSelf && onSelf == _openDropdown) { _pressed = onSelf; onSelf.IsPressed = true; }
@@ -108,26 +111,24 @@ public sealed class UiSystem
     {
         _pressOwned = false;
         _releasedLastFrame = true;
-        if (_openDropdown != null)
+        if (_pressOnList)
         {
-            var dd = _openDropdown;
-            if (_pressed == dd) { ReleasePress(); dd.Hide(); _openDropdown = null; return; }
-            int option = OptionAt(p);
-            if (_pressedOption >= 0 && option == _pressedOption) dd.Value = option;
+            _pressOnList = false;
+            int pressedOption = _pressedOption;
+            _pressedOption = -1;
+            ReleasePress();
+            if (!RefreshOpenList()) return;
+            var dd = _openDropdown!;
+            if (pressedOption >= 0 && OptionAt(p) == pressedOption) dd.Value = pressedOption;
             dd.Hide();
             _openDropdown = null;
-            _pressedOption = -1;
             return;
         }
         var pressed = _pressed;
         ReleasePress();
         if (pressed == null || !pressed.CanTakePointer) return;
         if (pressed is Slider) return;
-        if (HitTest(p) == pressed)
-        {
-            pressed.OnPointerClick();
-            if (pressed is Dropdown { IsOpen: true } d) OpenList(d);
-        }
+        if (HitTest(p) == pressed) pressed.OnPointerClick();
     }
 
     void ReleasePress()
@@ -136,12 +137,22 @@ public sealed class UiSystem
         _pressed = null;
     }
 
-    void OpenList(Dropdown d)
+    /// <summary>One list is open at a time: opening a dropdown closes the one before.</summary>
+    internal void Opened(Dropdown d)
     {
-        if (!TryGetScreenRect(d.SceneObject, out var r, out var scale)) { d.Hide(); return; }
+        if (_openDropdown != null && _openDropdown != d) _openDropdown.Hide();
         _openDropdown = d;
-        _openDropdownRect = r;
-        _openDropdownScale = scale;
+    }
+
+    /// <summary>Follows the open dropdown wherever it has moved; false (and closed) when it can no longer be shown.</summary>
+    bool RefreshOpenList()
+    {
+        var d = _openDropdown;
+        if (d == null) return false;
+        if (d.IsOpen && d.IsActiveAndEnabled && TryGetScreenRect(d.SceneObject, out _openDropdownRect, out _openDropdownScale)) return true;
+        d.Hide();
+        _openDropdown = null;
+        return false;
     }
 
     static Selectable? SelectableFor(SceneObject hit)
@@ -281,7 +292,7 @@ public sealed class UiSystem
             Visit(e.Canvas.SceneObject, e.Rect, e.Scale);
             e.Canvas = null!;
         }
-        if (_openDropdown != null && _openDropdown.IsOpen) VisitOpenList();
+        if (RefreshOpenList()) VisitOpenList();
     }
 
     void Visit(SceneObject obj, Rect rect, Vector2 scale)
@@ -371,7 +382,6 @@ public sealed class UiSystem
     void VisitOpenList()
     {
         var d = _openDropdown!;
-        if (!d.IsActiveAndEnabled) { d.Hide(); _openDropdown = null; return; }
         if (_pass == Pass.HitTest)
         {
             for (int i = 0; i < d.Options.Count; i++)

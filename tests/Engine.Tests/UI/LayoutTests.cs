@@ -128,4 +128,15 @@ public class LayoutTests
         Assert.Equal(1920f, full.Rect.Height, 3);
         Assert.Equal(1080f, full.Rect.Width, 3);
     }
+
+    [Fact]
+    public void FitInto_covers_the_safe_area()
+    {
+        var f = new UiFixture(540, 960);
+        f.World.Screen.SafeArea = new Rect(0, 40, 540, 880);
+        var canvas = f.Overlay();
+        var safe = UiFixture.Element(canvas.SceneObject, "Safe", Vector2.Zero, Vector2.Zero, Vector2.Zero)
+            .FitInto(f.World.Screen.SafeArea, 540, 960);
+        UiFixture.Near(new Rect(0, 40, 540, 880), f.RectOf(safe.SceneObject));
+    }
 }

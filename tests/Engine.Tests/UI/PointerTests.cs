@@ -243,5 +243,14 @@ public class PointerTests
         f.Pointer(new Vector2(10, 10), false);
         Assert.False(dd.IsOpen);
         Assert.Equal(2, dd.Value);
+
+        // Opened from code, and after its control has moved, the list follows it.
+        img.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 200);
+        dd.Show();
+        var mid = new Vector2(270, 555 - 75);
+        f.Pointer(mid, true);
+        f.Pointer(mid, false);
+        Assert.Equal(1, dd.Value);
+        Assert.Equal("Mid", caption.Content);
     }
 }
