@@ -49,7 +49,7 @@ public sealed class Canvas : Behaviour
     public static float OverlayScale(float screenWidth, float screenHeight, float referenceWidth, float referenceHeight, float match)
     {
         if (referenceWidth <= 0f || referenceHeight <= 0f || screenWidth <= 0f || screenHeight <= 0f) return 1f;
-        float m = Math.Clamp(match, 0f, 1f);
+        float m = float.IsNaN(match) ? 0f : Math.Clamp(match, 0f, 1f);
         float lw = MathF.Log2(screenWidth / referenceWidth), lh = MathF.Log2(screenHeight / referenceHeight);
         return MathF.Pow(2f, lw + (lh - lw) * m);
     }

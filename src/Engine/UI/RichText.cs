@@ -2,12 +2,6 @@ using System.Globalization;
 
 namespace ShopYard.Engine.UI;
 
-/// <summary>A stretch of a text drawn at one size: <see cref="Scale"/> times the text's font size.</summary>
-public readonly record struct TextRun(int Start, int Length, float Scale)
-{
-    public ReadOnlySpan<char> Slice(string text) => text.AsSpan(Start, Length);
-}
-
 /// <summary>
 /// The one rich tag the game writes: &lt;size=N%&gt;…&lt;/size&gt; (also &lt;size=N&gt; in font pixels when the base size is
 /// known). The innermost open tag sets the size relative to the text's own size; a tag that does not parse, or a

@@ -37,7 +37,7 @@ public class DrawOrderTests
         var hidden = UiFixture.Image(c.SceneObject, "hidden", Vector2.Zero, Vector2.Zero, Vector2.One);
         UiFixture.Image(hidden.SceneObject, "under-hidden", Vector2.Zero, Vector2.Zero, Vector2.One);
         var off = UiFixture.Image(c.SceneObject, "off", Vector2.Zero, Vector2.Zero, Vector2.One);
-        var offChild = UiFixture.Image(off.SceneObject, "under-off", Vector2.Zero, Vector2.Zero, Vector2.One);
+        UiFixture.Image(off.SceneObject, "under-off", Vector2.Zero, Vector2.Zero, Vector2.One);
         hidden.SceneObject.SetActive(false);
         off.Enabled = false;
 
@@ -45,7 +45,6 @@ public class DrawOrderTests
 
         c.SceneObject.SetActive(false);
         Assert.Empty(f.Draw());
-        _ = offChild;
     }
 
     [Fact]
