@@ -25,7 +25,7 @@ public sealed class PrefsKillTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public async Task KilledWhileSavingLeavesTheOldOrTheNewFileNeverATornOne()
+    public void KilledWhileSavingLeavesTheOldOrTheNewFileNeverATornOne()
     {
         if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows)) return; // kill semantics below are the POSIX ones
         var random = new System.Random(20261223);
@@ -38,11 +38,11 @@ public sealed class PrefsKillTests : IDisposable
             int lastSaved;
             try
             {
-                var first = await ReadLine(child);
+                var first = ReadLine(child);
                 Assert.Equal("start " + known.ToString(CultureInfo.InvariantCulture), first);
                 lastSaved = known;
                 var saves = random.Next(0, 6);
-                for (var i = 0; i < saves; i++) lastSaved = ParseSaved(await ReadLine(child));
+                for (var i = 0; i < saves; i++) lastSaved = ParseSaved(ReadLine(child));
                 // A random number of spins moves the kill to a random point of the save in progress.
                 Thread.SpinWait(random.Next(0, 200_000));
             }
@@ -99,10 +99,12 @@ public sealed class PrefsKillTests : IDisposable
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the writer");
     }
 
-    static async Task<string> ReadLine(Process child)
+    // Synchronous on purpose: the current world, and with it the log this test reads, belongs to the test's thread.
+    static string ReadLine(Process child)
     {
-        var line = await child.StandardOutput.ReadLineAsync().WaitAsync(LineTimeout);
-        return line ?? throw new InvalidOperationException("the writer ended early");
+        var pending = child.StandardOutput.ReadLineAsync();
+        if (!pending.Wait(LineTimeout)) throw new TimeoutException("the writer printed nothing for " + LineTimeout);
+        return pending.Result ?? throw new InvalidOperationException("the writer ended early");
     }
 
     static int ParseSaved(string line)
