@@ -33,6 +33,28 @@ public class GameStartPanelTests
     }
 
     [Fact]
+    public void Pressing_and_releasing_on_the_start_button_closes_the_panel()
+    {
+        var f = new PlayerFixture();
+        var panel = GameStartPanel.Create();
+        int closes = 0;
+        panel.Open(0, Goal, () => closes++);
+        f.Step(30);
+        Assert.True(f.World.Ui.TryGetScreenRect(panel.startButton!.SceneObject, out var rect), "the button is laid out");
+        var drawn = new List<ShopYard.Engine.UI.UiDrawCommand>();
+        f.World.Ui.BuildDrawList(drawn);
+        var texts = drawn.Where(c => c.Text != null).Select(c => c.Text).ToList();
+        Assert.Contains("Stage 1", texts);
+        Assert.Contains("Sell $1,200", texts);
+        Assert.Contains("START", texts);
+
+        f.Press(rect.Center);
+        f.Release();
+        Assert.Equal(1, closes);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Opening_an_open_panel_warns_and_keeps_the_second_action()
     {
         var f = new PlayerFixture();

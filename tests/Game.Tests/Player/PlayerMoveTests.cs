@@ -68,7 +68,7 @@ public class PlayerMoveTests
         Assert.True(f.JoystickShown);
         Assert.Equal(Vector2.Zero, f.Knob);
         // The ring sits under the touch-down point, in the joystick canvas's units.
-        var canvas = UiLayout.CanvasSize(f.Joystick.GetComponent<Canvas>());
+        var canvas = f.Joystick.GetComponent<Canvas>()!.ReferenceSize;
         var expected = new Vector2((at.X / 540f - 0.5f) * canvas.X, (at.Y / 960f - 0.5f) * canvas.Y);
         PlayerFixture.Near(expected, f.Joystick.container!.AnchoredPosition);
 
@@ -157,6 +157,27 @@ public class PlayerMoveTests
         f.Body.Velocity = Vector3.Zero;
         Assert.False(f.Move.IsSlowerThan(1));
         Assert.True(f.Move.IsSlowerThan(4.001f));
+    }
+
+    [Fact]
+    public void A_press_on_a_ui_control_does_not_start_a_drag_until_it_is_released()
+    {
+        var f = new PlayerFixture();
+        var panel = GameStartPanel.Create();
+        panel.Open(0, new List<(int, int)> { (0, 100) }, null);
+        f.Step();
+
+        f.Drag(new Vector2(0, 0.1f));
+        Assert.True(f.World.Ui.PointerOverUi);
+        Assert.False(f.JoystickShown);
+        Assert.Equal(Vector3.Zero, f.Move.GetMoveVector());
+        f.Release();
+
+        panel.Close();
+        f.Step();
+        f.Drag(new Vector2(0, 0.1f));
+        Assert.True(f.JoystickShown);
+        PlayerFixture.Near(new Vector3(0, 0, 4), f.Move.GetMoveVector());
     }
 
     [Fact]
