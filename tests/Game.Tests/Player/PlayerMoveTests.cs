@@ -71,6 +71,10 @@ public class PlayerMoveTests
         var canvas = f.Joystick.GetComponent<Canvas>()!.ReferenceSize;
         var expected = new Vector2((at.X / 540f - 0.5f) * canvas.X, (at.Y / 960f - 0.5f) * canvas.Y);
         PlayerFixture.Near(expected, f.Joystick.container!.AnchoredPosition);
+        var drawn = new List<UiDrawCommand>();
+        f.World.Ui.BuildDrawList(drawn);
+        var ring = drawn.Single(c => c.Sprite?.Name == "JoystickRing");
+        PlayerFixture.Near(at, ring.ScreenRect.Center, 1f);
 
         f.Release();
         Assert.False(f.JoystickShown);
