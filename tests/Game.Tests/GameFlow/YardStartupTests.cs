@@ -1,0 +1,81 @@
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Physics;
+
+namespace ShopYard.Game.Tests.GameFlow;
+
+[Collection(GameSingletons.Name)]
+public class YardStartupTests
+{
+    [Fact]
+    public void The_real_yard_starts_and_runs_without_a_failure()
+    {
+        var host = TestHost.Yard();
+        host.StepSeconds(3f);
+        Assert.Empty(host.Log.Errors);
+        var game = host.Game;
+        Assert.Equal(1, game.nowStageNum);
+        Assert.Equal(200, game.CollectableItemPool.ChildCount);
+        Assert.Equal(25, game.EffectrPool.ChildCount);
+        Assert.All(game.CollectableItemPool.Children, c => Assert.False(c.SceneObject.ActiveSelf));
+        Assert.Same(game.mainCamera, host.World.Cameras.Live);
+        Assert.Same(host.FindWithTag("Player")!.Transform, game.mainCamera!.Follow);
+        Assert.True(game.playerMove!.IsEnabled);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, game.WaitingPlaceList.Select(w => w.Index));
+        Assert.Equal("stage 1, money 0, sold 0", GameApp.StatusLine());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Each_stage_runs_its_own_item_servers_floor_and_counter(int stageIndex)
+    {
+        var host = TestHost.Yard(stageIndex);
+        host.Step();
+        var game = host.Game;
+        var items = GameScene.StageItems[stageIndex];
+        Assert.Equal(items, game.TargetItemTypes);
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(items.Contains(ShopYard.Game.Game.ItemTypeOfTreatmentItemIndex(i)), game.itemServers[i].ActiveSelf);
+        Assert.Equal(100 * items.Length, game.CollectableItemPool.ChildCount);
+        Assert.Same(game.fildMaterials[stageIndex], game.filds[0].Material);
+        Assert.Same(game.casherMaterials[stageIndex], game.cashers[0].Material);
+    }
+
+    [Fact]
+    public void The_yard_carries_the_tags_later_work_finds()
+    {
+        var host = TestHost.Yard();
+        foreach (var tag in new[] { "GameController", "Player", "WaitingPlace", "Cashier", "Goal", "Bridge", "Climb" })
+            Assert.NotNull(host.FindWithTag(tag));
+        Assert.Equal(2, SceneObject.FindAllWithTag("Climb").Count);
+        Assert.All(SceneObject.FindAllWithTag("Climb"), c => Assert.True(c.GetComponent<Collider>()!.IsTrigger));
+        Assert.NotNull(host.FindWithTag("Climb")!.GetComponent<Climb>());
+    }
+
+    [Fact]
+    public void A_reload_builds_fresh_pools_and_prunes_the_old()
+    {
+        var host = TestHost.Yard();
+        host.Step();
+        var oldPool = host.Game.CustomerPool.SceneObject;
+        Helper.Reload();
+        host.Step();
+        Assert.True(oldPool.IsDestroyed);
+        Assert.NotSame(oldPool, host.Game.CustomerPool.SceneObject);
+        Assert.Equal(3, ObjectPoolManager._objPoolsList.Count);
+        Assert.Equal(200, host.Game.CollectableItemPool.ChildCount);
+    }
+
+    [Fact]
+    public void The_start_stage_option_is_ignored_outside_development_builds()
+    {
+        var host = new TestHost(development: false);
+        GameApp.StartStageIndex = 3;
+        GameApp.Start(host.World);
+        Assert.Equal(1, host.Game.nowStageNum);
+        Assert.Null(GameApp.StartStageIndex);
+    }
+}
