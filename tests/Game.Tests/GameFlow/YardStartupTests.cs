@@ -78,4 +78,20 @@ public class YardStartupTests
         Assert.Equal(1, host.Game.nowStageNum);
         Assert.Null(GameApp.StartStageIndex);
     }
+
+    [Fact]
+    public void The_camera_looks_down_at_fifty_degrees_at_a_point_just_ahead_of_the_player()
+    {
+        var host = TestHost.Yard();
+        var camera = host.FindByName("CM Main")!.Transform;
+        var forward = camera.Forward;
+        Assert.Equal(-MathF.Sin(50f * MathF.PI / 180f), forward.Y, 4);
+        Assert.True(forward.Z > 0f, "the camera looks toward the far wall");
+        var offset = YardLayout.CameraOffset;
+        // The line of sight from the camera passes the ground a little north of the player, so the player stands below the centre.
+        float t = -offset.Y / forward.Y;
+        var aim = offset + forward * t;
+        Assert.InRange(aim.Z, 1f, 2.5f);
+        Assert.Equal(0f, aim.X, 4);
+    }
 }
