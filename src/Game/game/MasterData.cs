@@ -18,11 +18,15 @@ public static class MasterData
     /// <summary>Reads both tables. Throws <see cref="MasterDataException"/> naming the asset when one is missing or unreadable.</summary>
     public static void Load()
     {
-        LoadStages(ReadRows<Stage>(StagesPath));
-        LoadPlayerGrades(ReadRows<PlayerGrade>(PlayerGradesPath));
+        LoadStages();
+        LoadPlayerGrades();
     }
 
-    public static void LoadStages(List<Stage> rows)
+    public static void LoadStages() => LoadStages(ReadRows<Stage>(StagesPath));
+
+    public static void LoadPlayerGrades() => LoadPlayerGrades(ReadRows<PlayerGrade>(PlayerGradesPath));
+
+    internal static void LoadStages(List<Stage> rows)
     {
         // OrderBy is a stable sort: equal stage numbers keep their asset order.
         var sorted = rows.Where(r => r.stageNumber > 0).OrderBy(r => r.stageNumber).ToList();
@@ -37,7 +41,7 @@ public static class MasterData
         SalesGoalOfStage = goals;
     }
 
-    public static void LoadPlayerGrades(List<PlayerGrade> rows)
+    internal static void LoadPlayerGrades(List<PlayerGrade> rows)
     {
         var sorted = rows.Where(r => r.grade > 0).OrderBy(r => r.grade).ToList();
         PlayerSpeedOfGrade = sorted.Select(r => r.speed).ToList();

@@ -28,6 +28,7 @@ public static class GameScene
     {
         var controller = new SceneObject("GameController") { Tag = "GameController" };
         var game = controller.AddComponent<Game>();
+        game.isRecordingWaitingPlace = false;
 
         BuildStageLists(game);
         BuildFloorAndWalls(game);
