@@ -61,9 +61,12 @@ public static class GameScene
         var ground = Shape("Ground", A.Plane, A.Ground, root.Transform, center + new Vector3(0f, -0.02f, -2f), new Vector3(width + 12f, 1f, depth + 12f));
         game.Ground = ground.GetComponent<MeshRenderer>();
 
-        var floor = Shape("ShopFloor", A.Plane, A.StageFloors[0], root.Transform, center, new Vector3(width, 1f, depth));
-        floor.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.02f, 1f), Center = new Vector3(0f, -0.01f, 0f) });
-        game.filds.Add(floor.GetComponent<MeshRenderer>()!);
+        var floor = new SceneObject("ShopFloor");
+        floor.Transform.SetParent(root.Transform, false);
+        floor.Transform.Position = center;
+        floor.AddComponent(new BoxCollider { Size = new Vector3(width, 0.02f, depth), Center = new Vector3(0f, -0.01f, 0f) });
+        var surface = Shape("Surface", A.Plane, A.StageFloors[0], floor.Transform, Vector3.Zero, new Vector3(width, 1f, depth));
+        game.filds.Add(surface.GetComponent<MeshRenderer>()!);
         game.fildMaterials.AddRange(A.StageFloors);
 
         float h = L.WallHeight, t = L.WallThickness;
@@ -74,11 +77,7 @@ public static class GameScene
         Wall(root, "SouthWallEast", new Vector3((L.EntranceMaxX + L.MaxX) / 2f, h / 2f, L.MinZ - t / 2f), new Vector3(L.MaxX - L.EntranceMaxX + t, h, t));
     }
 
-    static void Wall(SceneObject root, string name, Vector3 position, Vector3 size)
-    {
-        var wall = Shape(name, A.Cube, A.Wall, root.Transform, position, size);
-        wall.AddComponent(new BoxCollider());
-    }
+    static void Wall(SceneObject root, string name, Vector3 position, Vector3 size) => Solid(name, A.Cube, A.Wall, root.Transform, position, size);
 
     static void BuildItemServers(Game game)
     {
@@ -88,7 +87,7 @@ public static class GameScene
             var server = new SceneObject($"ItemServer{i + 1}");
             server.Transform.SetParent(root.Transform, false);
             server.Transform.Position = L.ItemServers[i];
-            Shape("Stand", A.Cube, A.Server, server.Transform, new Vector3(0f, 0.35f, 0f), new Vector3(1.6f, 0.7f, 1.0f)).AddComponent(new BoxCollider());
+            Solid("Stand", A.Cube, A.Server, server.Transform, new Vector3(0f, 0.35f, 0f), new Vector3(1.6f, 0.7f, 1.0f));
             var (_, mesh, scale, material) = A.FieldItems[i];
             Shape("Sign", mesh, material, server.Transform, new Vector3(0f, 0.7f + scale.Y * 0.6f, 0f), scale * 1.2f);
             Shape("Spot", A.Plane, A.AreaMarker, server.Transform, new Vector3(0f, 0.01f, -1.2f), new Vector3(1.4f, 1f, 1.2f));
@@ -110,7 +109,7 @@ public static class GameScene
             var waitingPlace = place.AddComponent<WaitingPlace>();
             Shape("Chair", A.Cube, A.Seat, place.Transform, new Vector3(0f, 0.25f, -0.8f), new Vector3(0.7f, 0.5f, 0.7f));
             Shape("Back", A.Cube, A.Seat, place.Transform, new Vector3(0f, 0.6f, -0.45f), new Vector3(0.7f, 0.7f, 0.12f));
-            Shape("Table", A.Cylinder, A.Wood, place.Transform, new Vector3(0f, 0.4f, 0.1f), new Vector3(0.8f, 0.8f, 0.8f)).AddComponent(new BoxCollider());
+            Solid("Table", A.Cylinder, A.Wood, place.Transform, new Vector3(0f, 0.4f, 0.1f), new Vector3(0.8f, 0.8f, 0.8f));
 
             var condition = new SceneObject($"OpenCondition{i + 1}");
             condition.Transform.SetParent(root.Transform, false);
@@ -130,9 +129,8 @@ public static class GameScene
         Shape("Spot", A.Plane, A.AreaMarker, cashier.Transform, new Vector3(0f, 0.01f, 0f), new Vector3(1.4f, 1f, 1.2f));
 
         var size = L.CashierCounterSize;
-        var counter = Shape("CashierCounter", A.Cube, A.Counter, null, L.CashierCounter + new Vector3(0f, size.Y / 2f, 0f), size);
-        counter.AddComponent(new BoxCollider());
-        var top = Shape("CounterTop", A.Cube, A.StageCounters[0], counter.Transform, new Vector3(0f, 0.55f, 0f), new Vector3(1.08f, 0.1f, 1.1f));
+        var counter = Solid("CashierCounter", A.Cube, A.Counter, null, L.CashierCounter + new Vector3(0f, size.Y / 2f, 0f), size);
+        var top = Shape("CounterTop", A.Cube, A.StageCounters[0], counter.Transform, new Vector3(0f, size.Y / 2f + 0.04f, 0f), new Vector3(size.X + 0.1f, 0.08f, size.Z + 0.1f));
         game.cashers.Add(top.GetComponent<MeshRenderer>()!);
         game.casherMaterials.AddRange(A.StageCounters);
     }
@@ -167,8 +165,7 @@ public static class GameScene
             step.Transform.Position = p;
             steps.Add(step.Transform);
             if (i == 0) continue;
-            var block = Shape("Block", A.Cube, A.Wood, step.Transform, new Vector3(0f, -p.Y / 2f, 0f), new Vector3(L.StairWidth, p.Y, L.StairStepDepth));
-            block.AddComponent(new BoxCollider());
+            Solid("Block", A.Cube, A.Wood, step.Transform, new Vector3(0f, -p.Y / 2f, 0f), new Vector3(L.StairWidth, p.Y, L.StairStepDepth));
         }
         ClimbEnd(stair.Transform, "ClimbFoot", L.StairFoot + new Vector3(0f, 0f, -0.5f));
         ClimbEnd(stair.Transform, "ClimbTop", L.StairTop + new Vector3(0f, 0f, 0.5f));
@@ -190,25 +187,26 @@ public static class GameScene
     // The movement work reads the stair's steps from the Climb; its renderer is the trigger volume, hidden at start.
     static void ClimbEnd(Transform stair, string name, Vector3 position)
     {
-        var end = Shape(name, A.Cube, A.Trigger, stair, position + new Vector3(0f, 0.5f, 0f), new Vector3(L.StairWidth, 1f, 0.5f));
-        end.Tag = "Climb";
-        end.AddComponent(new BoxCollider { IsTrigger = true });
+        var end = new SceneObject(name) { Tag = "Climb" };
+        end.Transform.SetParent(stair, false);
+        end.Transform.Position = position + new Vector3(0f, 0.5f, 0f);
+        end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(L.StairWidth, 1f, 0.5f) });
+        end.AddComponent(new MeshFilter { SharedMesh = A.Cube });
+        end.AddComponent(new MeshRenderer { Material = A.Trigger });
         end.AddComponent<Climb>();
     }
 
+    // A raised floor: a slab whose top is at topCenter, on four legs, solid to walk on.
     static SceneObject Platform(SceneObject root, string name, Vector3 topCenter, Vector3 size, Material material)
     {
-        var top = topCenter - new Vector3(0f, size.Y / 2f, 0f);
-        var slab = Shape(name, A.Cube, material, root.Transform, top, size);
-        slab.AddComponent(new BoxCollider());
-        if (topCenter.Y > size.Y)
-        {
-            var legSize = new Vector3(0.2f, topCenter.Y - size.Y, 0.2f);
-            foreach (var sx in new[] { -1f, 1f })
-                foreach (var sz in new[] { -1f, 1f })
-                    Shape("Leg", A.Cylinder, A.Wood, slab.Transform, Vector3.Zero, Vector3.One).Transform.Position =
-                        topCenter + new Vector3(sx * (size.X / 2f - 0.15f), -size.Y - legSize.Y / 2f, sz * (size.Z / 2f - 0.15f));
-        }
+        var slab = Solid(name, A.Cube, material, root.Transform, topCenter - new Vector3(0f, size.Y / 2f, 0f), size);
+        float legHeight = topCenter.Y - size.Y;
+        if (legHeight <= 0f) return slab;
+        foreach (var sx in new[] { -1f, 1f })
+            foreach (var sz in new[] { -1f, 1f })
+                Shape("Leg", A.Cylinder, A.Wood, slab.Transform,
+                    new Vector3(sx * (size.X / 2f - 0.15f), -size.Y / 2f - legHeight / 2f, sz * (size.Z / 2f - 0.15f)),
+                    new Vector3(0.2f, legHeight, 0.2f));
         return slab;
     }
 
@@ -286,15 +284,29 @@ public static class GameScene
         return o.AddComponent(new RectTransform());
     }
 
-    /// <summary>A scene object drawing a shared mesh with a shared material, placed in world space and scaled.</summary>
+    /// <summary>
+    /// A scene object drawing a shared mesh with a shared material, scaled to <paramref name="scale"/>; the position is
+    /// local to <paramref name="parent"/> (world when none). Parents are never scaled, so sizes stay what they say.
+    /// </summary>
     public static SceneObject Shape(string name, Mesh mesh, Material material, Transform? parent, Vector3 position, Vector3 scale)
     {
         var o = new SceneObject(name);
         if (parent != null) o.Transform.SetParent(parent, false);
-        o.Transform.Position = parent == null ? position : parent.TransformPoint(position);
+        o.Transform.LocalPosition = position;
         o.Transform.LocalScale = scale;
         o.AddComponent(new MeshFilter { SharedMesh = mesh });
         o.AddComponent(new MeshRenderer { Material = material });
+        return o;
+    }
+
+    /// <summary>An unscaled object with a solid box collider of <paramref name="size"/> and a shape of that size inside.</summary>
+    static SceneObject Solid(string name, Mesh mesh, Material material, Transform? parent, Vector3 position, Vector3 size)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = position;
+        o.AddComponent(new BoxCollider { Size = size });
+        Shape("Body", mesh, material, o.Transform, Vector3.Zero, size);
         return o;
     }
 }

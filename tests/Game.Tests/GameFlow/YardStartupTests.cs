@@ -94,4 +94,18 @@ public class YardStartupTests
         Assert.InRange(aim.Z, 1f, 2.5f);
         Assert.Equal(0f, aim.X, 4);
     }
+
+    [Fact]
+    public void No_object_of_the_yard_hangs_under_a_scaled_parent()
+    {
+        var host = TestHost.Yard();
+        var offenders = new List<string>();
+        void Walk(Transform t)
+        {
+            if (t.LocalScale != System.Numerics.Vector3.One && t.ChildCount > 0) offenders.Add(t.SceneObject.Name);
+            foreach (var c in t.Children) Walk(c);
+        }
+        foreach (var root in host.World.RootObjects) Walk(root.Transform);
+        Assert.Empty(offenders);
+    }
 }
