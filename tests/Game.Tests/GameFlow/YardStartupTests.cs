@@ -108,4 +108,29 @@ public class YardStartupTests
         foreach (var root in host.World.RootObjects) Walk(root.Transform);
         Assert.Empty(offenders);
     }
+
+    [Fact]
+    public void Meeting_the_goal_clears_the_stage_and_the_reload_sets_up_the_next()
+    {
+        var host = TestHost.Yard();
+        host.Step();
+        var game = host.Game;
+        int goal = MasterData.SalesGoalOfStage[0][0].count;
+        var sold = PermanentStore.Instance.player.soldItems;
+        if (sold.Count == 0) sold.Add(goal); else sold[0] = goal;
+        host.Step();
+        Assert.True(game.StageIsCleared);
+        Assert.False(game.playerMove!.IsEnabled);
+        Assert.True(game.clearStageEffect!.ActiveSelf);
+        Assert.Equal(1, PermanentStore.Instance.stageIndex);
+
+        Helper.Reload();
+        host.Step();
+        var next = host.Game;
+        Assert.NotSame(game, next);
+        Assert.Equal(2, next.nowStageNum);
+        Assert.False(next.StageIsCleared);
+        Assert.Equal(GameScene.StageItems[1], next.TargetItemTypes);
+        Assert.StartsWith("stage 2, money 0, sold ", GameApp.StatusLine());
+    }
 }
