@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
 
@@ -21,11 +22,14 @@ public sealed class TestHost
 
     public World World { get; }
     public MemoryLogSink Log { get; } = new();
+    /// <summary>Records every clip played, for checks of the game's sounds.</summary>
+    public NullAudioBackend Audio { get; } = new();
 
     public TestHost(bool development = false, int seed = 1234)
     {
         PermanentStore.ResetForTests();
         ConfigStore.ResetForTests();
+        ShopYard.Game.Sound.ResetForTests();
         GameApp.StartStageIndex = null;
         ObjectPoolManager._objPoolsList.Clear();
         Resources.RegisterAssembly(typeof(Game).Assembly);
@@ -35,6 +39,7 @@ public sealed class TestHost
             IsDevelopmentBuild = development,
             RethrowExceptions = true,
             LogSinks = new ILogSink[] { Log },
+            Audio = Audio,
         }).MakeCurrent();
     }
 
