@@ -5,13 +5,6 @@ using ShopYard.Engine.Storage;
 
 namespace ShopYard.Game.Tests;
 
-/// <summary>Tests that touch the game's process-wide singletons (stores, master tables, pools) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameSingletons
-{
-    public const string Name = "Game singletons";
-}
-
 /// <summary>
 /// A headless world for game tests: fixed seed, a memory log, callbacks rethrow, frames of exactly 1/60 s.
 /// Each host starts from fresh singletons; load the real yard with <see cref="Yard"/> or a fixture with <see cref="Load"/>.
