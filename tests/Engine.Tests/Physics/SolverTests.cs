@@ -156,6 +156,21 @@ public class SolverTests
         Assert.Equal(0f, rb.Velocity.Y);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_sunk_into_a_floor_is_not_shoved_sideways_and_rises_when_free(bool yFrozen)
+    {
+        var w = NewWorld();
+        Box(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        var constraints = RigidbodyConstraints.FreezeRotation | (yFrozen ? RigidbodyConstraints.FreezePositionY : 0);
+        var (o, _, _) = Body(new Vector3(3f, -0.3f, 0f), new Vector3(0f, -1.5f, 0f), constraints);
+        Steps(w, 10);
+        Assert.Equal(3f, o.Transform.Position.X, 4);
+        Assert.Equal(0f, o.Transform.Position.Z, 4);
+        Assert.Equal(yFrozen ? -0.3f : 0f, o.Transform.Position.Y, 4);
+    }
+
     [Fact]
     public void A_body_walks_over_floor_seams_and_off_a_deck_edge()
     {
