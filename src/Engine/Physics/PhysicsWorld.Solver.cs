@@ -153,7 +153,8 @@ public sealed partial class PhysicsWorld
             var u = Flat(s.AxisX, s.AxisZ);
             var w = new Vector2(-u.Y, u.X);
             if (Vector2.Dot(w, Flat(s.AxisZ, s.AxisX)) < 0f) w = -w;
-            float hx = s.Half.X, hz = s.Half.Z;
+            // The box's shadow on the ground along u and w: exact for a box turned about y, a snug rectangle around a tilted one.
+            float hx = Extent(s, u), hz = Extent(s, w);
             var rel = c - new Vector2(s.Center.X, s.Center.Z);
             float lx = Vector2.Dot(rel, u), lz = Vector2.Dot(rel, w);
             if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
@@ -195,6 +196,11 @@ public sealed partial class PhysicsWorld
         var closest = ClosestOnSegment2(new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z), c);
         return CircleOut(c, closest, r + rr, out normal, out depth);
     }
+
+    static float Extent(in WorldShape s, Vector2 dir) =>
+        MathF.Abs(s.AxisX.X * dir.X + s.AxisX.Z * dir.Y) * s.Half.X +
+        MathF.Abs(s.AxisY.X * dir.X + s.AxisY.Z * dir.Y) * s.Half.Y +
+        MathF.Abs(s.AxisZ.X * dir.X + s.AxisZ.Z * dir.Y) * s.Half.Z;
 
     static float Gap(float y, float lo, float hi) => y < lo ? lo - y : y > hi ? y - hi : 0f;
 

@@ -203,6 +203,18 @@ public class SolverTests
     }
 
     [Fact]
+    public void A_tilted_box_blocks_by_its_shadow_on_the_ground()
+    {
+        var w = NewWorld();
+        // A flat plank 0.2 thick stood on edge by a quarter turn about x: 2 high, 0.2 deep in z.
+        var plank = Box(new Vector3(0f, 1f, 2f), new Vector3(4f, 0.2f, 2f));
+        plank.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var (o, _, _) = Body(Vector3.Zero, new Vector3(0f, 0f, 5f));
+        Steps(w, 40);
+        Assert.Equal(2f - 0.1f - R, o.Transform.Position.Z, 3);
+    }
+
+    [Fact]
     public void Bodies_block_each_other_and_kinematic_bodies_stay_put()
     {
         var w = NewWorld();
