@@ -215,6 +215,24 @@ public class SolverTests
     }
 
     [Fact]
+    public void A_collider_on_a_child_moves_and_blocks_with_its_body()
+    {
+        var w = NewWorld();
+        Box(new Vector3(2f, 1f, 0f), new Vector3(1f, 2f, 10f));
+        var o = new SceneObject("Cart");
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        o.AddComponent<Driver>().Target = new Vector3(3f, 0f, 0f);
+        var nose = new SceneObject("Nose");
+        nose.Transform.SetParent(o.Transform, false);
+        nose.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        nose.AddComponent(new SphereCollider { Radius = 0.25f, Center = new Vector3(0f, 0.5f, 0f) });
+        Steps(w, 50);
+        Assert.Equal(1.5f - 0.25f - 0.5f, o.Transform.Position.X, 3);
+        Assert.Equal(0f, rb.Velocity.X, 4);
+    }
+
+    [Fact]
     public void Bodies_block_each_other_and_kinematic_bodies_stay_put()
     {
         var w = NewWorld();
