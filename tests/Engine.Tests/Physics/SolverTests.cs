@@ -42,6 +42,29 @@ public class SolverTests
         Assert.True(new Vector2(rb.Velocity.X, rb.Velocity.Z).Length() < 1e-4f);
     }
 
+    /// <summary>A wall along x ending at (0, 1.5) and a second wall from that point turned by <paramref name="yaw"/>; the body runs into the crease.</summary>
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(100f)]
+    public void A_crease_of_any_angle_holds_the_body_still(float yaw)
+    {
+        var w = NewWorld();
+        Box(new Vector3(-3f, 1f, 1.6f), new Vector3(6f, 2f, 0.2f));
+        float a = yaw * MathF.PI / 180f;
+        var dir = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a)); // away from the crease point (0, 1.5)
+        Box(new Vector3(0f, 1f, 1.5f) + dir * 3f, new Vector3(6f, 2f, 0.2f), yaw: yaw);
+        var (o, _, _) = Body(new Vector3(-1f, 0f, 0f), new Vector3(1f, 0f, 4f));
+        Steps(w, 80);
+        var rest = o.Transform.Position;
+        Assert.True(rest.Z < 1.5f, $"crossed the wall: {rest}");
+        for (int i = 0; i < 20; i++)
+        {
+            Steps(w, 1);
+            Assert.True(Vector3.Distance(rest, o.Transform.Position) < 1e-4f, $"{yaw}°: moved from {rest} to {o.Transform.Position}");
+        }
+    }
+
     public static TheoryData<string, float> Obstacles => new()
     {
         { "box", 0f }, { "box", 30f }, { "box", 60f }, { "sphere", 0f }, { "capsule", 0f }, { "mesh", 0f },
