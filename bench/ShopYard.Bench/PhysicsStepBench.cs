@@ -13,6 +13,10 @@ public class PhysicsStepBench
     readonly List<Rigidbody> _bodies = new();
     int _step;
 
+    /// <summary>30 as in a crowded yard; 1 as in the game, where only the player has a body.</summary>
+    [Params(1, 30)]
+    public int BodyCount { get; set; } = 30;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -39,7 +43,7 @@ public class PhysicsStepBench
             o.Transform.Position = new Vector3(rng.NextSingle() * 56f - 28f, 0.5f, rng.NextSingle() * 56f - 28f);
             o.AddComponent(new BoxCollider { Size = new Vector3(2f, 1f, 2f), IsTrigger = true });
         }
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < BodyCount; i++)
         {
             var o = new SceneObject("Body" + i) { Layer = 10 };
             o.Transform.Position = new Vector3(rng.NextSingle() * 50f - 25f, 0f, rng.NextSingle() * 50f - 25f);
