@@ -15,7 +15,16 @@ public class GameStartPanel : Behaviour
     float _scaleInTime = -1f;
     bool _listening;
 
-    protected override void Awake() => ListenToButton();
+    protected override void Awake()
+    {
+        // Put on a bare UI object, the panel builds its own content and waits closed for Open.
+        if (content == null)
+        {
+            BuildContent(this);
+            SceneObject.SetActive(false);
+        }
+        ListenToButton();
+    }
 
     void ListenToButton()
     {
@@ -73,14 +82,23 @@ public class GameStartPanel : Behaviour
         _onClose?.Invoke();
     }
 
-    /// <summary>The panel's screen canvas (inactive until <see cref="Open"/>): a dimmed screen, a card with the stage and its goal, and a big start button.</summary>
+    /// <summary>The panel on a screen canvas of its own, closed until <see cref="Open"/>.</summary>
     public static GameStartPanel Create()
     {
         var root = new SceneObject("GameStartPanel");
         root.SetActive(false);
         root.AddComponent(new Canvas { SortingOrder = 50 });
         root.AddComponent<RectTransform>().Stretch();
+        var panel = root.AddComponent<GameStartPanel>();
+        BuildContent(panel);
+        panel.ListenToButton();
+        return panel;
+    }
 
+    /// <summary>A dimmed screen, a card with the stage and its goal, and a big start button.</summary>
+    static void BuildContent(GameStartPanel panel)
+    {
+        var root = panel.SceneObject;
         var dim = UiNode(root.Transform, "Dim");
         dim.Rect.Stretch();
         dim.Object.AddComponent(new Image { Color = new Color(0.12f, 0.1f, 0.2f, 0.45f) });
@@ -111,13 +129,10 @@ public class GameStartPanel : Behaviour
         label.Bold = true;
         label.OutlineColor = new Color(0.25f, 0.55f, 0.3f);
 
-        var panel = root.AddComponent<GameStartPanel>();
         panel.stageText = stage;
         panel.goalText = goal;
         panel.startButton = startButton;
         panel.content = card.Rect;
-        panel.ListenToButton();
-        return panel;
     }
 
     static (SceneObject Object, RectTransform Rect) UiNode(Transform parent, string name)

@@ -17,7 +17,9 @@ public class ClimbTests
 
         public Stair(Vector3 parentAngles)
         {
+            // The triggers stand aside, so that only the calls made by the tests start a climb.
             var root = new SceneObject("Stair");
+            root.Transform.LocalPosition = new Vector3(5, 0, 0);
             root.Transform.LocalEulerAngles = parentAngles;
             foreach (var p in StepPositions)
             {

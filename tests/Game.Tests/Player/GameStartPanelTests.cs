@@ -55,6 +55,28 @@ public class GameStartPanelTests
     }
 
     [Fact]
+    public void A_bare_panel_component_builds_its_content_and_waits_closed()
+    {
+        var f = new PlayerFixture();
+        var canvas = new ShopYard.Engine.Core.SceneObject("Canvas");
+        canvas.AddComponent(new ShopYard.Engine.UI.Canvas());
+        canvas.AddComponent<ShopYard.Engine.UI.RectTransform>().Stretch();
+        var o = new ShopYard.Engine.Core.SceneObject("GameStartPanel");
+        o.Transform.SetParent(canvas.Transform, false);
+        o.AddComponent<ShopYard.Engine.UI.RectTransform>().Stretch();
+        var panel = o.AddComponent<GameStartPanel>();
+        Assert.False(o.ActiveSelf);
+        Assert.NotNull(panel.startButton);
+
+        int closes = 0;
+        panel.Open(4, Goal, () => closes++);
+        Assert.Empty(f.Log.Warnings);
+        Assert.Equal("Stage 5", panel.stageText!.Content);
+        panel.startButton!.Click();
+        Assert.Equal(1, closes);
+    }
+
+    [Fact]
     public void Opening_an_open_panel_warns_and_keeps_the_second_action()
     {
         var f = new PlayerFixture();

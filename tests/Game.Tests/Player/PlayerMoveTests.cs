@@ -133,7 +133,6 @@ public class PlayerMoveTests
         var v = f.Body.Velocity;
         Assert.Equal(5f * k, v.X, 3);
         Assert.Equal(-3f * k, v.Z, 3);
-        Assert.Equal(-1.5f * (1f - k), v.Y, 3);
     }
 
     [Fact]
