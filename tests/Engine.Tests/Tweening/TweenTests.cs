@@ -457,6 +457,33 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_failing_getter_or_setter_ends_only_its_own_tween()
+    {
+        float good = 0f;
+        var badGetter = Tweens.To(() => throw new InvalidOperationException("no getter"), _ => { }, 1f, 1f);
+        var badSetter = Tweens.To(() => 0f, _ => throw new InvalidOperationException("no setter"), 1f, 1f);
+        var fine = Tweens.To(() => good, v => good = v, 1f, 1f).SetEase(Ease.Linear);
+        Run(0.5f);
+        Assert.False(badGetter.IsActive || badSetter.IsActive);
+        Assert.True(fine.IsActive);
+        Assert.Equal(0.5f, good);
+        Assert.Equal(2, _log.Errors.Count());
+    }
+
+    [Fact]
+    public void A_world_that_rethrows_still_finishes_the_pass_first()
+    {
+        var world = new World(new WorldOptions { LogSinks = new ILogSink[] { new MemoryLogSink() }, RethrowExceptions = true }).MakeCurrent();
+        float a = 0f, b = 0f;
+        Tweens.To(() => a, v => a = v, 1f, 0.25f).OnComplete(() => throw new InvalidOperationException("boom"));
+        Tweens.To(() => b, v => b = v, 1f, 0.25f);
+        var ex = Assert.Throws<InvalidOperationException>(() => world.Frame(0.25f));
+        Assert.Equal("boom", ex.Message);
+        Assert.Equal(1f, b);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Tweens_started_and_killed_from_callbacks_do_not_disturb_the_running_pass()
     {
         var values = new float[20];
