@@ -8,4 +8,6 @@ public class Customer : Behaviour
         var c = GetComponent<Collider>();
         if (c != null) c.Enabled = false;
     }
+
+    public void Angry(Transform lookTransform) { _ = lookTransform; }
 }

@@ -5,4 +5,7 @@ public class WaitingPlace : Behaviour
 {
     public int Index { get; set; }
     public bool IsRecording { get; set; }
+    public bool IsBlank => true;
+    public ItemType targetItemType;
+    public void Passitem() { }
 }
