@@ -169,6 +169,22 @@ public sealed class TweenEngine
             if (n.Version != version || !n.Alive) return;
         }
         if (outcome == Outcome.Completed) Finish(n);
+        else if (n.Loops < 0) Rebase(n);
+    }
+
+    /// <summary>Keeps the clock of an endless tween small so its precision does not wear away over a long session.</summary>
+    void Rebase(Node n)
+    {
+        if (n.Kind == Kind.Sequence)
+        {
+            if (n.LoopIndex < 1024 || (n.LoopIndex & 1) == 1) return;
+            n.Position -= n.LoopIndex * LoopLength(n);
+            n.LoopIndex = 0;
+        }
+        else if (n.LoopType != LoopType.Incremental && n.Duration > 0f && n.Position > n.Duration * 2048f)
+        {
+            n.Position %= 2f * n.Duration; // whole back-and-forth pairs, so a yoyo keeps its direction
+        }
     }
 
     static bool LinkGone(Node n) =>
@@ -706,7 +722,8 @@ public sealed class TweenEngine
 
     internal void SetDelay(Tween t, float seconds)
     {
-        if (!TryGet(t, out var n) || n.Captured || n.Position > 0f) return;
+        // Inside a sequence the delay is part of the timeline, fixed when the tween is added.
+        if (!TryGet(t, out var n) || n.Captured || n.Position > 0f || n.Parent != null) return;
         n.Delay = n.DelayLeft = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
     }
 
@@ -715,6 +732,23 @@ public sealed class TweenEngine
         if (!TryGet(t, out var n)) return;
         n.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         n.LoopType = type;
+        if (n.Parent != null) Relength(n);
+    }
+
+    /// <summary>A nested tween given loops after it joined its sequence takes its new length on the timeline.</summary>
+    static void Relength(Node c)
+    {
+        var s = c.Parent!;
+        var items = s.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Callback != null || it.Slot != c.Slot || it.Version != c.Version) continue;
+            it.Length = Length(c);
+            items[i] = it;
+            s.Duration = MathF.Max(s.Duration, it.At + it.Length);
+        }
+        if (s.Parent != null) Relength(s);
     }
 
     internal void SetLink(Tween t, SceneObject owner) { if (TryGet(t, out var n)) n.Link = owner; }
@@ -783,6 +817,7 @@ public sealed class TweenEngine
         while (i > 0 && items[i - 1].At > item.At) i--;
         items.Insert(i, item);
         s.Duration = MathF.Max(s.Duration, item.At + item.Length);
+        if (s.Parent != null) Relength(s);
     }
 
     void AddTween(Node s, Node c, float at)
