@@ -12,7 +12,6 @@ public class GameStartPanel : Behaviour
     public Button? startButton;
     public RectTransform? content;
     Action? _onClose;
-    float _scaleInTime = -1f;
     bool _listening;
 
     protected override void Awake()
@@ -41,8 +40,12 @@ public class GameStartPanel : Behaviour
         if (goalText != null) goalText.Content = GoalLine(salesGoal);
         SceneObject.SetActive(true);
         _onClose = onClose;
-        _scaleInTime = 0f;
-        if (content != null) content.Transform.LocalScale = new Vector3(0.6f);
+        if (content != null)
+        {
+            content.Transform.KillTweens();
+            content.Transform.LocalScale = new Vector3(0.6f);
+            content.Transform.TweenScale(1f, SCALE_IN_TIME).SetEase(Ease.OutBack).SetUpdate(true).SetLink(SceneObject);
+        }
     }
 
     /// <summary>What the stage asks for: the money to sell, in the players' own words.</summary>
@@ -58,27 +61,14 @@ public class GameStartPanel : Behaviour
     /// <summary>The start button: the panel closes, which lets the player walk.</summary>
     public void Close() => SceneObject.SetActive(false);
 
-    protected override void Update()
-    {
-        if (_scaleInTime < 0f || content == null) return;
-        _scaleInTime += Time.UnscaledDeltaTime;
-        float t = Mathf.Clamp01(_scaleInTime / SCALE_IN_TIME);
-        content.Transform.LocalScale = new Vector3(0.6f + 0.4f * OutBack(t));
-        if (t >= 1f) _scaleInTime = -1f;
-    }
-
-    static float OutBack(float t)
-    {
-        const float c1 = 1.70158f, c3 = c1 + 1f;
-        float u = t - 1f;
-        return 1f + c3 * u * u * u + c1 * u * u;
-    }
-
     protected override void OnDisable()
     {
         SceneObject.SetActive(false);
-        if (content != null) content.Transform.LocalScale = Vector3.One;
-        _scaleInTime = -1f;
+        if (content != null)
+        {
+            content.Transform.KillTweens();
+            content.Transform.LocalScale = Vector3.One;
+        }
         _onClose?.Invoke();
     }
 

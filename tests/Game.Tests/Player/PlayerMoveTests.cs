@@ -198,7 +198,6 @@ public class PlayerMoveTests
         Assert.Equal(10, f.Player.Layer);
     }
 
-    // Waits on the physics step's trigger calls.
     [Fact]
     public void Standing_in_a_bridge_volume_puts_the_player_on_layer_11_until_it_leaves()
     {
