@@ -1,3 +1,4 @@
+using System.Numerics;
 using ShopYard.Engine.Core;
 
 namespace ShopYard.Engine.Audio;
@@ -8,7 +9,11 @@ namespace ShopYard.Engine.Audio;
 /// </summary>
 public sealed class Haptics
 {
+    // A small shake that never drifts: each step moves back towards the centre.
+    static readonly Vector2[] Pattern = { new(1, 0), new(-1, 1), new(0, -1), new(-1, 0), new(1, 1), new(0, -2) };
+
     readonly List<long> _requests = new();
+    int _step;
 
     public bool HasVibrator { get; set; } = true;
     public IReadOnlyList<long> Requests => _requests;
@@ -16,14 +21,22 @@ public sealed class Haptics
     public float NudgeRemaining { get; private set; }
     public int HandheldCount { get; private set; }
 
+    /// <summary>Pixels to shift the picture by this frame: a shake of a pixel or two while a vibration lasts, else zero.</summary>
+    public Vector2 NudgeOffset => NudgeRemaining > 0f ? Pattern[_step % Pattern.Length] : Vector2.Zero;
+
     public void Vibrate(long milliseconds)
     {
         _requests.Add(milliseconds);
-        NudgeRemaining = MathF.Max(NudgeRemaining, milliseconds / 1000f);
+        // Pulses of a few milliseconds would end before the next frame is drawn; hold them long enough to be seen.
+        NudgeRemaining = MathF.Max(NudgeRemaining, MathF.Max(milliseconds, 50) / 1000f);
     }
 
     /// <summary>The platform's built-in long buzz.</summary>
     public void Handheld() { HandheldCount++; NudgeRemaining = MathF.Max(NudgeRemaining, 0.4f); }
 
-    internal void Update(float unscaledDeltaTime) => NudgeRemaining = MathF.Max(0f, NudgeRemaining - unscaledDeltaTime);
+    internal void Update(float unscaledDeltaTime)
+    {
+        if (NudgeRemaining > 0f) _step++;
+        NudgeRemaining = MathF.Max(0f, NudgeRemaining - unscaledDeltaTime);
+    }
 }
