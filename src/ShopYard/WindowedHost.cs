@@ -39,7 +39,7 @@ static class WindowedHost
             if (resized)
             {
                 world.Screen.Resize(window.Width, window.Height);
-                if (!window.IsBorderless) { prefs.SetInt(WidthKey, window.Width); prefs.SetInt(HeightKey, window.Height); }
+                RememberSize(window, prefs);
             }
             if (focus == false) { world.SendApplicationPause(true); prefs.Save(); }
             else if (focus == true) world.SendApplicationPause(false);
@@ -50,9 +50,18 @@ static class WindowedHost
             string? shot = options.Screenshot != null && loop.IsLast(dt) ? options.Screenshot : null;
             loop.Step(dt, () => window.Present(world, Overlay(window, fixtureUi), shot));
         }
+        RememberSize(window, prefs);
         loop.Quit();
         (audio as IDisposable)?.Dispose();
         return 0;
+    }
+
+    static void RememberSize(RaylibWindow window, PlayerPrefsStore prefs)
+    {
+        // Fullscreen is a toggle of the moment; the size to come back to is the windowed one.
+        if (window.IsBorderless) return;
+        prefs.SetInt(WidthKey, window.Width);
+        prefs.SetInt(HeightKey, window.Height);
     }
 
     static Action<int, int> Overlay(RaylibWindow window, List<Engine.UI.UiDrawCommand>? fixtureUi) =>
