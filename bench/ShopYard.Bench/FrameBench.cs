@@ -22,16 +22,20 @@ public class FrameBench
     RaylibWindow? _window;
     World? _world;
 
-    [Params(115)]
+    [Params(0, 115)]
     public int Stacks { get; set; }
+
+    /// <summary>Items as 12-segment shapes (true) or the primitives' default 24 segments (false).</summary>
+    [Params(true, false)]
+    public bool LowPolyItems { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _window = RaylibWindow.Open("ShopYard bench", 540, 960) ?? throw new InvalidOperationException("no window: run under xvfb-run");
         _world = new World(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 }).MakeCurrent();
-        FixtureScene.Build(_world, Stacks);
-        Console.WriteLine($"// objects drawn: {_world.Renderables.Renderers.Count}, multisampled: {_window.Multisampled}");
+        FixtureScene.Build(_world, Stacks, LowPolyItems);
+        Console.WriteLine($"// objects drawn: {_world.Renderables.Renderers.Count}, multisampled: {_window.Multisampled}, GL: {_window.GlRendererName}");
     }
 
     [Benchmark]

@@ -29,7 +29,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!_deviceTried)
         {
             _deviceTried = true;
+            // raylib's own warning would say it a second time.
+            SetTraceLogLevel(TraceLogLevel.Error);
             InitAudioDevice();
+            SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (IsAudioDeviceReady()) return new RaylibAudioBackend();
         log("No audio device: sound is off (null audio backend).");

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ShopYard.Engine.Core;
 using static Raylib_cs.Raylib;
@@ -11,8 +12,9 @@ public sealed class RaylibWindow : IDisposable
     readonly UiRenderer _ui;
     bool _focused = true;
 
-    RaylibWindow(int width, int height, bool multisampled)
+    RaylibWindow(int width, int height, bool multisampled, string renderer)
     {
+        GlRendererName = renderer;
         Width = width;
         Height = height;
         Multisampled = multisampled;
@@ -28,7 +30,10 @@ public sealed class RaylibWindow : IDisposable
     public SceneRenderer Scene => _scene;
     public UiRenderer Ui => _ui;
 
-    /// <summary>Opens a resizable window with vsync, multisampled when the driver accepts it; null when no window can open.</summary>
+    /// <summary>
+    /// Opens a resizable window with vsync, multisampled when the driver accepts it and draws in hardware (on
+    /// software GL four samples cost about as much as the whole scene); null when no window can open.
+    /// </summary>
     public static RaylibWindow? Open(string title, int width, int height)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -38,16 +43,38 @@ public sealed class RaylibWindow : IDisposable
             if (msaa) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);
             InitWindow(width, height, title);
-            if (IsWindowReady())
-            {
-                SetWindowMinSize(180, 320);
-                SetExitKey(KeyboardKey.Null);
-                return new RaylibWindow(GetScreenWidth(), GetScreenHeight(), msaa);
-            }
-            CloseWindow();
+            if (!IsWindowReady()) { CloseWindow(); continue; }
+            if (msaa && IsSoftwareRenderer()) { CloseWindow(); continue; }
+            SetWindowMinSize(180, 320);
+            SetExitKey(KeyboardKey.Null);
+            return new RaylibWindow(GetScreenWidth(), GetScreenHeight(), msaa, Renderer);
         }
         return null;
     }
+
+    static string Renderer
+    {
+        get
+        {
+            try { return Marshal.PtrToStringAnsi(glGetString(GlRenderer)) ?? ""; }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+        }
+    }
+
+    static bool IsSoftwareRenderer()
+    {
+        var r = Renderer;
+        return r.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || r.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || r.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+    }
+
+    const uint GlRenderer = 0x1F01;
+
+    [DllImport("libGL.so.1")]
+    static extern IntPtr glGetString(uint name);
+
+    /// <summary>The GL renderer's name, as the driver reports it.</summary>
+    public string GlRendererName { get; }
 
     /// <summary>Handles the window keys and reports what changed since the last frame.</summary>
     public (bool Resized, bool? FocusChanged) Poll()

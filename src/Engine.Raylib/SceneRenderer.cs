@@ -41,6 +41,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<(EngineMesh, EngineMaterial), Group> _groups = new();
     readonly List<Group> _live = new();
     readonly Dictionary<SceneObject, float> _bodyShadows = new();
+    readonly Dictionary<EngineMesh, (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
+    Matrix4x4 _toCamera;
+    Vector2 _viewHalf;
+    bool _cullOrtho;
     readonly List<ParticleSystem> _particles = new();
     readonly Shader _single, _instanced;
     Material _singleMat, _instancedMat;
@@ -81,7 +85,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // A tight depth range: Xvfb's visuals may carry only 16 depth bits, and shadows sit just above the floor.
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 1f, cam.FarClip));
-        BeginMode3D(MakeCamera(world, cam, height));
+        BeginMode3D(MakeCamera(world, cam, width, height));
         SetLighting(world);
         CollectGroups(world);
         LastDrawCalls = 0;
@@ -105,9 +109,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    Camera3D MakeCamera(World world, EngineCamera cam, int height)
+    Camera3D MakeCamera(World world, EngineCamera cam, int width, int height)
     {
         var t = cam.Transform;
+        _toCamera = t.WorldToLocalMatrix;
+        _cullOrtho = cam.Orthographic;
+        float halfH = cam.Orthographic ? cam.OrthographicSize : 0f;
+        _viewHalf = new Vector2(halfH * width / Math.Max(1, height) + 0.25f, halfH + 0.25f);
         _camForward = t.Forward; _camRight = t.Right; _camUp = t.Up;
         float worldPerPixel = cam.Orthographic ? 2f * cam.OrthographicSize / Math.Max(1, height) : 0.01f;
         Vector3 shift = _camRight * cam.ShakeOffset.X + _camUp * cam.ShakeOffset.Y;
@@ -165,10 +173,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
             var mat = r.Material;
             if (mesh == null || mat == null) continue;
+            var world4 = r.Transform.LocalToWorldMatrix;
+            var b = BoundsOf(mesh);
+            if (_cullOrtho && IsOutsideView(world4, b.Centre, b.Radius)) continue;
             if (!_groups.TryGetValue((mesh, mat), out var g))
                 _groups[(mesh, mat)] = g = new Group { Mesh = mesh, Material = mat };
             if (g.Count == 0) _live.Add(g);
-            var world4 = r.Transform.LocalToWorldMatrix;
             g.Add(Matrix4x4.Transpose(Mirror * world4 * Mirror));
 
             if (r.CastShadow)
@@ -176,7 +186,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var root = r.Transform.Root.SceneObject;
                 if (root.GetComponent<Rigidbody>() != null)
                 {
-                    var (min, max) = mesh.Bounds;
+                    var (min, max) = (b.Min, b.Max);
                     var s = r.Transform.LossyScale;
                     float radius = MathF.Max(MathF.Abs((max.X - min.X) * s.X), MathF.Abs((max.Z - min.Z) * s.Z)) * 0.9f;
                     _bodyShadows[root] = MathF.Max(radius, _bodyShadows.GetValueOrDefault(root));
@@ -185,6 +195,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (_groups.Count > 4 * Math.Max(16, _live.Count))
             foreach (var key in _groups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) _groups.Remove(key);
+    }
+
+    (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max) BoundsOf(EngineMesh mesh)
+    {
+        if (_bounds.TryGetValue(mesh, out var b) && b.Version == mesh.Version) return b;
+        if (_bounds.Count > 4096) _bounds.Clear(); // meshes of destroyed objects must not pile up
+        var (min, max) = mesh.Bounds;
+        b = (mesh.Version, (min + max) * 0.5f, (max - min).Length() * 0.5f, min, max);
+        _bounds[mesh] = b;
+        return b;
+    }
+
+    /// <summary>Orthographic views only: objects wholly beside the picture are not sent to the GPU (software GL shades every vertex).</summary>
+    bool IsOutsideView(in Matrix4x4 objectToWorld, Vector3 centre, float radius)
+    {
+        var worldCentre = Vector3.Transform(centre, objectToWorld);
+        float scale = MathF.Max(objectToWorld.M11 * objectToWorld.M11 + objectToWorld.M12 * objectToWorld.M12 + objectToWorld.M13 * objectToWorld.M13,
+            MathF.Max(objectToWorld.M21 * objectToWorld.M21 + objectToWorld.M22 * objectToWorld.M22 + objectToWorld.M23 * objectToWorld.M23,
+                objectToWorld.M31 * objectToWorld.M31 + objectToWorld.M32 * objectToWorld.M32 + objectToWorld.M33 * objectToWorld.M33));
+        float r = radius * MathF.Sqrt(scale);
+        var local = Vector3.Transform(worldCentre, _toCamera);
+        return MathF.Abs(local.X) > _viewHalf.X + r || MathF.Abs(local.Y) > _viewHalf.Y + r;
     }
 
     void DrawGroup(Group g)

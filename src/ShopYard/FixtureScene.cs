@@ -18,7 +18,7 @@ public static class FixtureScene
     static readonly Color[] Accents = [Color.FromHex("#FF9E8A"), Color.FromHex("#FFD36E"), Color.FromHex("#8FD6B4"), Color.FromHex("#8EC5FF")];
 
     /// <summary>Builds the yard; <paramref name="stacks"/> item stacks of five (24 gives about 200 objects, 100 about 600).</summary>
-    public static void Build(World world, int stacks)
+    public static void Build(World world, int stacks, bool lowPolyItems = true)
     {
         world.MakeCurrent();
         var cube = Primitives.Cube();
@@ -26,7 +26,10 @@ public static class FixtureScene
         var cylinder = Primitives.Cylinder();
         var capsule = Primitives.Capsule();
         var cone = Primitives.Cone();
-        Mesh[] itemShapes = [cube, sphere, cylinder, cone];
+        // Items are a dozen pixels across; a 24-segment sphere is mostly wasted on software GL.
+        Mesh[] itemShapes = lowPolyItems
+            ? [cube, Primitives.Sphere(12, 6), Primitives.Cylinder(12), Primitives.Cone(12)]
+            : [cube, sphere, cylinder, cone];
 
         var floorMat = new Material("Floor", Floor);
         var wallMat = new Material("Wall", Wall);
