@@ -32,7 +32,29 @@ public class ExecutableTests
         var prefs = ReadPrefs(dir.Path);
         foreach (var section in new[] { "strings", "ints", "floats" })
             Assert.Equal(JsonValueKind.Object, prefs.GetProperty(section).ValueKind);
-        // Tighten here once the game saves on quit: prefs.GetProperty("strings") holds "PermanentStore".
+        Assert.True(prefs.GetProperty("strings").TryGetProperty("PermanentStore", out var saved), "the game's progress is saved on quit");
+        using var progress = JsonDocument.Parse(saved.GetString()!);
+        Assert.Equal(0, progress.RootElement.GetProperty("stageIndex").GetInt32());
+    }
+
+    [Fact]
+    public void A_dev_run_prints_one_status_line_per_second_of_game_time()
+    {
+        using var dir = new TempDir();
+        var run = ExecutableRun.Run(["--headless", "--dev", "--seconds", "3", "--data-dir", dir.Path], Bound);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("stage ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, l => Assert.Matches(@"^stage \d+, money \d+, sold \d+$", l.TrimEnd()));
+    }
+
+    [Fact]
+    public void Without_dev_no_status_lines_are_printed()
+    {
+        using var dir = new TempDir();
+        var run = ExecutableRun.Run(["--headless", "--seconds", "2", "--data-dir", dir.Path], Bound);
+        Assert.Equal(0, run.ExitCode);
+        Assert.DoesNotContain("stage ", run.Stdout);
     }
 
     [Fact]
