@@ -1,6 +1,10 @@
 namespace ShopYard.Engine.Raylib;
 
-/// <summary>The one lit shader (compiled twice: per object and instanced) and a vertex-colour shader for shadows and particles.</summary>
+/// <summary>
+/// The one lit shader (compiled twice: per object and instanced). Light is worked out per vertex: with a
+/// directional light and flat colours it looks the same on our faceted shapes, and software GL then shades
+/// each pixel with a single multiply.
+/// </summary>
 static class Shaders
 {
     const string VertexBody = """
@@ -10,7 +14,12 @@ static class Shaders
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float outlineWidth;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewDir;
+        uniform float unlit;
         out vec4 fragColor;
         void main()
         {
@@ -18,8 +27,15 @@ static class Shaders
             vec3 n = normalize(mat3(model) * vertexNormal);
             vec4 world = model * vec4(vertexPosition, 1.0);
             world.xyz += n * outlineWidth;
-            fragNormal = n;
-            fragColor = vertexColor;
+            vec4 base = colDiffuse * vertexColor;
+            if (unlit > 0.5) fragColor = base;
+            else
+            {
+                // Wrapped diffuse keeps the shadow side pastel instead of dark.
+                float diffuse = clamp(dot(n, -lightDir) * 0.6 + 0.4, 0.0, 1.0);
+                float rim = pow(1.0 - clamp(dot(n, -viewDir), 0.0, 1.0), 3.0) * 0.18;
+                fragColor = vec4(min(base.rgb * (ambient + lightColor * diffuse * 0.55) + vec3(rim), vec3(1.0)), base.a);
+            }
             gl_Position = matProjection * matView * world;
         }
         """;
@@ -30,46 +46,8 @@ static class Shaders
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewDir;
-        uniform float unlit;
         out vec4 finalColor;
-        void main()
-        {
-            vec4 base = colDiffuse * fragColor;
-            if (unlit > 0.5) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            // Wrapped diffuse keeps the shadow side pastel instead of black.
-            float diffuse = clamp(dot(n, -lightDir) * 0.6 + 0.4, 0.0, 1.0);
-            float rim = pow(1.0 - clamp(dot(n, -viewDir), 0.0, 1.0), 3.0) * 0.18;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse * 0.55) + vec3(rim);
-            finalColor = vec4(min(lit, vec3(1.0)), base.a);
-        }
-        """;
-
-    public const string FlatVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    public const string FlatFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
+        void main() { finalColor = fragColor; }
         """;
 }
