@@ -8,11 +8,13 @@ namespace ShopYard.Engine.Raylib;
 /// <summary>
 /// The UI fonts (a system TTF, regular and bold, with the glyphs the game shows; raylib's own font when none is
 /// found) and a cache of the texts drawn: raylib marshals a managed string on every call, so each distinct
-/// text is split into runs and encoded once.
+/// text is split into runs and encoded once. Glyphs are baked at a ladder of pixel sizes, loaded when first
+/// needed, and each text is drawn from the nearest bake at or above its size: scaling a bake down by at most
+/// a fifth keeps the strokes sharp, where one large bake shrunk with mipmaps turns small text soft.
 /// </summary>
 sealed unsafe class FontSet : IDisposable
 {
-    const int BakeSize = 64;
+    static readonly int[] BakeSizes = [12, 14, 16, 19, 22, 26, 30, 35, 40, 46, 54, 64, 76, 90, 108, 128];
 
     static readonly string[] RegularCandidates =
     [
@@ -36,32 +38,46 @@ sealed unsafe class FontSet : IDisposable
 
     readonly Dictionary<string, Layout> _layouts = new();
     readonly Dictionary<(byte[], bool, float), float> _widths = new(ReferenceTupleComparer.Instance);
-    readonly bool _ownRegular, _ownBold;
+    readonly int[] _codepoints = Enumerable.Range(32, 95).Concat(new[] { '×', '÷', '•', '…', '–', '¥', '€', '°' }.Select(c => (int)c)).ToArray();
+    readonly string? _regularPath, _boldPath;
+    readonly Font?[] _regular = new Font?[BakeSizes.Length], _bold = new Font?[BakeSizes.Length];
+    readonly List<Font> _owned = new();
 
     public FontSet(Action<string> log)
     {
-        var codepoints = Enumerable.Range(32, 95).Concat(new[] { '×', '÷', '•', '…', '–', '¥', '€', '°' }.Select(c => (int)c)).ToArray();
-        (Regular, _ownRegular) = Load(RegularCandidates, codepoints);
-        (Bold, _ownBold) = Load(BoldCandidates, codepoints);
-        if (!_ownBold) { Bold = Regular; }
-        if (!_ownRegular) log("No TTF font found under /usr/share/fonts; using raylib's built-in font.");
+        _regularPath = RegularCandidates.FirstOrDefault(p => Usable(p, _codepoints));
+        _boldPath = BoldCandidates.FirstOrDefault(p => Usable(p, _codepoints)) ?? _regularPath;
+        if (_regularPath == null) log("No TTF font found under /usr/share/fonts; using raylib's built-in font.");
     }
 
-    public Font Regular { get; }
-    public Font Bold { get; }
-
-    static (Font, bool) Load(string[] candidates, int[] codepoints)
+    static bool Usable(string path, int[] codepoints)
     {
-        foreach (var path in candidates)
+        if (!File.Exists(path)) return false;
+        // One small bake proves the file loads; the sizes the game draws come later, as they are needed.
+        var f = LoadFontEx(path, 12, codepoints, 1);
+        bool ok = f.Texture.Id != 0 && f.GlyphCount > 0;
+        if (ok) UnloadFont(f);
+        return ok;
+    }
+
+    /// <summary>The font baked at the smallest size of the ladder at or above <paramref name="size"/> pixels.</summary>
+    public Font For(bool bold, float size)
+    {
+        int i = 0;
+        while (i < BakeSizes.Length - 1 && BakeSizes[i] < size - 0.25f) i++;
+        var slots = bold ? _bold : _regular;
+        if (slots[i] is { } f) return f;
+        var path = bold ? _boldPath : _regularPath;
+        if (path == null) return (slots[i] = GetFontDefault()).Value;
+        var font = LoadFontEx(path, BakeSizes[i], _codepoints, _codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) font = GetFontDefault();
+        else
         {
-            if (!File.Exists(path)) continue;
-            var f = LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
-            if (f.Texture.Id == 0 || f.GlyphCount == 0) continue;
-            GenTextureMipmaps(ref f.Texture);
-            SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            return (f, true);
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _owned.Add(font);
         }
-        return (GetFontDefault(), false);
+        slots[i] = font;
+        return font;
     }
 
     public Layout Get(string text)
@@ -76,7 +92,9 @@ sealed unsafe class FontSet : IDisposable
     public float Width(byte[] utf8, bool bold, float size)
     {
         if (_widths.TryGetValue((utf8, bold, size), out var w)) return w;
-        fixed (byte* p = utf8) w = MeasureTextEx(bold ? Bold : Regular, (sbyte*)p, size, Spacing(size)).X;
+        // Sizes change every frame while a panel scales in; the cache must not keep each of them.
+        if (_widths.Count > 8192) _widths.Clear();
+        fixed (byte* p = utf8) w = MeasureTextEx(For(bold, size), (sbyte*)p, size, Spacing(size)).X;
         _widths[(utf8, bold, size)] = w;
         return w;
     }
@@ -85,7 +103,9 @@ sealed unsafe class FontSet : IDisposable
 
     public void Draw(byte[] utf8, bool bold, Vector2 at, float size, Color color)
     {
-        fixed (byte* p = utf8) DrawTextEx(bold ? Bold : Regular, (sbyte*)p, at, size, Spacing(size), color);
+        // Whole pixels: glyphs drawn between pixels are smeared by the filter.
+        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+        fixed (byte* p = utf8) DrawTextEx(For(bold, size), (sbyte*)p, at, size, Spacing(size), color);
     }
 
     /// <summary>Splits rich text into lines and runs of &lt;size=N%&gt;…&lt;/size&gt;; unknown tags stay as text.</summary>
@@ -147,8 +167,8 @@ sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
-        if (_ownRegular) UnloadFont(Regular);
-        if (_ownBold) UnloadFont(Bold);
+        foreach (var f in _owned) UnloadFont(f);
+        _owned.Clear();
     }
 
     sealed class ReferenceTupleComparer : IEqualityComparer<(byte[], bool, float)>

@@ -29,6 +29,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public EngineMaterial Material = null!;
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
+        /// <summary>The largest world radius among this frame's instances.</summary>
+        public float Size;
         public void Add(in Matrix4x4 m)
         {
             if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
@@ -41,6 +43,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<(EngineMesh, EngineMaterial), Group> _groups = new();
     readonly List<Group> _live = new();
     readonly Dictionary<SceneObject, float> _bodyShadows = new();
+    readonly record struct Disc(Vector3 Position, float Radius, float Alpha);
+    readonly List<Disc> _discs = new();
+    readonly HashSet<SceneObject> _rootsWithDisc = new();
     readonly Dictionary<EngineMesh, (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
     Matrix4x4 _toCamera;
     Vector2 _viewHalf;
@@ -71,6 +76,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last frame (instanced groups count once).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Vertices sent through the vertex shader by the last frame (software GL shades them on one thread).</summary>
+    public long LastVertices { get; private set; }
+
     static int[] Locations(Shader s) =>
         [GetShaderLocation(s, "lightDir"), GetShaderLocation(s, "lightColor"), GetShaderLocation(s, "ambient"),
          GetShaderLocation(s, "viewDir"), GetShaderLocation(s, "unlit"), GetShaderLocation(s, "outlineWidth")];
@@ -89,11 +97,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetLighting(world);
         CollectGroups(world);
         LastDrawCalls = 0;
+        LastVertices = 0;
 
         // Opaque first, then see-through groups without depth writes, then additive glow.
-        foreach (var mode in stackalloc[] { ShadingMode.Lit, ShadingMode.Unlit })
-            foreach (var g in _live) if (g.Material.Shading == mode) DrawGroup(g);
+        _live.Sort(BySize);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var g in _live) if (g.Material.Shading is ShadingMode.Lit or ShadingMode.Unlit) DrawGroup(g);
         foreach (var g in _live) if (g.Material.Outline) DrawOutline(g);
+        Rlgl.EnableColorBlend();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -141,14 +153,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector3 dir = _light != null ? _light.Direction : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.45f));
         var lc = _light != null ? _light.Color * _light.Intensity : EngineColor.White;
         var amb = _light?.Ambient ?? new EngineColor(0.55f, 0.55f, 0.6f);
-        foreach (var (s, loc) in new[] { (_single, _locSingle), (_instanced, _locInstanced) })
-        {
-            SetShaderValue(s, loc[0], Flip(dir), ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc[1], new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc[2], new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc[3], Flip(_camForward), ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc[5], 0f, ShaderUniformDataType.Float);
-        }
+        SetLighting(_single, _locSingle, dir, lc, amb);
+        SetLighting(_instanced, _locInstanced, dir, lc, amb);
+    }
+
+    void SetLighting(Shader s, int[] loc, Vector3 dir, EngineColor lc, EngineColor amb)
+    {
+        SetShaderValue(s, loc[0], Flip(dir), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc[1], new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc[2], new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc[3], Flip(_camForward), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc[5], 0f, ShaderUniformDataType.Float);
     }
 
     static T? FindFirst<T>(World world) where T : class
@@ -166,6 +181,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _live) g.Count = 0;
         _live.Clear();
         _bodyShadows.Clear();
+        _discs.Clear();
+        _rootsWithDisc.Clear();
         var renderers = world.Renderables.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -176,10 +193,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             var world4 = r.Transform.LocalToWorldMatrix;
             var b = BoundsOf(mesh);
             if (_cullOrtho && IsOutsideView(world4, b.Centre, b.Radius)) continue;
+            if (IsShadowDisc(mat, world4, b, out var disc))
+            {
+                _discs.Add(disc);
+                _rootsWithDisc.Add(r.Transform.Root.SceneObject);
+                continue;
+            }
             if (!_groups.TryGetValue((mesh, mat), out var g))
                 _groups[(mesh, mat)] = g = new Group { Mesh = mesh, Material = mat };
-            if (g.Count == 0) _live.Add(g);
-            g.Add(Matrix4x4.Transpose(Mirror * world4 * Mirror));
+            if (g.Count == 0) { _live.Add(g); g.Size = 0f; }
+            g.Size = MathF.Max(g.Size, b.Radius * MaxScale(world4));
+            g.Add(Matrix4x4.Transpose(Mirrored(world4)));
 
             if (r.CastShadow)
             {
@@ -207,14 +231,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         return b;
     }
 
+    /// <summary>
+    /// A flat, dark, see-through shape lying on the floor is a contact shadow: it is drawn as a soft disc in the
+    /// batched shadow stream (four vertices, soft edge) rather than as a hard-edged mesh of a hundred or more.
+    /// </summary>
+    static bool IsShadowDisc(EngineMaterial mat, in Matrix4x4 m, in (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max) b, out Disc disc)
+    {
+        disc = default;
+        if (mat.Shading != ShadingMode.Transparent) return false;
+        var c = mat.Color;
+        if (c.A <= 0f || MathF.Max(c.R, MathF.Max(c.G, c.B)) > 0.15f) return false;
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+        if ((b.Max.Y - b.Min.Y) * sy > 0.06f) return false;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13);
+        float sz = MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        float radius = 0.5f * MathF.Max((b.Max.X - b.Min.X) * sx, (b.Max.Z - b.Min.Z) * sz);
+        disc = new Disc(Vector3.Transform(b.Centre, m), radius, c.A);
+        return true;
+    }
+
+    /// <summary>Our mirror in z on both sides of a matrix (the same as Mirror * m * Mirror, without the products).</summary>
+    static Matrix4x4 Mirrored(Matrix4x4 m)
+    {
+        m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
+        m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
+        return m;
+    }
+
+    // Small things first, floors last: on software GL the floor's pixels hidden under furniture then fail the depth test early.
+    static readonly Comparison<Group> BySize = (a, b) => a.Size.CompareTo(b.Size);
+
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
     /// <summary>Orthographic views only: objects wholly beside the picture are not sent to the GPU (software GL shades every vertex).</summary>
     bool IsOutsideView(in Matrix4x4 objectToWorld, Vector3 centre, float radius)
     {
         var worldCentre = Vector3.Transform(centre, objectToWorld);
-        float scale = MathF.Max(objectToWorld.M11 * objectToWorld.M11 + objectToWorld.M12 * objectToWorld.M12 + objectToWorld.M13 * objectToWorld.M13,
-            MathF.Max(objectToWorld.M21 * objectToWorld.M21 + objectToWorld.M22 * objectToWorld.M22 + objectToWorld.M23 * objectToWorld.M23,
-                objectToWorld.M31 * objectToWorld.M31 + objectToWorld.M32 * objectToWorld.M32 + objectToWorld.M33 * objectToWorld.M33));
-        float r = radius * MathF.Sqrt(scale);
+        float r = radius * MaxScale(objectToWorld);
         var local = Vector3.Transform(worldCentre, _toCamera);
         return MathF.Abs(local.X) > _viewHalf.X + r || MathF.Abs(local.Y) > _viewHalf.Y + r;
     }
@@ -254,26 +308,42 @@ public sealed unsafe class SceneRenderer : IDisposable
             fixed (Matrix4x4* m = g.Matrices) DrawMeshInstanced(gpu, _instancedMat, m, g.Count);
         }
         LastDrawCalls++;
+        LastVertices += (long)gpu.VertexCount * g.Count;
         if (outline != 0f) SetShaderValue(shader, loc[5], 0f, ShaderUniformDataType.Float);
     }
+
+    // Shadows are a cool, dark lilac rather than grey, so they read as shade on pastel floors instead of dirt.
+    const byte ShadowR = 48, ShadowG = 40, ShadowB = 78;
+    const float ShadowAlpha = 0.34f;
 
     void DrawShadows(World world)
     {
         var disc = _textures.SoftDisc;
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(disc.Id);
-        Rlgl.Color4ub(50, 45, 80, 80);
+        byte body = (byte)(ShadowAlpha * 255f);
+        Rlgl.Color4ub(ShadowR, ShadowG, ShadowB, body);
         foreach (var (root, radius) in _bodyShadows)
         {
+            if (_rootsWithDisc.Contains(root)) continue;
             var p = root.Transform.Position;
-            FlatQuad(p.X, p.Y + 0.03f, p.Z, MathF.Max(radius, 0.2f));
+            FlatQuad(p.X, p.Y + 0.03f, p.Z, MathF.Max(radius, 0.2f) * ShapeTextures.SoftDiscReach);
         }
-        foreach (var r in world.Renderables.Renderers)
+        foreach (var d in _discs)
         {
+            // The scene's own discs are faint (about a fifth opaque); ours carry the look, theirs the size.
+            Rlgl.Color4ub(ShadowR, ShadowG, ShadowB, (byte)(Math.Clamp(d.Alpha * 1.55f, 0.12f, 0.5f) * 255f));
+            FlatQuad(d.Position.X, d.Position.Y + 0.02f, d.Position.Z, d.Radius * ShapeTextures.SoftDiscReach);
+        }
+        Rlgl.Color4ub(ShadowR, ShadowG, ShadowB, body);
+        var renderers = world.Renderables.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
             var blob = r.GetComponent<BlobShadow>();
             if (blob == null || !r.IsVisible) continue;
             var p = r.Transform.Position;
-            FlatQuad(p.X, p.Y + 0.03f, p.Z, blob.Radius);
+            FlatQuad(p.X, p.Y + 0.03f, p.Z, blob.Radius * ShapeTextures.SoftDiscReach);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -31,10 +31,20 @@ static class Shaders
             if (unlit > 0.5) fragColor = base;
             else
             {
-                // Wrapped diffuse keeps the shadow side pastel instead of dark.
-                float diffuse = clamp(dot(n, -lightDir) * 0.6 + 0.4, 0.0, 1.0);
-                float rim = pow(1.0 - clamp(dot(n, -viewDir), 0.0, 1.0), 3.0) * 0.18;
-                fragColor = vec4(min(base.rgb * (ambient + lightColor * diffuse * 0.55) + vec3(rim), vec3(1.0)), base.a);
+                vec3 toLight = -lightDir;
+                vec3 toEye = -viewDir;
+                // Wrapped key light, and an ambient that is a little brighter from the sky than from the floor, so
+                // tops read bright, fronts a step darker and undersides darker still, none of them black.
+                float key = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
+                vec3 sky = ambient * mix(0.68, 1.0, n.y * 0.5 + 0.5);
+                vec3 light = sky + lightColor * key * 0.5;
+                float facing = clamp(dot(n, toEye), 0.0, 1.0);
+                float edge = 1.0 - facing;
+                // Round shapes darken toward their outline, which separates them from a pale floor; a soft rim of
+                // light on the lit side keeps them from looking dull.
+                vec3 rgb = base.rgb * light * (1.0 - 0.28 * edge * edge * edge);
+                rgb += vec3(0.16) * pow(edge, 4.0) * clamp(dot(n, toLight) + 0.2, 0.0, 1.0);
+                fragColor = vec4(min(rgb, vec3(1.0)), base.a);
             }
             gl_Position = matProjection * matView * world;
         }

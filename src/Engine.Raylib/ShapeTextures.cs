@@ -21,10 +21,14 @@ sealed class ShapeTextures : IDisposable
 
     sealed class Holder { public Texture2D Gpu; public int Version; }
 
+    /// <summary>How far the soft disc's quad reaches beyond the shadow's nominal radius, so its half-dark ring sits at that radius.</summary>
+    public const float SoftDiscReach = 1.3f;
+
+    /// <summary>A shadow disc: a solid core and a soft falloff over the outer part, half dark at 1/<see cref="SoftDiscReach"/>.</summary>
     public Texture2D SoftDisc => _softDisc ??= Make((x, y) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
-        float a = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
+        float a = Math.Clamp((1f - d) / 0.46f, 0f, 1f);
         return (1f, a * a * (3f - 2f * a));
     });
 

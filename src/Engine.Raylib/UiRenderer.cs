@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
 using static Raylib_cs.Raylib;
 
@@ -22,6 +23,9 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int height)
     {
+        // Our shapes are wound either way; the 2D pass needs no culling.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -30,29 +34,28 @@ public sealed class UiRenderer : IDisposable
             if (c.Kind == UiDrawKind.Image) DrawImage(c, rect);
             else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void DrawImage(in UiDrawCommand c, Rectangle rect)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || c.Color.A <= 0f) return;
         var color = SceneRenderer.ToRl(c.Color);
-        float scale = c.Scale > 0f ? c.Scale : 1f;
         bool filled = c.ImageType == ImageType.Filled && c.FillAmount < 1f;
         if (filled && c.FillAmount <= 0f) return;
 
-        if (c.Sprite == null && !filled)
+        var shape = c.Sprite == null ? SpriteShape.RoundedRectangle : c.Sprite.Texture == null ? c.Sprite.Shape : (SpriteShape?)null;
+        if (shape is SpriteShape.Rectangle or SpriteShape.RoundedRectangle or SpriteShape.Circle or SpriteShape.Ring or SpriteShape.Coin
+            && (!filled || c.FillMethod is FillMethod.Horizontal or FillMethod.Vertical))
         {
-            float radius = c.CornerRadius * scale;
-            if (radius > 0.5f)
-            {
-                float roundness = Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
-                DrawRectangleRounded(rect, roundness, 8, color);
-            }
-            else DrawRectangleRec(rect, color);
+            if (filled) BeginScissorMode(FillClip(rect, c));
+            DrawShape(shape.Value, c.Sprite == null, rect, c.CornerRadius, color);
+            if (filled) EndScissorMode();
             return;
         }
 
-        var tex = c.Sprite != null ? _textures.For(c.Sprite) : _textures.For(Rendering.SpriteShape.Rectangle);
+        var tex = c.Sprite != null ? _textures.For(c.Sprite) : _textures.For(SpriteShape.Rectangle);
         if (!filled)
         {
             DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, color);
@@ -83,6 +86,50 @@ public sealed class UiRenderer : IDisposable
                 break;
         }
     }
+
+    // Horizontal fills grow from the left, vertical ones from the bottom.
+    static (int X, int Y, int W, int H) FillClip(Rectangle r, in UiDrawCommand c)
+    {
+        float f = Math.Clamp(c.FillAmount, 0f, 1f);
+        return c.FillMethod == FillMethod.Horizontal
+            ? ((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Round(r.Width * f), (int)MathF.Ceiling(r.Height) + 1)
+            : ((int)MathF.Floor(r.X), (int)MathF.Round(r.Y + r.Height * (1f - f)), (int)MathF.Ceiling(r.Width) + 1, (int)MathF.Ceiling(r.Height * f) + 1);
+    }
+
+    static void BeginScissorMode((int X, int Y, int W, int H) clip) => Raylib_cs.Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+
+    /// <summary>
+    /// Plain panels (no sprite) take their corner radius as given, zero for square corners; a rounded-rectangle sprite
+    /// without a radius keeps the rounding of the old mask, 15 % of its shorter side.
+    /// </summary>
+    static void DrawShape(SpriteShape shape, bool plain, Rectangle rect, float cornerRadius, Color color)
+    {
+        float half = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        switch (shape)
+        {
+            case SpriteShape.Rectangle:
+                DrawRectangleRec(rect, color);
+                break;
+            case SpriteShape.RoundedRectangle:
+                float radius = plain || cornerRadius > 0f ? cornerRadius : 0.3f * half;
+                if (radius < 0.5f) DrawRectangleRec(rect, color);
+                else UiShapes.RoundedRect(rect, radius, color);
+                break;
+            case SpriteShape.Circle:
+                UiShapes.RoundedRect(Inset(rect, 0.04f * half), half, color);
+                break;
+            case SpriteShape.Ring:
+                UiShapes.RoundedBand(rect, half, 0.04f * half, 0.32f * half, color);
+                break;
+            case SpriteShape.Coin:
+                UiShapes.RoundedRect(Inset(rect, 0.04f * half), half, color);
+                var rim = new Color((byte)(color.R * 0.78f), (byte)(color.G * 0.72f), (byte)(color.B * 0.6f), color.A);
+                UiShapes.RoundedBand(rect, half, 0.26f * half, 0.12f * half, rim);
+                break;
+        }
+    }
+
+    static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, r.Width - 2f * by, r.Height - 2f * by);
 
     /// <summary>A pie of the image starting at twelve o'clock, as a fan of textured triangles.</summary>
     static void DrawRadial(Texture2D tex, Rectangle rect, float amount, bool clockwise, Color color)

@@ -8,10 +8,35 @@ public class Joystick : Behaviour
     public RectTransform? container;
     RectTransform? _rectTransform;
 
+    // A dark see-through ring shows on every floor colour; the white knob sits on a soft shadow of its own.
+    static readonly Color RingColor = new(0.18f, 0.14f, 0.26f, 0.26f);
+    static readonly Color KnobColor = Color.White;
+    static readonly Color KnobShadowColor = new(0.18f, 0.14f, 0.26f, 0.22f);
+    static readonly Vector2 KnobShadowOffset = new(0f, -6f);
+
+    RectTransform? _knobShadow;
+
     protected override void Start()
     {
         _rectTransform = GetComponent<RectTransform>();
+        Dress();
         SetVisible(false);
+    }
+
+    void Dress()
+    {
+        if (outerImage != null) outerImage.Color = RingColor;
+        if (innerImage == null) return;
+        innerImage.Color = KnobColor;
+        var knob = innerImage.GetComponent<RectTransform>();
+        if (knob == null || knob.Transform.Parent == null) return;
+        var shadow = new SceneObject("KnobShadow");
+        shadow.Transform.SetParent(knob.Transform.Parent, false);
+        _knobShadow = shadow.AddComponent<RectTransform>();
+        _knobShadow.SizeDelta = knob.SizeDelta * 1.04f;
+        _knobShadow.AnchoredPosition = knob.AnchoredPosition + KnobShadowOffset;
+        shadow.AddComponent(new Image { Sprite = innerImage.Sprite, Color = KnobShadowColor, RaycastTarget = false });
+        shadow.Transform.SetSiblingIndex(knob.Transform.GetSiblingIndex());
     }
 
     public void SetVisible(bool isVisible)
@@ -31,6 +56,8 @@ public class Joystick : Behaviour
         if (innerImage == null || outerImage == null) return;
         var ring = outerImage.GetComponent<RectTransform>()?.Size ?? Vector2.Zero;
         var knob = innerImage.GetComponent<RectTransform>();
-        if (knob != null) knob.AnchoredPosition = new Vector2(vector.X * ring.X * 0.5f, vector.Y * ring.Y * 0.5f);
+        if (knob == null) return;
+        knob.AnchoredPosition = new Vector2(vector.X * ring.X * 0.5f, vector.Y * ring.Y * 0.5f);
+        if (_knobShadow != null) _knobShadow.AnchoredPosition = knob.AnchoredPosition + KnobShadowOffset;
     }
 }

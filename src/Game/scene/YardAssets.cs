@@ -8,51 +8,57 @@ public static class YardAssets
     public static readonly Mesh Cylinder = Primitives.Cylinder();
     public static readonly Mesh Cone = Primitives.Cone();
     public static readonly Mesh Sphere = Primitives.Sphere();
-    public static readonly Mesh Disc = Primitives.Cylinder(20);
+    /// <summary>Flat dark discs are drawn by the renderer as soft shadows, so their own segments never reach the screen.</summary>
+    public static readonly Mesh Disc = Primitives.Cylinder(12);
+
+    // Items are two dozen pixels across and there are hundreds of them: a third of the default segments looks the same.
+    public static readonly Mesh ItemSphere = Primitives.Sphere(12, 8);
+    public static readonly Mesh ItemCylinder = Primitives.Cylinder(12);
+    public static readonly Mesh ItemCone = Primitives.Cone(12);
 
     public static readonly Material Wall = new("Wall", Color.White);
-    public static readonly Material Ground = new("Ground", Color.FromHex("#cfe8c4"));
-    public static readonly Material Counter = new("Counter", Color.FromHex("#f3e2cf"));
-    public static readonly Material Wood = new("Wood", Color.FromHex("#e8c9a4"));
-    public static readonly Material Seat = new("Seat", Color.FromHex("#bcd7f2"));
-    public static readonly Material Server = new("Server", Color.FromHex("#f7f4ef"));
-    public static readonly Material Deck = new("Deck", Color.FromHex("#eedcc6"));
-    public static readonly Material Bridge = new("Bridge", Color.FromHex("#d9bf9c"));
-    public static readonly Material SalesPoint = new("SalesPoint", Color.FromHex("#ffe08a"));
-    public static readonly Material AreaMarker = new("AreaMarker", Color.FromHex("#ffffff").WithAlpha(0.55f), ShadingMode.Transparent);
+    public static readonly Material Ground = new("Ground", Color.FromHex("#b9dfae"));
+    public static readonly Material Counter = new("Counter", Color.FromHex("#f4d2ae"));
+    public static readonly Material Wood = new("Wood", Color.FromHex("#e2b384"));
+    public static readonly Material Seat = new("Seat", Color.FromHex("#8fc1ee"));
+    public static readonly Material Server = new("Server", Color.FromHex("#fdfbf7"));
+    public static readonly Material Deck = new("Deck", Color.FromHex("#f1d6b5"));
+    public static readonly Material Bridge = new("Bridge", Color.FromHex("#d6ad7f"));
+    public static readonly Material SalesPoint = new("SalesPoint", Color.FromHex("#ffcf5c"));
+    public static readonly Material AreaMarker = new("AreaMarker", Color.FromHex("#ffffff").WithAlpha(0.6f), ShadingMode.Transparent);
     public static readonly Material Shadow = new("Shadow", new Color(0f, 0f, 0f, 0.22f), ShadingMode.Transparent);
     public static readonly Material Trigger = new("Trigger", Color.Clear, ShadingMode.Transparent);
 
-    /// <summary>Soft pastel shop floors, one per stage index.</summary>
+    /// <summary>Soft pastel shop floors, one per stage index: light enough to be calm, deep enough for white walls and furniture to stand out.</summary>
     public static readonly List<Material> StageFloors = new()
     {
-        new("Floor1", Color.FromHex("#fbe3e8")),
-        new("Floor2", Color.FromHex("#e2f0fb")),
-        new("Floor3", Color.FromHex("#e6f7e1")),
-        new("Floor4", Color.FromHex("#fff3d6")),
-        new("Floor5", Color.FromHex("#ece4fb")),
+        new("Floor1", Color.FromHex("#f6c8d3")),
+        new("Floor2", Color.FromHex("#c4ddf6")),
+        new("Floor3", Color.FromHex("#c6e8bd")),
+        new("Floor4", Color.FromHex("#fae2a6")),
+        new("Floor5", Color.FromHex("#d8ccf5")),
     };
 
-    /// <summary>Counter tops, one per stage index.</summary>
+    /// <summary>Counter tops, one per stage index: a deeper tone of the stage's floor.</summary>
     public static readonly List<Material> StageCounters = new()
     {
-        new("Counter1", Color.FromHex("#f6c9d2")),
-        new("Counter2", Color.FromHex("#c6def3")),
-        new("Counter3", Color.FromHex("#cdebc4")),
-        new("Counter4", Color.FromHex("#f7e0a8")),
-        new("Counter5", Color.FromHex("#d6c8f2")),
+        new("Counter1", Color.FromHex("#ec93a9")),
+        new("Counter2", Color.FromHex("#84b5e8")),
+        new("Counter3", Color.FromHex("#8acb80")),
+        new("Counter4", Color.FromHex("#f0bf4f")),
+        new("Counter5", Color.FromHex("#a996e6")),
     };
 
     /// <summary>One warm accent colour and one shape per field item kind, by field item index: colour is never the only cue.</summary>
     public static readonly (string Name, Mesh Mesh, Vector3 Scale, Material Material)[] FieldItems =
     {
-        ("Apple", Sphere, new(0.42f, 0.42f, 0.42f), new("Item1", Color.FromHex("#f26b5b"))),
-        ("Juice", Cylinder, new(0.34f, 0.46f, 0.34f), new("Item2", Color.FromHex("#f7a541"))),
-        ("Cheese", Cone, new(0.46f, 0.40f, 0.46f), new("Item3", Color.FromHex("#f5d33f"))),
-        ("Candy", Cube, new(0.40f, 0.40f, 0.40f), new("Item4", Color.FromHex("#ef7fb4"))),
+        ("Apple", ItemSphere, new(0.42f, 0.42f, 0.42f), new("Item1", Color.FromHex("#f0524a"))),
+        ("Juice", ItemCylinder, new(0.34f, 0.46f, 0.34f), new("Item2", Color.FromHex("#ff9636"))),
+        ("Cheese", ItemCone, new(0.46f, 0.40f, 0.46f), new("Item3", Color.FromHex("#ffc935"))),
+        ("Candy", Cube, new(0.40f, 0.40f, 0.40f), new("Item4", Color.FromHex("#f26bb0"))),
     };
 
-    public static readonly Material Money = new("Money", Color.FromHex("#7cc96f"));
-    public static readonly Material Chest = new("Chest", Color.FromHex("#e0a458"));
-    public static readonly Material Accent = new("Accent", Color.FromHex("#ff8a65"));
+    public static readonly Material Money = new("Money", Color.FromHex("#5fbf68"));
+    public static readonly Material Chest = new("Chest", Color.FromHex("#d98e3e"));
+    public static readonly Material Accent = new("Accent", Color.FromHex("#ff7f5c"));
 }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ShopYard.Engine.Raylib;
+
+/// <summary>
+/// Rounded rectangles, discs and rings drawn as geometry with a one-pixel soft fringe, so their edges stay sharp and
+/// smooth at any size (a stretched mask texture blurs when enlarged and software GL has no multisampling).
+/// Coordinates are raylib screen pixels, y down.
+/// </summary>
+static class UiShapes
+{
+    const int MaxPoints = 4 * 17;
+    [ThreadStatic] static Vector2[]? _points, _normals, _outer;
+
+    /// <summary>A rounded rectangle; a radius of half the shorter side makes a pill or a disc.</summary>
+    public static void RoundedRect(Rectangle r, float radius, Color color)
+    {
+        int n = Outline(r, radius, 0f);
+        Fill(n, color);
+        Fringe(n, color, outward: true);
+    }
+
+    /// <summary>A band between the outline inset by <paramref name="inset"/> and by <paramref name="inset"/> + <paramref name="width"/>.</summary>
+    public static void RoundedBand(Rectangle r, float radius, float inset, float width, Color color)
+    {
+        int n = Outline(r, radius, inset);
+        var pts = _points!;
+        var nrm = _normals!;
+        var outer = _outer ??= new Vector2[MaxPoints];
+        Array.Copy(pts, outer, n);
+        Outline(r, radius, inset + width);
+        var c0 = color;
+        var c1 = new Color(color.R, color.G, color.B, (byte)0);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            // Solid band between the two outlines shrunk by half a pixel, then a soft pixel on each side.
+            var oi = outer[i] - nrm[i] * 0.5f; var oj = outer[j] - nrm[j] * 0.5f;
+            var ii = pts[i] + nrm[i] * 0.5f; var ij = pts[j] + nrm[j] * 0.5f;
+            Quad(oi, oj, ij, ii, c0, c0, c0, c0);
+            Quad(oi + nrm[i], oj + nrm[j], oj, oi, c1, c1, c0, c0);
+            Quad(ii, ij, ij - nrm[j], ii - nrm[i], c0, c0, c1, c1);
+        }
+        Rlgl.End();
+    }
+
+    // Fills the point buffer with the rounded outline of r shrunk by inset, clockwise on screen; returns the count.
+    static int Outline(Rectangle r, float radius, float inset)
+    {
+        var pts = _points ??= new Vector2[MaxPoints];
+        var nrm = _normals ??= new Vector2[MaxPoints];
+        float half = MathF.Min(r.Width, r.Height) * 0.5f;
+        radius = Math.Clamp(radius, 0f, half);
+        float ri = MathF.Max(0f, radius - inset);
+        int seg = radius < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 1.6f), 2, 16);
+        float x0 = r.X + radius, x1 = r.X + r.Width - radius, y0 = r.Y + radius, y1 = r.Y + r.Height - radius;
+        int n = 0;
+        // Corner centres clockwise from the top right (y down), each swept through its quarter.
+        Span<Vector2> centres = [new(x1, y0), new(x1, y1), new(x0, y1), new(x0, y0)];
+        for (int c = 0; c < 4; c++)
+        {
+            float start = -MathF.PI / 2f + c * MathF.PI / 2f;
+            for (int k = 0; k <= seg; k++)
+            {
+                float a = start + (seg == 0 ? MathF.PI / 4f : k * (MathF.PI / 2f) / seg);
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                if (seg == 0)
+                {
+                    // Square corner: the normal bisects it, pushed out by √2 so the edges move by one unit.
+                    nrm[n] = dir * MathF.Sqrt(2f);
+                    pts[n++] = centres[c] + dir * MathF.Sqrt(2f) * (-inset);
+                    break;
+                }
+                nrm[n] = dir;
+                pts[n++] = centres[c] + dir * ri;
+            }
+        }
+        return n;
+    }
+
+    static void Fill(int n, Color color)
+    {
+        var pts = _points!;
+        var nrm = _normals!;
+        Vector2 centre = Vector2.Zero;
+        for (int i = 0; i < n; i++) centre += pts[i];
+        centre /= n;
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Put(centre);
+            Put(pts[i] - nrm[i] * 0.5f);
+            Put(pts[j] - nrm[j] * 0.5f);
+        }
+        Rlgl.End();
+    }
+
+    static void Fringe(int n, Color color, bool outward)
+    {
+        var pts = _points!;
+        var nrm = _normals!;
+        var clear = new Color(color.R, color.G, color.B, (byte)0);
+        float s = outward ? 1f : -1f;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Vector2 ai = pts[i] - nrm[i] * 0.5f * s, aj = pts[j] - nrm[j] * 0.5f * s;
+            Quad(ai, aj, aj + nrm[j] * s, ai + nrm[i] * s, color, color, clear, clear);
+        }
+        Rlgl.End();
+    }
+
+    static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
+    {
+        Put(a, ca); Put(b, cb); Put(c, cc);
+        Put(a, ca); Put(c, cc); Put(d, cd);
+    }
+
+    static void Put(Vector2 p, Color c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex2f(p.X, p.Y); }
+    static void Put(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+}
