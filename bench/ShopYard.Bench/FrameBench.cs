@@ -49,7 +49,7 @@ public class FrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// draw calls per frame: {_window?.Scene.LastDrawCalls}");
+        Console.WriteLine($"// draw calls per frame: {_window?.Scene.LastDrawCalls}, vertices: {_window?.Scene.LastVertices}");
         _window?.Dispose();
     }
 }

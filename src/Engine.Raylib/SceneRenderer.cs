@@ -29,8 +29,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         public EngineMaterial Material = null!;
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
-        /// <summary>The largest world radius among this frame's instances.</summary>
-        public float Size;
         public void Add(in Matrix4x4 m)
         {
             if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
@@ -40,8 +38,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly MeshCache _meshes = new();
     readonly ShapeTextures _textures = new();
+    // Outlined materials keep a group of their own: the outline pass draws them a second time, inflated.
     readonly Dictionary<(EngineMesh, EngineMaterial), Group> _groups = new();
     readonly List<Group> _live = new();
+    readonly Dictionary<(EngineMesh, ShadingMode), MeshBatch> _batches = new();
+    readonly List<MeshBatch> _liveBatches = new();
+    readonly Shader _batched;
+    readonly int[] _locBatched;
+    readonly int _locBatchedView, _locBatchedProjection;
     readonly Dictionary<SceneObject, float> _bodyShadows = new();
     readonly record struct Disc(Vector3 Position, float Radius, float Alpha);
     readonly List<Disc> _discs = new();
@@ -69,6 +73,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _instancedMat.Shader = _instanced;
         _locSingle = Locations(_single);
         _locInstanced = Locations(_instanced);
+        _batched = LoadShaderFromMemory(Shaders.BatchedVertex(), Shaders.LitFragment);
+        _locBatched = Locations(_batched);
+        _locBatchedView = GetShaderLocation(_batched, "matView");
+        _locBatchedProjection = GetShaderLocation(_batched, "matProjection");
     }
 
     internal ShapeTextures Textures => _textures;
@@ -99,21 +107,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastDrawCalls = 0;
         LastVertices = 0;
 
-        // Opaque first, then see-through groups without depth writes, then additive glow.
-        _live.Sort(BySize);
+        // Opaque first without blending, then see-through batches without depth writes, then additive glow.
+        _liveBatches.Sort(BySize);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        foreach (var g in _live) if (g.Material.Shading is ShadingMode.Lit or ShadingMode.Unlit) DrawGroup(g);
-        foreach (var g in _live) if (g.Material.Outline) DrawOutline(g);
+        DrawBatches(ShadingMode.Lit);
+        DrawBatches(ShadingMode.Unlit);
+        foreach (var g in _live) DrawOutline(g);
         Rlgl.EnableColorBlend();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawShadows(world);
-        foreach (var g in _live) if (g.Material.Shading == ShadingMode.Transparent) DrawGroup(g);
+        DrawBatches(ShadingMode.Transparent);
         DrawSprites(world);
         BeginBlendMode(BlendMode.Additive);
-        foreach (var g in _live) if (g.Material.Shading == ShadingMode.Additive) DrawGroup(g);
+        DrawBatches(ShadingMode.Additive);
         DrawParticles(world);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
@@ -155,6 +164,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var amb = _light?.Ambient ?? new EngineColor(0.55f, 0.55f, 0.6f);
         SetLighting(_single, _locSingle, dir, lc, amb);
         SetLighting(_instanced, _locInstanced, dir, lc, amb);
+        SetLighting(_batched, _locBatched, dir, lc, amb);
     }
 
     void SetLighting(Shader s, int[] loc, Vector3 dir, EngineColor lc, EngineColor amb)
@@ -168,9 +178,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static T? FindFirst<T>(World world) where T : class
     {
-        foreach (var root in world.RootObjects)
+        var roots = world.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var c = root.GetComponentInChildren<T>();
+            var c = roots[i].GetComponentInChildren<T>();
             if (c != null) return c;
         }
         return null;
@@ -180,6 +191,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in _live) g.Count = 0;
         _live.Clear();
+        foreach (var b in _liveBatches) b.Count = 0;
+        _liveBatches.Clear();
         _bodyShadows.Clear();
         _discs.Clear();
         _rootsWithDisc.Clear();
@@ -199,11 +212,21 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _rootsWithDisc.Add(r.Transform.Root.SceneObject);
                 continue;
             }
-            if (!_groups.TryGetValue((mesh, mat), out var g))
-                _groups[(mesh, mat)] = g = new Group { Mesh = mesh, Material = mat };
-            if (g.Count == 0) { _live.Add(g); g.Size = 0f; }
-            g.Size = MathF.Max(g.Size, b.Radius * MaxScale(world4));
-            g.Add(Matrix4x4.Transpose(Mirrored(world4)));
+            var colour = mat.Color;
+            if (colour.A <= 0f) continue;
+            var model = Mirrored(world4);
+            if (!_batches.TryGetValue((mesh, mat.Shading), out var batch))
+                _batches[(mesh, mat.Shading)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading };
+            if (batch.Count == 0) { _liveBatches.Add(batch); batch.Size = 0f; }
+            batch.Size = MathF.Max(batch.Size, b.Radius * MaxScale(world4));
+            batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
+            if (mat.Outline)
+            {
+                if (!_groups.TryGetValue((mesh, mat), out var g))
+                    _groups[(mesh, mat)] = g = new Group { Mesh = mesh, Material = mat };
+                if (g.Count == 0) _live.Add(g);
+                g.Add(Matrix4x4.Transpose(model));
+            }
 
             if (r.CastShadow)
             {
@@ -219,6 +242,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (_groups.Count > 4 * Math.Max(16, _live.Count))
             foreach (var key in _groups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) _groups.Remove(key);
+        if (_batches.Count > 4 * Math.Max(16, _liveBatches.Count))
+            foreach (var key in _batches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) _batches.Remove(key);
     }
 
     (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max) BoundsOf(EngineMesh mesh)
@@ -259,7 +284,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Small things first, floors last: on software GL the floor's pixels hidden under furniture then fail the depth test early.
-    static readonly Comparison<Group> BySize = (a, b) => a.Size.CompareTo(b.Size);
+    static readonly Comparison<MeshBatch> BySize = (a, b) => a.Size.CompareTo(b.Size);
 
     static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
@@ -273,11 +298,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         return MathF.Abs(local.X) > _viewHalf.X + r || MathF.Abs(local.Y) > _viewHalf.Y + r;
     }
 
-    void DrawGroup(Group g)
+    void DrawBatches(ShadingMode mode)
     {
-        if (!_meshes.TryGet(g.Mesh, out var gpu)) return;
-        bool unlit = g.Material.Shading != ShadingMode.Lit;
-        Paint(g, gpu, ToRl(g.Material.Color), unlit, 0f);
+        bool any = false;
+        foreach (var b in _liveBatches)
+        {
+            if (b.Shading != mode || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableShader(_batched.Id);
+                Rlgl.SetUniformMatrix(_locBatchedView, Rlgl.GetMatrixModelview());
+                Rlgl.SetUniformMatrix(_locBatchedProjection, Rlgl.GetMatrixProjection());
+                float unlit = mode == ShadingMode.Lit ? 0f : 1f;
+                Rlgl.SetUniform(_locBatched[4], &unlit, (int)ShaderUniformDataType.Float, 1);
+                any = true;
+            }
+            b.Draw(gpu);
+            LastDrawCalls++;
+            LastVertices += (long)gpu.VertexCount * b.Count;
+        }
+        if (any) Rlgl.DisableShader();
     }
 
     void DrawOutline(Group g)
@@ -360,9 +401,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawSprites(World world)
     {
-        foreach (var r in world.Renderables.Renderers)
+        var renderers = world.Renderables.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (r is not SpriteRenderer s || !s.IsVisible) continue;
+            if (renderers[i] is not SpriteRenderer s || !s.IsVisible) continue;
             var t = s.Transform;
             var scale = t.LossyScale;
             Vector3 right = s.Billboard ? _camRight : t.Right, up = s.Billboard ? _camUp : t.Up;
@@ -380,10 +422,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawParticles(World world)
     {
-        if (_frame % 10 == 1 || _particles.Any(p => p.IsDestroyed))
+        bool stale = _frame % 10 == 1;
+        for (int i = 0; i < _particles.Count && !stale; i++) stale = _particles[i].IsDestroyed;
+        if (stale)
         {
             _particles.Clear();
-            foreach (var root in world.RootObjects) _particles.AddRange(root.GetComponentsInChildren<ParticleSystem>());
+            var roots = world.RootObjects;
+            for (int i = 0; i < roots.Count; i++) CollectParticles(roots[i].Transform);
         }
         SpriteShape? current = null;
         foreach (var ps in _particles)
@@ -410,6 +455,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    void CollectParticles(Core.Transform t)
+    {
+        if (!t.SceneObject.ActiveSelf) return;
+        var ps = t.SceneObject.GetComponent<ParticleSystem>();
+        if (ps != null) _particles.Add(ps);
+        for (int i = 0; i < t.ChildCount; i++) CollectParticles(t.GetChild(i));
+    }
+
     static void Billboard(Vector3 c, Vector3 r, Vector3 u)
     {
         Vertex(c - r + u, 0, 0);
@@ -432,5 +485,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         UnloadShader(_single);
         UnloadShader(_instanced);
+        UnloadShader(_batched);
     }
 }

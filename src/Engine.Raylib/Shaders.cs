@@ -8,9 +8,9 @@ namespace ShopYard.Engine.Raylib;
 static class Shaders
 {
     const string VertexBody = """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float outlineWidth;
@@ -27,7 +27,7 @@ static class Shaders
             vec3 n = normalize(mat3(model) * vertexNormal);
             vec4 world = model * vec4(vertexPosition, 1.0);
             world.xyz += n * outlineWidth;
-            vec4 base = colDiffuse * vertexColor;
+            vec4 base = TINT * vertexColor;
             if (unlit > 0.5) fragColor = base;
             else
             {
@@ -51,8 +51,14 @@ static class Shaders
         """;
 
     public static string LitVertex(bool instanced) => "#version 330\n" + (instanced
-        ? "in mat4 instanceTransform;\n#define MODEL instanceTransform\n"
-        : "uniform mat4 matModel;\n#define MODEL matModel\n") + VertexBody;
+        ? "in mat4 instanceTransform;\n#define MODEL instanceTransform\n#define TINT colDiffuse\n"
+        : "uniform mat4 matModel;\n#define MODEL matModel\n#define TINT colDiffuse\n") + VertexBody;
+
+    /// <summary>Instances with their own colour (see <see cref="MeshBatch"/>): matrix and colour come per instance.</summary>
+    public static string BatchedVertex() => "#version 330\n"
+        + $"layout(location = {MeshBatch.ModelLocation}) in mat4 instanceTransform;\n"
+        + $"layout(location = {MeshBatch.ColorLocation}) in vec4 instanceColor;\n"
+        + "#define MODEL instanceTransform\n#define TINT instanceColor\n" + VertexBody;
 
     public const string LitFragment = """
         #version 330

@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using ShopYard.Engine.Rendering;
+using EngineMesh = ShopYard.Engine.Rendering.Mesh;
+using Mesh = Raylib_cs.Mesh;
+
+namespace ShopYard.Engine.Raylib;
+
+/// <summary>
+/// Every instance of one mesh in one shading mode this frame, each with its own model matrix and colour, so a
+/// hundred objects of a dozen materials cost one instanced call instead of a dozen (a call costs about 60 µs on
+/// software GL, most of the frame once the yard fills up).
+/// </summary>
+sealed unsafe class MeshBatch
+{
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Instance
+    {
+        /// <summary>Row-vector model matrix already mirrored into GL's handedness; its rows are GLSL's columns.</summary>
+        public Matrix4x4 Model;
+        public Vector4 Color;
+    }
+
+    /// <summary>Vertex attribute locations of the instance data (a mat4 takes four).</summary>
+    public const uint ModelLocation = 8, ColorLocation = 12;
+    const int GlFloat = 0x1406;
+    const uint IndexBuffer = 6;
+
+    public EngineMesh Mesh = null!;
+    public ShadingMode Shading;
+    public Instance[] Items = new Instance[16];
+    public int Count;
+    /// <summary>The largest world radius among this frame's instances.</summary>
+    public float Size;
+
+    public void Add(in Matrix4x4 model, Vector4 color)
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+        Items[Count].Model = model;
+        Items[Count].Color = color;
+        Count++;
+    }
+
+    /// <summary>Draws the instances with the shader that is enabled; the caller has set its uniforms.</summary>
+    public void Draw(in Mesh gpu)
+    {
+        if (Count == 0 || !Rlgl.EnableVertexArray(gpu.VaoId)) return;
+        uint vbo;
+        fixed (Instance* p = Items) vbo = Rlgl.LoadVertexBuffer(p, Count * sizeof(Instance), true);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute(ModelLocation + i);
+            Rlgl.SetVertexAttribute(ModelLocation + i, 4, GlFloat, false, sizeof(Instance), (int)(i * 16));
+            Rlgl.SetVertexAttributeDivisor(ModelLocation + i, 1);
+        }
+        Rlgl.EnableVertexAttribute(ColorLocation);
+        Rlgl.SetVertexAttribute(ColorLocation, 4, GlFloat, false, sizeof(Instance), 64);
+        Rlgl.SetVertexAttributeDivisor(ColorLocation, 1);
+        if (gpu.Colors == null)
+        {
+            var white = Vector4.One;
+            Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 1);
+        }
+
+        if (gpu.Indices != null)
+        {
+            Rlgl.EnableVertexBufferElement(gpu.VboId[IndexBuffer]);
+            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, Count);
+        }
+        else Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, Count);
+
+        // The mesh's vertex array is shared with raylib's own draws, which must not find our instance data enabled.
+        for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute(ModelLocation + i);
+        Rlgl.DisableVertexAttribute(ColorLocation);
+        Rlgl.DisableVertexArray();
+        Rlgl.UnloadVertexBuffer(vbo);
+    }
+}
