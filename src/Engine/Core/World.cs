@@ -42,6 +42,7 @@ public sealed class World
 
     readonly List<SceneObject> _roots = new();
     readonly List<Behaviour> _pendingAwake = new();
+    readonly Stack<List<Behaviour>> _spareBatchLists = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startSnapshot = new();
     readonly List<Behaviour> _update = new();
@@ -242,15 +243,21 @@ public sealed class World
     {
         if (--_batchDepth > 0) return;
         _batchDepth = 0;
-        // Awake may create more objects; they join the end of the list and are handled in the same pass.
-        for (int i = 0; i < _pendingAwake.Count; i++)
+        if (_pendingAwake.Count == 0) return;
+        // Take this batch's list first: an Awake below may Instantiate, and that nested batch must wake only its own
+        // objects, not the rest of this one ahead of their turn.
+        var batch = _spareBatchLists.Count > 0 ? _spareBatchLists.Pop() : new List<Behaviour>();
+        batch.AddRange(_pendingAwake);
+        _pendingAwake.Clear();
+        for (int i = 0; i < batch.Count; i++)
         {
-            var b = _pendingAwake[i];
+            var b = batch[i];
             if (b.IsDestroyed || b.Awoken || !b.SceneObject.ActiveInHierarchy) continue;
             RunAwake(b);
             if (b.Enabled && b.SceneObject.ActiveInHierarchy && !b.IsDestroyed) DoEnable(b);
         }
-        _pendingAwake.Clear();
+        batch.Clear();
+        _spareBatchLists.Push(batch);
     }
 
     internal void OnComponentAdded(Component c)

@@ -15,17 +15,22 @@ public struct UiDrawCommand
     public UiDrawKind Kind;
     public Rect ScreenRect;
     public Color Color;
-    /// <summary>Pixels per reference pixel of the canvas, for font sizes, corner radii and outlines.</summary>
+    /// <summary>Screen pixels per reference pixel of the canvas (transform scales included), for font sizes and outlines.</summary>
     public float Scale;
+    /// <summary>The graphic (or the open dropdown) this command comes from, so the backend can cache per source.</summary>
+    public object? Source;
     // Image
     public Sprite? Sprite;
     public ImageType ImageType;
     public FillMethod FillMethod;
     public float FillAmount;
     public bool FillClockwise;
+    /// <summary>Corner radius in screen pixels.</summary>
     public float CornerRadius;
     // Text
+    /// <summary>The text's own string, rich size tags included (see <see cref="RichText"/>).</summary>
     public string? Text;
+    /// <summary>Font size in reference pixels: multiply by <see cref="Scale"/> for screen pixels.</summary>
     public float FontSize;
     public TextAnchor Alignment;
     public bool Bold;
