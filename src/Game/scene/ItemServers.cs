@@ -109,7 +109,7 @@ public static class ItemServers
         var accent = new Material($"ServerAccent{fieldItemIndex + 1}", ItemsModels.Accents[fieldItemIndex]);
         Mesh(stand.Transform, "Stripe", Cube, accent, new Vector3(0f, 0.08f, -StandSize.Z / 2f - 0.01f), new Vector3(StandSize.X, 0.14f, 0.02f));
 
-        // What the server hands out, on display: two in front, one raised behind.
+        // What the server hands out, on display: two in front, one behind.
         var display = new SceneObject("Display");
         display.Transform.SetParent(server.Transform, false);
         display.Transform.LocalPosition = new Vector3(0f, StandSize.Y + 0.06f, 0f);
@@ -120,7 +120,6 @@ public static class ItemServers
             item.Transform.SetParent(display.Transform, false);
             item.Transform.LocalPosition = spots[i];
             item.Transform.LocalEulerAngles = new Vector3(0f, (i - 1) * 25f, 0f);
-            if (i == 2) item.Transform.LocalScale = new Vector3(1.25f);
             ItemsModels.BuildFieldItem(fieldItemIndex, item.Transform);
         }
 

@@ -65,7 +65,9 @@ public class InteractionTests
         Assert.Equal(2, f.State.soldItems[0]);
         f.Frames(1);
         Assert.True(effect.IsEmitting);
-        f.Frames(9);
+        f.Frames(8);
+        Assert.True(effect.IsEmitting);
+        f.Frames(2);
         Assert.False(effect.IsEmitting);
 
         f.Player.OnSellItemToGoal(ItemType.FieldItem1);     // no item index: ignored with a warning
@@ -82,16 +84,18 @@ public class InteractionTests
         f.Frames(5);
         Assert.Equal(0, Steps());
 
-        for (int i = 0; i < 7; i++) { body.Velocity = new Vector3(3f, 0f, 0f); f.Frames(1); }
-        Assert.Equal(0, Steps());
-        for (int i = 0; i < 1; i++) { body.Velocity = new Vector3(3f, 0f, 0f); f.Frames(1); }
-        Assert.Equal(1, Steps());
-        for (int i = 0; i < 25; i++) { body.Velocity = new Vector3(3f, 0f, 0f); f.Frames(1); }
-        Assert.Equal(2, Steps());
+        // Moving from the first frame on: steps at 0.16 s (frame 9), 0.66 s (frame 34), 1.16 s (frame 59).
+        var counts = new List<int>();
+        for (int i = 0; i < 60; i++) { body.Velocity = new Vector3(3f, 0f, 0f); f.Frames(1); counts.Add(Steps()); }
+        Assert.Equal(0, counts[7]);
+        Assert.Equal(1, counts[8]);
+        Assert.Equal(1, counts[32]);
+        Assert.Equal(2, counts[33]);
+        Assert.Equal(3, counts[58]);
 
         body.Velocity = Vector3.Zero;
         f.Seconds(2f);
-        Assert.Equal(2, Steps());
+        Assert.Equal(3, Steps());
     }
 
     [Fact]
