@@ -108,4 +108,13 @@ public class InteractionTests
         Assert.True(f.Player.modelNormal1!.SceneObject.ActiveSelf);
         Assert.True(f.Player.IsIdle);
     }
+
+    [Fact]
+    public void A_saved_grade_beyond_the_table_starts_at_the_top_grade_with_a_warning()
+    {
+        var f = new CarryFixture("{\"schemeVersion\":\"0.1\",\"stageIndex\":0,\"stageIsInitialized\":true,\"player\":{\"grade\":9}}");
+        Assert.Equal(3, f.State.grade);
+        Assert.Equal(MasterData.PlayerMaxStocksOfGrade[3], f.State.maxTotalStock);
+        Assert.Contains(f.Host.Log.Warnings, w => w.Contains("grade 9"));
+    }
 }
