@@ -159,4 +159,26 @@ public class PickUpTests
         Assert.Equal(PlayerCarrySetup.STUMBLE_KIND, player.stumbleNum);
         Assert.NotNull(player.addMoneyEffect);
     }
+
+    [Fact]
+    public void Two_coins_from_one_point_leave_in_their_own_directions_and_each_ends_with_its_flight()
+    {
+        var f = new CarryFixture();
+        var package = f.Game.InstantiateMoneyPackage(null, true);
+        f.Frames(1);
+        var effect = package.GetComponent<RealMowingEffect>()!;
+        effect.Play(new Vector3(2f, 0f, 2f));
+        f.Frames(5);
+        effect.Play(new Vector3(2f, 0f, 2f));
+        var ears = f.World.RootObjects.Concat(f.Player.backpackLockedRotationAnchor!.Children.Select(c => c.SceneObject))
+            .Where(o => o.Name == "MoneyEar(Clone)").ToList();
+        Assert.Equal(2, ears.Count);
+        Assert.NotEqual(ears[0].Transform.Forward, ears[1].Transform.Forward);
+
+        f.Frames(6);
+        Assert.True(ears[0].IsDestroyed);
+        Assert.False(ears[1].IsDestroyed);
+        f.Frames(5);
+        Assert.True(ears[1].IsDestroyed);
+    }
 }
