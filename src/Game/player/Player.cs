@@ -47,8 +47,6 @@ public partial class Player : Behaviour
     public float DropTime2 = 0.35f;
     public float DropTime3 = 1.1f;
 
-    /// <summary>The game controller found before the first frame; null in a scene without one.</summary>
-    internal Game? GameScript => _gameScript;
     internal bool IsStumbling => _timeoutStumble > TIMEOUT_SLACK;
 
     protected override void Start()
