@@ -33,7 +33,7 @@ public static class ItemServers
         for (int i = 0; i < Game.FieldItemTypes.Count && i < L.ItemServers.Length; i++)
             game.itemServers.Add(Server(i, root.Transform, L.ItemServers[i]));
 
-        PlayerCarrySetup.Attach(player);
+        PlayerCarrySetup.Attach(player, game);
     }
 
     // The yard's first version put stand-ins here; this area replaces them.

@@ -18,10 +18,12 @@ public static class PlayerCarrySetup
         new(0f, 0f, 0f), new(0f, 0.02f, -0.02f), new(0f, 0.04f, -0.04f), new(0f, 0.06f, -0.06f),
     };
 
-    public static Player Attach(SceneObject playerObject)
+    /// <summary>Fits <paramref name="playerObject"/> for carrying; a given <paramref name="game"/> without a movement component gets the player's.</summary>
+    public static Player Attach(SceneObject playerObject, Game? game = null)
     {
         var player = playerObject.GetComponent<Player>() ?? playerObject.AddComponent<Player>();
         player.playerMove = playerObject.GetComponent<PlayerMove>();
+        if (game != null) game.playerMove ??= player.playerMove;
         var model = playerObject.GetComponentInChildren<HumanAnimation>(includeInactive: true);
         player.modelNormal1 = model;
 
