@@ -1,15 +1,9 @@
 using System.Numerics;
+using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
 
 namespace ShopYard.Game.Tests;
-
-/// <summary>Tests that touch the game's process-wide singletons (stores, master tables, pools) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameSingletons
-{
-    public const string Name = "Game singletons";
-}
 
 /// <summary>
 /// A headless world for game tests: fixed seed, a memory log, callbacks rethrow, frames of exactly 1/60 s.
@@ -21,11 +15,14 @@ public sealed class TestHost
 
     public World World { get; }
     public MemoryLogSink Log { get; } = new();
+    /// <summary>Records every clip played, for checks of the game's sounds.</summary>
+    public NullAudioBackend Audio { get; } = new();
 
     public TestHost(bool development = false, int seed = 1234)
     {
         PermanentStore.ResetForTests();
         ConfigStore.ResetForTests();
+        ShopYard.Game.Sound.ResetForTests();
         GameApp.StartStageIndex = null;
         ObjectPoolManager._objPoolsList.Clear();
         Resources.RegisterAssembly(typeof(Game).Assembly);
@@ -35,6 +32,7 @@ public sealed class TestHost
             IsDevelopmentBuild = development,
             RethrowExceptions = true,
             LogSinks = new ILogSink[] { Log },
+            Audio = Audio,
         }).MakeCurrent();
     }
 

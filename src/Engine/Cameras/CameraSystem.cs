@@ -42,7 +42,8 @@ public sealed class CameraSystem
 
     /// <summary>The camera the brain showed in its last update.</summary>
     public VirtualCamera? LiveCamera => _live;
-    public bool IsBlending => _blendDuration > 0f && _blendElapsed < _blendDuration;
+    // A hair of tolerance so that frames adding up to the blend time end it despite rounding.
+    public bool IsBlending => _blendDuration > 0f && _blendElapsed < _blendDuration - 1e-5f;
     /// <summary>Time share of the running blend, 0 to 1; 1 when no blend runs.</summary>
     public float BlendProgress => IsBlending ? _blendElapsed / _blendDuration : 1f;
 

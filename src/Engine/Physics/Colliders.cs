@@ -45,8 +45,14 @@ public sealed class Rigidbody : Component
 }
 
 /// <summary>
-/// A volume for contacts (solid) or for trigger calls (<see cref="IsTrigger"/>). Trigger calls follow the layer
-/// collision matrix like contacts do.
+/// A volume for contacts (solid) or for trigger calls (<see cref="IsTrigger"/>). A collider belongs to the nearest
+/// <see cref="Rigidbody"/> on its object or an ancestor; without one it is static.
+/// Trigger contract: every fixed step, after the bodies have moved, each overlapping pair of a body's collider and a
+/// trigger (or of a body's trigger and any collider; never two static ones, never two of one body) whose layers
+/// collide gets OnTriggerEnter in its first step, OnTriggerStay in each later step and OnTriggerExit in the first
+/// step it no longer overlaps or one side is disabled, deactivated or destroyed. Calls go to the collider's object
+/// and, when different, to its body's object, with the other collider as argument; exits come first, then enters and
+/// stays, each ordered by the creation of the two colliders. Inactive or destroyed objects hear nothing.
 /// </summary>
 public abstract class Collider : Component
 {

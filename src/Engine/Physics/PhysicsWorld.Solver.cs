@@ -153,11 +153,15 @@ public sealed partial class PhysicsWorld
             var u = Flat(s.AxisX, s.AxisZ);
             var w = new Vector2(-u.Y, u.X);
             if (Vector2.Dot(w, Flat(s.AxisZ, s.AxisX)) < 0f) w = -w;
-            float hx = s.Half.X, hz = s.Half.Z;
+            // The box's shadow on the ground along u and w: exact for a box turned about y, a snug rectangle around a tilted one.
+            float hx = Extent(s, u), hz = Extent(s, w);
             var rel = c - new Vector2(s.Center.X, s.Center.Z);
             float lx = Vector2.Dot(rel, u), lz = Vector2.Dot(rel, w);
             if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
             {
+                // A box that only reaches the lowest quarter of the body is a floor the body has sunk into, not a
+                // wall: shoving the body out sideways could carry it across the whole floor.
+                if (s.Max.Y < ylo + (yhi - ylo) * 0.25f) return false;
                 float px = hx - MathF.Abs(lx), pz = hz - MathF.Abs(lz);
                 if (px <= pz) { normal = u * (lx >= 0f ? 1f : -1f); depth = px + r; }
                 else { normal = w * (lz >= 0f ? 1f : -1f); depth = pz + r; }
@@ -192,6 +196,11 @@ public sealed partial class PhysicsWorld
         var closest = ClosestOnSegment2(new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z), c);
         return CircleOut(c, closest, r + rr, out normal, out depth);
     }
+
+    static float Extent(in WorldShape s, Vector2 dir) =>
+        MathF.Abs(s.AxisX.X * dir.X + s.AxisX.Z * dir.Y) * s.Half.X +
+        MathF.Abs(s.AxisY.X * dir.X + s.AxisY.Z * dir.Y) * s.Half.Y +
+        MathF.Abs(s.AxisZ.X * dir.X + s.AxisZ.Z * dir.Y) * s.Half.Z;
 
     static float Gap(float y, float lo, float hi) => y < lo ? lo - y : y > hi ? y - hi : 0f;
 
@@ -280,7 +289,7 @@ public sealed partial class PhysicsWorld
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    /// <summary>How far the body may move vertically this step: a floor under a solid collider's centre stops a fall (or lifts it by up to <see cref="StepOffset"/>), a ceiling stops a rise.</summary>
+    /// <summary>How far the body may move vertically this step: a floor under a solid collider's centre stops a fall (and lifts a body that stands in it), a ceiling stops a rise.</summary>
     float VerticalMove(int bodyIndex, Vector3 offset, float dy)
     {
         float allowed = dy;
@@ -293,8 +302,10 @@ public sealed partial class PhysicsWorld
             var xz = new Vector3(shape.Center.X + offset.X, 0f, shape.Center.Z + offset.Z);
             if (dy < 0f)
             {
-                var origin = new Vector3(xz.X, bottom + StepOffset, xz.Z);
-                if (!CastSolid(bodyIndex, m.Layer, origin, -Vector3.UnitY, StepOffset - dy, out float t)) continue;
+                // From half the body's height, so that a body sunk into a floor is lifted back onto it.
+                float from = MathF.Max(bottom + StepOffset, (bottom + top) * 0.5f);
+                var origin = new Vector3(xz.X, from, xz.Z);
+                if (!CastSolid(bodyIndex, m.Layer, origin, -Vector3.UnitY, from - bottom - dy, out float t)) continue;
                 float need = origin.Y - t - bottom;
                 allowed = any ? MathF.Max(allowed, need) : MathF.Max(dy, need);
                 any = true;

@@ -1,21 +1,44 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using ShopYard.Engine.Core;
+
 namespace ShopYard.Engine.Storage;
 
 /// <summary>
 /// Strings, ints and floats by key, kept in one file <c>prefs.json</c> of the data directory (in memory only when
-/// the directory is null). Writing to disk happens on <see cref="Save"/>.
+/// the directory is null), of the form <c>{"strings":{…},"ints":{…},"floats":{…}}</c>. The file is read when the
+/// store is made and written on <see cref="Save"/>: atomically through a temp file in the same folder, with the
+/// previous good file kept as <c>prefs.json.bak</c>. A file that does not read is moved aside as
+/// <c>prefs.json.corrupt-&lt;time&gt;</c> and the store starts from the backup if that reads, else empty.
 /// </summary>
 public sealed class PlayerPrefsStore
 {
+    public const string FileName = "prefs.json";
+    public const string BackupSuffix = ".bak";
+    public const string TempSuffix = ".tmp";
+    public const string CorruptInfix = ".corrupt-";
+
     readonly Dictionary<string, string> _strings = new();
     readonly Dictionary<string, int> _ints = new();
     readonly Dictionary<string, float> _floats = new();
+    readonly object _gate = new();
+    // The text of the last file known to be whole: it becomes the backup when the next save replaces it.
+    string? _lastGoodText;
 
-    public PlayerPrefsStore(string? dataDirectory) { DataDirectory = dataDirectory; }
+    public PlayerPrefsStore(string? dataDirectory)
+    {
+        DataDirectory = dataDirectory;
+        if (dataDirectory != null) Load();
+    }
 
     public string? DataDirectory { get; }
     public int SaveCount { get; private set; }
 
-    public void SetString(string key, string value) => _strings[key] = value;
+    public string? FilePath => DataDirectory == null ? null : Path.Combine(DataDirectory, FileName);
+    string BackupPath => FilePath + BackupSuffix;
+
+    public void SetString(string key, string value) => _strings[key] = value ?? "";
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
     public void SetInt(string key, int value) => _ints[key] = value;
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -26,7 +49,146 @@ public sealed class PlayerPrefsStore
     public void DeleteAll() { _strings.Clear(); _ints.Clear(); _floats.Clear(); }
 
     /// <summary>Writes the file (atomically) when there is a data directory.</summary>
-    public void Save() { SaveCount++; }
+    public void Save()
+    {
+        lock (_gate)
+        {
+            SaveCount++;
+            if (DataDirectory == null) return;
+            var text = ToText();
+            try
+            {
+                Directory.CreateDirectory(DataDirectory);
+                if (_lastGoodText != null) WriteAtomically(BackupPath, _lastGoodText);
+                WriteAtomically(FilePath!, text);
+                _lastGoodText = text;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The values stay in memory and the file on disk stays whole; the next save tries again.
+                Log.Error($"Preferences could not be written to {FilePath}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>The file's text for the current contents: compact, keys in sorted order so equal stores give equal text.</summary>
+    public string ToText()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("strings");
+            foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                // JSON has no NaN or infinities; they are kept as their names rather than failing the save.
+                if (float.IsFinite(v)) w.WriteNumber(k, v);
+                else w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    static void WriteAtomically(string path, string text)
+    {
+        var temp = path + TempSuffix;
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            stream.Write(bytes, 0, bytes.Length);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    void Load()
+    {
+        var path = FilePath!;
+        if (!File.Exists(path)) return;
+        string? failure;
+        try
+        {
+            var text = File.ReadAllText(path, Encoding.UTF8);
+            failure = TryParse(text);
+            if (failure == null) { _lastGoodText = text; return; }
+        }
+        catch (IOException e) { failure = e.Message; }
+        catch (UnauthorizedAccessException e) { failure = e.Message; }
+
+        var aside = MoveAside(path);
+        var from = "empty";
+        if (File.Exists(BackupPath))
+        {
+            try
+            {
+                var backup = File.ReadAllText(BackupPath, Encoding.UTF8);
+                if (TryParse(backup) == null) { _lastGoodText = backup; from = "the backup " + FileName + BackupSuffix; }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        Log.Warning($"Preferences file {path} could not be read ({failure}); kept aside as {aside ?? "(could not be moved)"}, starting {(from == "empty" ? "empty" : "from " + from)}.");
+    }
+
+    // Reads the text into the store, or leaves the store empty and returns why it could not.
+    string? TryParse(string text)
+    {
+        _strings.Clear(); _ints.Clear(); _floats.Clear();
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+            foreach (var section in root.EnumerateObject())
+            {
+                if (section.Value.ValueKind != JsonValueKind.Object) return $"\"{section.Name}\" is not an object";
+                foreach (var entry in section.Value.EnumerateObject())
+                {
+                    var v = entry.Value;
+                    switch (section.Name)
+                    {
+                        case "strings" when v.ValueKind == JsonValueKind.String:
+                            _strings[entry.Name] = v.GetString()!; break;
+                        case "ints" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
+                            _ints[entry.Name] = i; break;
+                        case "floats" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f):
+                            _floats[entry.Name] = f; break;
+                        case "floats" when v.ValueKind == JsonValueKind.String
+                                           && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var named):
+                            _floats[entry.Name] = named; break;
+                        case "strings" or "ints" or "floats":
+                            throw new FormatException($"the value of \"{entry.Name}\" in \"{section.Name}\" has the wrong type");
+                        default:
+                            break; // a section a later version added: ignored
+                    }
+                }
+            }
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            _strings.Clear(); _ints.Clear(); _floats.Clear();
+            return e.Message;
+        }
+    }
+
+    static string? MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + CorruptInfix + stamp;
+        for (var n = 1; File.Exists(target); n++) target = path + CorruptInfix + stamp + "-" + n;
+        try { File.Move(path, target); return Path.GetFileName(target); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
 }
 
 /// <summary>The current world's preference store.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
@@ -45,24 +46,26 @@ public sealed class TweenEngine
         public float Delay;
         public float DelayLeft;
         public float Position;
-        public Vector4 Start, End, To;
-        public Quaternion StartRotation, EndRotation;
+        public Vector4 Start, End, To;     // a shortest-way rotation keeps its quaternions in Start and End
         public Transform? Transform;
         public object? Target;
         public SceneObject? Link;
         public Node? Parent;
-        public Func<float>? FloatGetter;
-        public Action<float>? FloatSetter;
-        public Func<Color>? ColorGetter;
-        public Action<Color>? ColorSetter;
-        public Func<Vector3>? VectorGetter;
-        public Action<Vector3>? VectorSetter;
+        public object? Getter, Setter;     // Func<T> and Action<T> of the kind's value type
         public Action? OnComplete, OnUpdate, OnKill;
-        // Sequences only.
+        public SequenceData? Seq;          // made the first time this storage holds a sequence, kept for reuse
+        public List<Item> Items => Seq!.Items;
+        public ref float LastAppendAt => ref Seq!.LastAppendAt;
+        public ref int LoopIndex => ref Seq!.LoopIndex;
+        public ref float PreviousLocal => ref Seq!.PreviousLocal;
+    }
+
+    sealed class SequenceData
+    {
         public readonly List<Item> Items = new();
         public float LastAppendAt;
         public int LoopIndex;
-        public float PreviousLocal;
+        public float PreviousLocal = -1f;
     }
 
     struct Entry { public Node Node; public int Version; }
@@ -92,15 +95,31 @@ public sealed class TweenEngine
         _updating = true;
         int count = _runningCount; // tweens started by callbacks of this pass first move in the next one
         bool anyEnded = false;
+        int i = 0;
         try
         {
-            for (int i = 0; i < count; i++)
+            while (i < count)
             {
-                var e = _running[i];
-                var n = e.Node;
-                if (!n.Alive || n.Version != e.Version || n.Parent != null) { anyEnded = true; continue; }
-                Step(n, n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
-                if (!n.Alive || n.Version != e.Version) anyEnded = true;
+                // One protected region for the whole pass; a failing getter or setter resumes it after that tween.
+                try
+                {
+                    for (; i < count; i++)
+                    {
+                        var e = _running[i];
+                        var n = e.Node;
+                        if (!n.Alive || n.Version != e.Version || n.Parent != null) { anyEnded = true; continue; }
+                        Step(n, n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+                        if (!n.Alive || n.Version != e.Version) anyEnded = true;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    var e = _running[i];
+                    Report(ex, "update");
+                    if (e.Node.Alive && e.Node.Version == e.Version) KillNode(e.Node, false);
+                    anyEnded = true;
+                    i++;
+                }
             }
         }
         finally
@@ -130,30 +149,41 @@ public sealed class TweenEngine
 
     void Step(Node n, float dt)
     {
-        int version = n.Version;
-        try
-        {
+        if (n.Link != null || n.Transform != null)
             if (LinkGone(n)) { KillNode(n, false); return; }
-            if (n.Paused) return;
-            if (n.DelayLeft > 0f)
-            {
-                n.DelayLeft -= dt;
-                if (n.DelayLeft > 0f) return;
-                dt = -n.DelayLeft;
-                n.DelayLeft = 0f;
-            }
-            n.Position += dt;
-            var outcome = Render(n, n.Position, nested: false);
-            if (outcome == Outcome.Died || n.Version != version || !n.Alive) return;
+        if (n.Paused) return;
+        if (n.DelayLeft > 0f)
+        {
+            n.DelayLeft -= dt;
+            if (n.DelayLeft > 0f) return;
+            dt = -n.DelayLeft;
+            n.DelayLeft = 0f;
+        }
+        n.Position += dt;
+        int version = n.Version;
+        var outcome = Render(n, n.Position, nested: false);
+        if (outcome == Outcome.Died || n.Version != version || !n.Alive) return;
+        if (n.OnUpdate != null)
+        {
             Call(n.OnUpdate, "OnUpdate");
             if (n.Version != version || !n.Alive) return;
-            if (outcome == Outcome.Completed) Finish(n);
         }
-        catch (Exception ex)
+        if (outcome == Outcome.Completed) Finish(n);
+        else if (n.Loops < 0) Rebase(n);
+    }
+
+    /// <summary>Keeps the clock of an endless tween small so its precision does not wear away over a long session.</summary>
+    void Rebase(Node n)
+    {
+        if (n.Kind == Kind.Sequence)
         {
-            // A getter or setter failed: the tween cannot go on, the others do.
-            Report(ex, "update");
-            if (n.Version == version && n.Alive) KillNode(n, false);
+            if (n.LoopIndex < 1024 || (n.LoopIndex & 1) == 1) return;
+            n.Position -= n.LoopIndex * LoopLength(n);
+            n.LoopIndex = 0;
+        }
+        else if (n.LoopType != LoopType.Incremental && n.Duration > 0f && n.Position > n.Duration * 2048f)
+        {
+            n.Position %= 2f * n.Duration; // whole back-and-forth pairs, so a yoyo keeps its direction
         }
     }
 
@@ -198,20 +228,24 @@ public sealed class TweenEngine
             case Kind.Move: case Kind.Jump: n.Start = V4(t!.Position); break;
             case Kind.LocalMove: case Kind.LocalJump: n.Start = V4(t!.LocalPosition); break;
             case Kind.Scale: n.Start = V4(t!.LocalScale); break;
-            case Kind.Float: n.Start = new Vector4(n.FloatGetter!(), 0f, 0f, 0f); break;
-            case Kind.Color: { var c = n.ColorGetter!(); n.Start = new Vector4(c.R, c.G, c.B, c.A); break; }
-            case Kind.Vector: n.Start = V4(n.VectorGetter!()); break;
+            case Kind.Float: n.Start = new Vector4(Unsafe.As<Func<float>>(n.Getter!)(), 0f, 0f, 0f); break;
+            case Kind.Color: { var c = Unsafe.As<Func<Color>>(n.Getter!)(); n.Start = new Vector4(c.R, c.G, c.B, c.A); break; }
+            case Kind.Vector: n.Start = V4(Unsafe.As<Func<Vector3>>(n.Getter!)()); break;
             case Kind.Rotate:
             case Kind.LocalRotate:
             {
                 var q = n.Kind == Kind.Rotate ? t!.Rotation : t!.LocalRotation;
-                n.StartRotation = q;
-                n.Start = V4(Mathf.ToEuler(q));
-                var to = new Vector3(n.To.X, n.To.Y, n.To.Z);
                 if (n.RotateMode == RotateMode.FastBeyond360)
+                {
+                    n.Start = V4(Mathf.ToEuler(q));
                     n.End = n.Relative ? n.Start + n.To : n.To;
+                }
                 else
-                    n.EndRotation = n.Relative ? Quaternion.Concatenate(Mathf.Euler(to), q) : Mathf.Euler(to);
+                {
+                    var to = Mathf.Euler(V3(n.To));
+                    n.Start = Q4(q);
+                    n.End = Q4(n.Relative ? Quaternion.Concatenate(to, q) : to);
+                }
                 return;
             }
         }
@@ -220,6 +254,8 @@ public sealed class TweenEngine
 
     static Vector4 V4(Vector3 v) => new(v.X, v.Y, v.Z, 0f);
     static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
+    static Vector4 Q4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    static Quaternion Q(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     void Apply(Node n, int loopIndex, float t)
     {
@@ -233,9 +269,9 @@ public sealed class TweenEngine
             case Kind.Move: tr!.Position = V3(v); break;
             case Kind.LocalMove: tr!.LocalPosition = V3(v); break;
             case Kind.Scale: tr!.LocalScale = V3(v); break;
-            case Kind.Float: n.FloatSetter!(v.X); break;
-            case Kind.Color: n.ColorSetter!(new Color(v.X, v.Y, v.Z, v.W)); break;
-            case Kind.Vector: n.VectorSetter!(V3(v)); break;
+            case Kind.Float: Unsafe.As<Action<float>>(n.Setter!)(v.X); break;
+            case Kind.Color: Unsafe.As<Action<Color>>(n.Setter!)(new Color(v.X, v.Y, v.Z, v.W)); break;
+            case Kind.Vector: Unsafe.As<Action<Vector3>>(n.Setter!)(V3(v)); break;
             case Kind.Jump:
             case Kind.LocalJump:
             {
@@ -250,7 +286,7 @@ public sealed class TweenEngine
             {
                 Quaternion q = n.RotateMode == RotateMode.FastBeyond360
                     ? Mathf.Euler(V3(v))
-                    : Quaternion.Slerp(n.StartRotation, n.EndRotation, e);
+                    : Quaternion.Slerp(Q(n.Start), Q(n.End), e);
                 if (n.Kind == Kind.Rotate) tr!.Rotation = q; else tr!.LocalRotation = q;
                 break;
             }
@@ -425,8 +461,9 @@ public sealed class TweenEngine
         n.Ease = Ease.Unset;
         n.LoopType = LoopType.Restart;
         n.Loops = 1;
-        n.PreviousLocal = -1f;
         _alive++;
+        // Entries of ended tweens are dropped before the list grows, so start-and-kill between frames stays flat.
+        if (_runningCount == _running.Length && !_updating) CompactRunning();
         if (_runningCount == _running.Length) Array.Resize(ref _running, _running.Length * 2);
         _running[_runningCount++] = new Entry { Node = n, Version = n.Version };
         return n;
@@ -437,19 +474,21 @@ public sealed class TweenEngine
         n.Alive = false;
         n.Paused = n.Relative = n.IgnoreTimeScale = n.Captured = n.Done = false;
         n.Jumps = 0;
-        n.Height = n.Delay = n.DelayLeft = n.Position = n.LastAppendAt = 0f;
-        n.LoopIndex = 0;
+        n.Height = n.Delay = n.DelayLeft = n.Position = 0f;
         n.Start = n.End = n.To = default;
-        n.StartRotation = n.EndRotation = Quaternion.Identity;
         n.Transform = null;
         n.Target = null;
         n.Link = null;
         n.Parent = null;
-        n.FloatGetter = null; n.FloatSetter = null;
-        n.ColorGetter = null; n.ColorSetter = null;
-        n.VectorGetter = null; n.VectorSetter = null;
+        n.Getter = n.Setter = null;
         n.OnComplete = n.OnUpdate = n.OnKill = null;
-        n.Items.Clear();
+        if (n.Seq != null)
+        {
+            n.Seq.Items.Clear();
+            n.Seq.LastAppendAt = 0f;
+            n.Seq.LoopIndex = 0;
+            n.Seq.PreviousLocal = -1f;
+        }
     }
 
     /// <summary>Ends <paramref name="n"/> (and what it owns) without completion; OnKill still runs.</summary>
@@ -575,8 +614,8 @@ public sealed class TweenEngine
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var n = Allocate(Kind.Float, duration);
-        n.FloatGetter = getter;
-        n.FloatSetter = setter;
+        n.Getter = getter;
+        n.Setter = setter;
         n.To = new Vector4(to, 0f, 0f, 0f);
         return Handle(n);
     }
@@ -586,8 +625,8 @@ public sealed class TweenEngine
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var n = Allocate(Kind.Color, duration);
-        n.ColorGetter = getter;
-        n.ColorSetter = setter;
+        n.Getter = getter;
+        n.Setter = setter;
         n.To = new Vector4(to.R, to.G, to.B, to.A);
         return Handle(n);
     }
@@ -597,13 +636,18 @@ public sealed class TweenEngine
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var n = Allocate(Kind.Vector, duration);
-        n.VectorGetter = getter;
-        n.VectorSetter = setter;
+        n.Getter = getter;
+        n.Setter = setter;
         n.To = V4(to);
         return Handle(n);
     }
 
-    internal Sequence Sequence() => new(Handle(Allocate(Kind.Sequence, 0f)));
+    internal Sequence Sequence()
+    {
+        var n = Allocate(Kind.Sequence, 0f);
+        n.Seq ??= new SequenceData();
+        return new(Handle(n));
+    }
 
     // ---- Control ---------------------------------------------------------------------------------------
 
@@ -678,7 +722,8 @@ public sealed class TweenEngine
 
     internal void SetDelay(Tween t, float seconds)
     {
-        if (!TryGet(t, out var n) || n.Captured || n.Position > 0f) return;
+        // Inside a sequence the delay is part of the timeline, fixed when the tween is added.
+        if (!TryGet(t, out var n) || n.Captured || n.Position > 0f || n.Parent != null) return;
         n.Delay = n.DelayLeft = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
     }
 
@@ -687,6 +732,23 @@ public sealed class TweenEngine
         if (!TryGet(t, out var n)) return;
         n.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         n.LoopType = type;
+        if (n.Parent != null) Relength(n);
+    }
+
+    /// <summary>A nested tween given loops after it joined its sequence takes its new length on the timeline.</summary>
+    static void Relength(Node c)
+    {
+        var s = c.Parent!;
+        var items = s.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Callback != null || it.Slot != c.Slot || it.Version != c.Version) continue;
+            it.Length = Length(c);
+            items[i] = it;
+            s.Duration = MathF.Max(s.Duration, it.At + it.Length);
+        }
+        if (s.Parent != null) Relength(s);
     }
 
     internal void SetLink(Tween t, SceneObject owner) { if (TryGet(t, out var n)) n.Link = owner; }
@@ -755,6 +817,7 @@ public sealed class TweenEngine
         while (i > 0 && items[i - 1].At > item.At) i--;
         items.Insert(i, item);
         s.Duration = MathF.Max(s.Duration, item.At + item.Length);
+        if (s.Parent != null) Relength(s);
     }
 
     void AddTween(Node s, Node c, float at)

@@ -58,7 +58,7 @@ public static class MasterData
     internal static List<T> ParseRows<T>(string path, string text) where T : class, new()
     {
         JsonWrapper<List<T>>? wrapper;
-        try { wrapper = RecordShim.FromJson<JsonWrapper<List<T>>>(text); }
+        try { wrapper = JsonRecords.FromJson<JsonWrapper<List<T>>>(text); }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {
             throw new MasterDataException($"Master asset \"{path}\" cannot be read: {ex.Message}", ex);
@@ -68,12 +68,4 @@ public static class MasterData
     }
 
     internal static void SetStageCountForTests(int count) => TotalStageCount = count;
-
-    // Stands in for JsonRecords.FromJson until the record serializer lands: the same reading rules
-    // (public fields, keys that are absent keep their defaults, unknown keys ignored, non-JSON throws).
-    static class RecordShim
-    {
-        static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-        public static T? FromJson<T>(string json) where T : class, new() => JsonSerializer.Deserialize<T>(json, Options);
-    }
 }

@@ -14,9 +14,37 @@ public class ConfigStore
 
     public static ConfigStore Instance => _instance ??= new ConfigStore();
 
-    public void LoadFromPlayerPrefs() { soundEnabled = true; vibrationEnabled = true; schemeVersion = SCHEME_VERSION; }
-    public void Save() { }
-    public void Clear() { }
+    public void LoadFromPlayerPrefs()
+    {
+        Initialize();
+        try
+        {
+            var stored = PlayerPrefsRepository.Load<ConfigStore>(PlayerPrefsKey);
+            if (stored == null || stored.schemeVersion != SCHEME_VERSION) return;
+            soundEnabled = stored.soundEnabled;
+            vibrationEnabled = stored.vibrationEnabled;
+        }
+        catch (Exception e)
+        {
+            PlayerPrefsRepository.KeepUnreadable(PlayerPrefsKey, e);
+            Initialize();
+        }
+    }
+
+    public void Save() => PlayerPrefsRepository.Set(PlayerPrefsKey, this, flush: true);
+
+    public void Clear()
+    {
+        PlayerPrefsRepository.Delete(PlayerPrefsKey);
+        Initialize();
+    }
+
+    void Initialize()
+    {
+        schemeVersion = SCHEME_VERSION;
+        soundEnabled = true;
+        vibrationEnabled = true;
+    }
 
     internal static void ResetForTests() => _instance = null;
 }

@@ -277,6 +277,38 @@ public class TweenTests
     }
 
     [Fact]
+    public void Endless_loops_keep_their_precision_over_a_long_session()
+    {
+        float value = 0f;
+        Tweens.To(() => value, v => value = v, 4f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        for (int i = 0; i < 10; i++) _world.Tweens.Update(1_000_000f, 1_000_000f);
+        _world.Tweens.Update(0.25f, 0.25f);
+        Assert.Equal(1f, value);
+
+        int loops = 0;
+        var seq = Tweens.Sequence().AppendInterval(0.5f).AppendCallback(() => loops++).SetLoops(-1);
+        for (int i = 0; i < 2100; i++) _world.Tweens.Update(0.5f, 0.5f);
+        Assert.Equal(2100, loops);
+        Assert.True(((Tween)seq).Elapsed < 600f, "the sequence's clock was brought back");
+    }
+
+    [Fact]
+    public void Loops_set_on_a_nested_tween_after_it_joined_lengthen_the_timeline()
+    {
+        float value = 0f;
+        bool done = false;
+        var inner = Tweens.To(() => value, v => value = v, 1f, 0.5f).SetEase(Ease.Linear);
+        var seq = Tweens.Sequence().Append(inner).OnComplete(() => done = true);
+        inner.SetLoops(2);
+        Assert.Equal(1f, ((Tween)seq).Duration);
+        Run(0.75f);
+        Assert.False(done);
+        Assert.Equal(0.5f, value);
+        Run(0.25f);
+        Assert.True(done);
+    }
+
+    [Fact]
     public void A_tween_with_a_loop_count_ends_after_its_last_loop()
     {
         float value = 0f;
@@ -454,6 +486,33 @@ public class TweenTests
         Assert.Equal(1f, a);
         Assert.Single(_log.Errors);
         Assert.Contains("broken", _log.Errors.Single());
+    }
+
+    [Fact]
+    public void A_failing_getter_or_setter_ends_only_its_own_tween()
+    {
+        float good = 0f;
+        var badGetter = Tweens.To(() => throw new InvalidOperationException("no getter"), _ => { }, 1f, 1f);
+        var badSetter = Tweens.To(() => 0f, _ => throw new InvalidOperationException("no setter"), 1f, 1f);
+        var fine = Tweens.To(() => good, v => good = v, 1f, 1f).SetEase(Ease.Linear);
+        Run(0.5f);
+        Assert.False(badGetter.IsActive || badSetter.IsActive);
+        Assert.True(fine.IsActive);
+        Assert.Equal(0.5f, good);
+        Assert.Equal(2, _log.Errors.Count());
+    }
+
+    [Fact]
+    public void A_world_that_rethrows_still_finishes_the_pass_first()
+    {
+        var world = new World(new WorldOptions { LogSinks = new ILogSink[] { new MemoryLogSink() }, RethrowExceptions = true }).MakeCurrent();
+        float a = 0f, b = 0f;
+        Tweens.To(() => a, v => a = v, 1f, 0.25f).OnComplete(() => throw new InvalidOperationException("boom"));
+        Tweens.To(() => b, v => b = v, 1f, 0.25f);
+        var ex = Assert.Throws<InvalidOperationException>(() => world.Frame(0.25f));
+        Assert.Equal("boom", ex.Message);
+        Assert.Equal(1f, b);
+        Assert.Equal(0, Tweens.ActiveCount);
     }
 
     [Fact]

@@ -114,4 +114,20 @@ public class SalesGoalTests
         Assert.Equal(new[] { (ItemType.Money, 10) }, f.Game!.AggregateRemainingRequiredItemCounts());
         Assert.False(f.Game.StageIsCleared);
     }
+
+    [Fact]
+    public void The_clear_plays_its_sound_at_once_and_the_goal_sound_with_the_music_stopped_after_a_moment()
+    {
+        var (host, f) = Start(goal: 5, sold: 0);
+        host.Step();
+        Assert.Contains(host.Audio.Played, p => p.Clip == "field" && p.Loop);
+        SetSold(5);
+        host.Step();
+        Assert.Equal("clear_donuts_shop", host.Audio.Played[^1].Clip);
+        host.StepSeconds(0.75f);
+        Assert.DoesNotContain(host.Audio.Played, p => p.Clip == "goal");
+        host.StepSeconds(0.1f);
+        Assert.Equal("goal", host.Audio.Played[^1].Clip);
+        Assert.False(f.PlayerMove!.IsEnabled);
+    }
 }

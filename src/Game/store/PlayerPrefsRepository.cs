@@ -1,0 +1,35 @@
+namespace ShopYard.Game;
+
+/// <summary>Records stored as JSON text under a key of the engine's preference store.</summary>
+public static class PlayerPrefsRepository
+{
+    /// <summary>Key suffix under which a stored text that could not be read is kept, so a later save does not erase it.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    public static void Set(string key, object value, bool flush = false)
+    {
+        PlayerPrefs.SetString(key, JsonRecords.ToJson(value));
+        if (flush) Flush();
+    }
+
+    public static void Flush() => PlayerPrefs.Save();
+
+    /// <summary>The record stored under <paramref name="key"/>, or null when there is none; throws when the text is not JSON.</summary>
+    public static T? Load<T>(string key) where T : class, new()
+    {
+        var text = PlayerPrefs.GetString(key, "");
+        if (text.Length == 0) return null;
+        return JsonRecords.FromJson<T>(text);
+    }
+
+    public static void Delete(string key) => PlayerPrefs.DeleteKey(key);
+
+    /// <summary>Copies the text under <paramref name="key"/> to its unreadable-text key and logs it once.</summary>
+    internal static void KeepUnreadable(string key, Exception reason)
+    {
+        var text = PlayerPrefs.GetString(key, "");
+        if (text.Length == 0) return;
+        PlayerPrefs.SetString(key + UnreadableSuffix, text);
+        Log.Warning($"Saved data \"{key}\" could not be read ({reason.GetType().Name}: {reason.Message}); starting from defaults, the old text is kept under \"{key + UnreadableSuffix}\".");
+    }
+}

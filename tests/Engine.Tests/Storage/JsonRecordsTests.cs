@@ -1,0 +1,91 @@
+using System.Text.Json;
+using ShopYard.Engine.Storage;
+
+namespace ShopYard.Engine.Tests.Storage;
+
+public class JsonRecordsTests
+{
+    public enum Mood { Calm = 0, Busy = 3 }
+
+    public class Leaf
+    {
+        public int n;
+        public List<int> values = new();
+    }
+
+    public abstract class Root
+    {
+        public string? name;
+        public bool on;
+    }
+
+    public class Middle : Root
+    {
+        public int count = 5;
+        public Leaf leaf = new();
+    }
+
+    public class Derived : Middle
+    {
+        public float ratio;
+        public Mood mood;
+        public List<Leaf> leaves = new();
+        public string? note = "kept";
+        public int Property { get; set; } = 9;
+        public static int Shared = 4;
+        public const int Constant = 1;
+    }
+
+    [Fact]
+    public void WritesBaseFieldsFirstInDeclarationOrderCompactWithEnumsAsNumbersAndNulls()
+    {
+        var record = new Derived
+        {
+            name = null, on = true, count = 2, leaf = new Leaf { n = 1, values = { 3, 4 } },
+            ratio = 0.5f, mood = Mood.Busy, leaves = { new Leaf(), new Leaf { n = -7 } }, note = null,
+        };
+
+        Assert.Equal(
+            "{\"name\":null,\"on\":true,\"count\":2,\"leaf\":{\"n\":1,\"values\":[3,4]},\"ratio\":0.5,\"mood\":3," +
+            "\"leaves\":[{\"n\":0,\"values\":[]},{\"n\":-7,\"values\":[]}],\"note\":null}",
+            JsonRecords.ToJson(record));
+    }
+
+    [Fact]
+    public void ReadingOverwritesOnlyThePresentKeysAndIgnoresUnknownOnes()
+    {
+        var read = JsonRecords.FromJson<Derived>("{\"on\":true,\"surplus\":{\"x\":[1]},\"leaves\":[{\"n\":2}],\"mood\":3}")!;
+
+        Assert.True(read.on);
+        Assert.Equal(Mood.Busy, read.mood);
+        Assert.Equal(5, read.count);
+        Assert.Equal("kept", read.note);
+        Assert.Empty(read.leaf.values);
+        var leaf = Assert.Single(read.leaves);
+        Assert.Equal(2, leaf.n);
+        Assert.Empty(leaf.values);
+    }
+
+    [Fact]
+    public void RoundTripGivesTheSameText()
+    {
+        var record = new Derived { name = "ä \"q\"", count = -1, ratio = 1.25f, leaves = { new Leaf { values = { 1 } } } };
+        var text = JsonRecords.ToJson(record);
+        Assert.Equal(text, JsonRecords.ToJson(JsonRecords.FromJson<Derived>(text)!));
+    }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("not json")]
+    [InlineData("{\"count\":2")]
+    [InlineData("{\"count\":\"two\"}")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"count\":1,}")]
+    public void TextThatIsNotARecordThrows(string text) =>
+        Assert.ThrowsAny<JsonException>(() => JsonRecords.FromJson<Derived>(text));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    public void EmptyTextOrNullGivesNoRecord(string text) => Assert.Null(JsonRecords.FromJson<Derived>(text));
+}
