@@ -10,6 +10,8 @@ public class WaitingPlace : Behaviour
     /// <summary>True while nobody sits here waiting; a place starts not blank, before its first customer arrives.</summary>
     public bool IsBlank { get; private set; }
     public ItemType targetItemType { get; set; } = ItemType.None;
+    /// <summary>The customer that last sat down here; none before the first one has.</summary>
+    public Customer? TargetCustomer => _targetCustomer;
 
     /// <summary>The customer has sat down.</summary>
     public void WaitForItem(Customer customer)

@@ -100,7 +100,11 @@ public sealed class ServeFixture
             Cashier.moneyModels.Add(note);
         }
 
-        if (RealPlayer) Player = PlayerBuilder.Build(PlayerStart);
+        if (RealPlayer)
+        {
+            Player = PlayerBuilder.Build(PlayerStart);
+            PlayerCarrySetup.Attach(Player, game).stumbleNum = 0;
+        }
         else
         {
             Player = new SceneObject("Player") { Tag = "Player" };
@@ -160,6 +164,15 @@ public sealed class ServeFixture
         var place = WaitingPlaces[index];
         StepUntil(() => !place.IsBlank && IsSitting(customer), what: "the customer sitting down");
         return customer;
+    }
+
+    public ShopYard.Game.Player PlayerComponent => Player.GetComponent<ShopYard.Game.Player>()!;
+
+    /// <summary>Puts the character at rest at <paramref name="position"/>; its trigger contacts follow in the next physics step.</summary>
+    public void PlaceAt(Vector3 position)
+    {
+        Player.Transform.Position = position;
+        if (Player.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
     }
 
     public static bool IsSitting(Customer c) => c.beforeAnimation!.controller!.GetBool(HumanAnimation.IsSitHash);
