@@ -22,14 +22,14 @@ public class Joystick : Behaviour
     public void SetOuterPosition(Vector2 viewport)
     {
         if (container == null) return;
-        var size = UiLayout.SizeOf(_rectTransform ?? GetComponent<RectTransform>());
+        var size = (_rectTransform ?? GetComponent<RectTransform>())?.Size ?? Vector2.Zero;
         container.AnchoredPosition = new Vector2((viewport.X - 0.5f) * size.X, (viewport.Y - 0.5f) * size.Y);
     }
 
     public void SetInnerPosition(Vector2 vector)
     {
         if (innerImage == null || outerImage == null) return;
-        var ring = UiLayout.SizeOf(outerImage.GetComponent<RectTransform>());
+        var ring = outerImage.GetComponent<RectTransform>()?.Size ?? Vector2.Zero;
         var knob = innerImage.GetComponent<RectTransform>();
         if (knob != null) knob.AnchoredPosition = new Vector2(vector.X * ring.X * 0.5f, vector.Y * ring.Y * 0.5f);
     }

@@ -12,10 +12,18 @@ public class GameStartPanel : Behaviour
     public Button? startButton;
     public RectTransform? content;
     Action? _onClose;
-    float _scaleInTime = -1f;
     bool _listening;
 
-    protected override void Awake() => ListenToButton();
+    protected override void Awake()
+    {
+        // Put on a bare UI object, the panel builds its own content and waits closed for Open.
+        if (content == null)
+        {
+            BuildContent(this);
+            SceneObject.SetActive(false);
+        }
+        ListenToButton();
+    }
 
     void ListenToButton()
     {
@@ -32,8 +40,12 @@ public class GameStartPanel : Behaviour
         if (goalText != null) goalText.Content = GoalLine(salesGoal);
         SceneObject.SetActive(true);
         _onClose = onClose;
-        _scaleInTime = 0f;
-        if (content != null) content.Transform.LocalScale = new Vector3(0.6f);
+        if (content != null)
+        {
+            content.Transform.KillTweens();
+            content.Transform.LocalScale = new Vector3(0.6f);
+            content.Transform.TweenScale(1f, SCALE_IN_TIME).SetEase(Ease.OutBack).SetUpdate(true).SetLink(SceneObject);
+        }
     }
 
     /// <summary>What the stage asks for: the money to sell, in the players' own words.</summary>
@@ -49,38 +61,34 @@ public class GameStartPanel : Behaviour
     /// <summary>The start button: the panel closes, which lets the player walk.</summary>
     public void Close() => SceneObject.SetActive(false);
 
-    protected override void Update()
-    {
-        if (_scaleInTime < 0f || content == null) return;
-        _scaleInTime += Time.UnscaledDeltaTime;
-        float t = Mathf.Clamp01(_scaleInTime / SCALE_IN_TIME);
-        content.Transform.LocalScale = new Vector3(0.6f + 0.4f * OutBack(t));
-        if (t >= 1f) _scaleInTime = -1f;
-    }
-
-    static float OutBack(float t)
-    {
-        const float c1 = 1.70158f, c3 = c1 + 1f;
-        float u = t - 1f;
-        return 1f + c3 * u * u * u + c1 * u * u;
-    }
-
     protected override void OnDisable()
     {
         SceneObject.SetActive(false);
-        if (content != null) content.Transform.LocalScale = Vector3.One;
-        _scaleInTime = -1f;
+        if (content != null)
+        {
+            content.Transform.KillTweens();
+            content.Transform.LocalScale = Vector3.One;
+        }
         _onClose?.Invoke();
     }
 
-    /// <summary>The panel's screen canvas (inactive until <see cref="Open"/>): a dimmed screen, a card with the stage and its goal, and a big start button.</summary>
+    /// <summary>The panel on a screen canvas of its own, closed until <see cref="Open"/>.</summary>
     public static GameStartPanel Create()
     {
         var root = new SceneObject("GameStartPanel");
         root.SetActive(false);
         root.AddComponent(new Canvas { SortingOrder = 50 });
         root.AddComponent<RectTransform>().Stretch();
+        var panel = root.AddComponent<GameStartPanel>();
+        BuildContent(panel);
+        panel.ListenToButton();
+        return panel;
+    }
 
+    /// <summary>A dimmed screen, a card with the stage and its goal, and a big start button.</summary>
+    static void BuildContent(GameStartPanel panel)
+    {
+        var root = panel.SceneObject;
         var dim = UiNode(root.Transform, "Dim");
         dim.Rect.Stretch();
         dim.Object.AddComponent(new Image { Color = new Color(0.12f, 0.1f, 0.2f, 0.45f) });
@@ -111,13 +119,10 @@ public class GameStartPanel : Behaviour
         label.Bold = true;
         label.OutlineColor = new Color(0.25f, 0.55f, 0.3f);
 
-        var panel = root.AddComponent<GameStartPanel>();
         panel.stageText = stage;
         panel.goalText = goal;
         panel.startButton = startButton;
         panel.content = card.Rect;
-        panel.ListenToButton();
-        return panel;
     }
 
     static (SceneObject Object, RectTransform Rect) UiNode(Transform parent, string name)

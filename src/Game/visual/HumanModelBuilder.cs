@@ -3,6 +3,9 @@ namespace ShopYard.Game;
 /// <summary>Builds our low-poly people from primitives: the shopkeeper and a range of customers.</summary>
 public static class HumanModelBuilder
 {
+    /// <summary>Name of the empty child (under "Hips") at which carried items are stacked.</summary>
+    public const string HOLD_POINT = "HoldPoint";
+
     public enum HairStyle { Short, Bun, Spiky, Bob, Cap }
 
     /// <summary>What one model looks like.</summary>
@@ -85,6 +88,9 @@ public static class HumanModelBuilder
             Part(hips, "Apron", CubeMesh, new Color(0.99f, 0.96f, 0.88f), new Vector3(0, 0.18f, 0.19f), new Vector3(0.38f, 0.42f, 0.04f));
             Part(hips, "ApronPocket", CubeMesh, new Color(0.96f, 0.62f, 0.48f), new Vector3(0, 0.08f, 0.215f), new Vector3(0.2f, 0.09f, 0.02f));
         }
+
+        // Where a carried stack sits: in front of the chest, moving with the hips' bob.
+        Pivot(hips, HOLD_POINT, new Vector3(0, 0.3f, 0.42f));
 
         var head = Pivot(hips, "Head", new Vector3(0, 0.62f, 0));
         var skull = Part(head, "Face", SphereMesh, look.Skin, new Vector3(0, 0.24f, 0), new Vector3(0.56f, 0.52f, 0.52f));

@@ -17,7 +17,9 @@ public class ClimbTests
 
         public Stair(Vector3 parentAngles)
         {
+            // The triggers stand aside, so that only the calls made by the tests start a climb.
             var root = new SceneObject("Stair");
+            root.Transform.LocalPosition = new Vector3(5, 0, 0);
             root.Transform.LocalEulerAngles = parentAngles;
             foreach (var p in StepPositions)
             {
@@ -61,7 +63,6 @@ public class ClimbTests
         Assert.Equal(30f, stair.Foot.ParentAngles.Y, 3);
     }
 
-    // Waits on the tween engine: the step motions are tweens.
     [Fact]
     public void Foot_trigger_climbs_step_by_step_to_the_top_when_pushing_toward_plus_z()
     {
@@ -86,7 +87,6 @@ public class ClimbTests
         Assert.False(f.Move.Climbing);
     }
 
-    // Waits on the tween engine.
     [Fact]
     public void Pushing_toward_minus_z_from_step_1_returns_to_the_foot_and_ends_the_climb()
     {
@@ -100,7 +100,6 @@ public class ClimbTests
         Assert.False(f.Move.Climbing);
     }
 
-    // Waits on the tween engine.
     [Fact]
     public void Top_trigger_goes_down_and_a_second_climb_trigger_is_ignored()
     {
@@ -114,7 +113,6 @@ public class ClimbTests
         Assert.True(f.Move.Climbing);
     }
 
-    // Waits on the tween engine.
     [Fact]
     public void EscapeJump_lands_on_the_point_and_calls_back_before_Jump_ends()
     {

@@ -33,6 +33,50 @@ public class GameStartPanelTests
     }
 
     [Fact]
+    public void Pressing_and_releasing_on_the_start_button_closes_the_panel()
+    {
+        var f = new PlayerFixture();
+        var panel = GameStartPanel.Create();
+        int closes = 0;
+        panel.Open(0, Goal, () => closes++);
+        f.Step(30);
+        Assert.True(f.World.Ui.TryGetScreenRect(panel.startButton!.SceneObject, out var rect), "the button is laid out");
+        var drawn = new List<ShopYard.Engine.UI.UiDrawCommand>();
+        f.World.Ui.BuildDrawList(drawn);
+        var texts = drawn.Where(c => c.Text != null).Select(c => c.Text).ToList();
+        Assert.Contains("Stage 1", texts);
+        Assert.Contains("Sell $1,200", texts);
+        Assert.Contains("START", texts);
+
+        f.Press(rect.Center);
+        f.Release();
+        Assert.Equal(1, closes);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bare_panel_component_builds_its_content_and_waits_closed()
+    {
+        var f = new PlayerFixture();
+        var canvas = new ShopYard.Engine.Core.SceneObject("Canvas");
+        canvas.AddComponent(new ShopYard.Engine.UI.Canvas());
+        canvas.AddComponent<ShopYard.Engine.UI.RectTransform>().Stretch();
+        var o = new ShopYard.Engine.Core.SceneObject("GameStartPanel");
+        o.Transform.SetParent(canvas.Transform, false);
+        o.AddComponent<ShopYard.Engine.UI.RectTransform>().Stretch();
+        var panel = o.AddComponent<GameStartPanel>();
+        Assert.False(o.ActiveSelf);
+        Assert.NotNull(panel.startButton);
+
+        int closes = 0;
+        panel.Open(4, Goal, () => closes++);
+        Assert.Empty(f.Log.Warnings);
+        Assert.Equal("Stage 5", panel.stageText!.Content);
+        panel.startButton!.Click();
+        Assert.Equal(1, closes);
+    }
+
+    [Fact]
     public void Opening_an_open_panel_warns_and_keeps_the_second_action()
     {
         var f = new PlayerFixture();

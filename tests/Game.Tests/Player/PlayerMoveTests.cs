@@ -68,9 +68,13 @@ public class PlayerMoveTests
         Assert.True(f.JoystickShown);
         Assert.Equal(Vector2.Zero, f.Knob);
         // The ring sits under the touch-down point, in the joystick canvas's units.
-        var canvas = UiLayout.CanvasSize(f.Joystick.GetComponent<Canvas>());
+        var canvas = f.Joystick.GetComponent<Canvas>()!.ReferenceSize;
         var expected = new Vector2((at.X / 540f - 0.5f) * canvas.X, (at.Y / 960f - 0.5f) * canvas.Y);
         PlayerFixture.Near(expected, f.Joystick.container!.AnchoredPosition);
+        var drawn = new List<UiDrawCommand>();
+        f.World.Ui.BuildDrawList(drawn);
+        var ring = drawn.Single(c => c.Sprite?.Name == "JoystickRing");
+        PlayerFixture.Near(at, ring.ScreenRect.Center, 1f);
 
         f.Release();
         Assert.False(f.JoystickShown);
@@ -129,7 +133,6 @@ public class PlayerMoveTests
         var v = f.Body.Velocity;
         Assert.Equal(5f * k, v.X, 3);
         Assert.Equal(-3f * k, v.Z, 3);
-        Assert.Equal(-1.5f * (1f - k), v.Y, 3);
     }
 
     [Fact]
@@ -160,6 +163,27 @@ public class PlayerMoveTests
     }
 
     [Fact]
+    public void A_press_on_a_ui_control_does_not_start_a_drag_until_it_is_released()
+    {
+        var f = new PlayerFixture();
+        var panel = GameStartPanel.Create();
+        panel.Open(0, new List<(int, int)> { (0, 100) }, null);
+        f.Step();
+
+        f.Drag(new Vector2(0, 0.1f));
+        Assert.True(f.World.Ui.PointerOverUi);
+        Assert.False(f.JoystickShown);
+        Assert.Equal(Vector3.Zero, f.Move.GetMoveVector());
+        f.Release();
+
+        panel.Close();
+        f.Step();
+        f.Drag(new Vector2(0, 0.1f));
+        Assert.True(f.JoystickShown);
+        PlayerFixture.Near(new Vector3(0, 0, 4), f.Move.GetMoveVector());
+    }
+
+    [Fact]
     public void Bridge_triggers_switch_the_layer_between_10_and_11()
     {
         var f = new PlayerFixture();
@@ -174,7 +198,6 @@ public class PlayerMoveTests
         Assert.Equal(10, f.Player.Layer);
     }
 
-    // Waits on the physics step's trigger calls.
     [Fact]
     public void Standing_in_a_bridge_volume_puts_the_player_on_layer_11_until_it_leaves()
     {

@@ -29,6 +29,7 @@ public class HumanModelTests
             var human = m.GetComponent<HumanAnimation>()!;
             Assert.Same(m.GetComponent<Animator>(), human.controller);
             Assert.NotNull(m.Transform.Find("Hips/Head"));
+            Assert.NotNull(m.Transform.Find("Hips/" + HumanModelBuilder.HOLD_POINT));
         }
         var renderers = customers.Append(player).SelectMany(m => m.GetComponentsInChildren<MeshRenderer>()).ToList();
         int meshes = renderers.Select(r => r.GetComponent<MeshFilter>()!.SharedMesh).Distinct().Count();
