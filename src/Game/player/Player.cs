@@ -57,7 +57,7 @@ public partial class Player : Behaviour
         playerMove ??= GetComponent<PlayerMove>();
         _state = PermanentStore.Instance.player;
         int grade = _state.grade;
-        if (grade < 0 || grade >= GradeCount)
+        if (GradeCount > 0 && (grade < 0 || grade >= GradeCount))
         {
             // A save from another set of tables: start from the nearest grade there is rather than fail.
             int fixedGrade = Math.Clamp(grade, 0, Math.Max(0, GradeCount - 1));

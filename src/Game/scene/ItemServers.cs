@@ -9,7 +9,7 @@ namespace ShopYard.Game;
 /// </summary>
 public static class ItemServers
 {
-    const float GAUGE_HEIGHT = 2.1f;
+    const float GAUGE_HEIGHT = 1.5f;
     static readonly Vector3 SpotOffset = new(0f, 0f, -1.25f);
     static readonly Vector3 SpotSize = new(1.5f, 1f, 1.3f);
     static readonly Vector3 StandSize = new(1.6f, 0.7f, 1.0f);
@@ -33,7 +33,7 @@ public static class ItemServers
         for (int i = 0; i < Game.FieldItemTypes.Count && i < L.ItemServers.Length; i++)
             game.itemServers.Add(Server(i, root.Transform, L.ItemServers[i]));
 
-        PlayerCarrySetup.Attach(player, game);
+        PlayerCarrySetup.Attach(player);
     }
 
     // The yard's first version put stand-ins here; this area replaces them.
@@ -109,7 +109,7 @@ public static class ItemServers
         var accent = new Material($"ServerAccent{fieldItemIndex + 1}", ItemsModels.Accents[fieldItemIndex]);
         Mesh(stand.Transform, "Stripe", Cube, accent, new Vector3(0f, 0.08f, -StandSize.Z / 2f - 0.01f), new Vector3(StandSize.X, 0.14f, 0.02f));
 
-        // What the server hands out, on display: two in front, one raised behind.
+        // What the server hands out, on display: two in front, one behind.
         var display = new SceneObject("Display");
         display.Transform.SetParent(server.Transform, false);
         display.Transform.LocalPosition = new Vector3(0f, StandSize.Y + 0.06f, 0f);
@@ -120,7 +120,6 @@ public static class ItemServers
             item.Transform.SetParent(display.Transform, false);
             item.Transform.LocalPosition = spots[i];
             item.Transform.LocalEulerAngles = new Vector3(0f, (i - 1) * 25f, 0f);
-            if (i == 2) item.Transform.LocalScale = new Vector3(1.25f);
             ItemsModels.BuildFieldItem(fieldItemIndex, item.Transform);
         }
 
@@ -144,17 +143,17 @@ public static class ItemServers
     {
         var holder = new SceneObject("CoolTime");
         holder.Transform.SetParent(parent, false);
-        holder.Transform.LocalPosition = new Vector3(0f, GAUGE_HEIGHT, 0.3f);
+        // Beside the spot, so that neither the character nor its stack hides it.
+        holder.Transform.LocalPosition = new Vector3(1.05f, GAUGE_HEIGHT, 0f);
         holder.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Billboard = true, WorldUnitsPerPixel = 0.01f, SortingOrder = 2 });
         holder.AddComponent(new RectTransform { SizeDelta = new Vector2(110f, 110f) });
 
-        UiImage(holder.Transform, "Back", new Vector2(110f, 110f), new Sprite("GaugeBack", null, SpriteShape.Circle), new Color(0.15f, 0.13f, 0.16f, 0.55f));
-        var fill = UiImage(holder.Transform, "Fill", new Vector2(96f, 96f), new Sprite("GaugeFill", null, SpriteShape.Circle), accent);
+        UiImage(holder.Transform, "Back", new Vector2(110f, 110f), new Sprite("GaugeBack", null, SpriteShape.Ring), new Color(0.15f, 0.13f, 0.16f, 0.45f));
+        var fill = UiImage(holder.Transform, "Fill", new Vector2(110f, 110f), new Sprite("GaugeFill", null, SpriteShape.Ring), accent);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillClockwise = true;
         fill.FillAmount = 0f;
-        UiImage(holder.Transform, "Hole", new Vector2(56f, 56f), new Sprite("GaugeHole", null, SpriteShape.Circle), Color.White.WithAlpha(0.95f));
         return (holder, fill);
     }
 

@@ -18,9 +18,8 @@ public static class PlayerCarrySetup
         new(0f, 0f, 0f), new(0f, 0.02f, -0.02f), new(0f, 0.04f, -0.04f), new(0f, 0.06f, -0.06f),
     };
 
-    public static Player Attach(SceneObject playerObject, Game? game)
+    public static Player Attach(SceneObject playerObject)
     {
-        _ = game;
         var player = playerObject.GetComponent<Player>() ?? playerObject.AddComponent<Player>();
         player.playerMove = playerObject.GetComponent<PlayerMove>();
         var model = playerObject.GetComponentInChildren<HumanAnimation>(includeInactive: true);

@@ -19,10 +19,14 @@ internal sealed class CarryFixture
     public PlayerMove Move = null!;
     public SceneObject PlayerObject = null!;
 
-    public CarryFixture(int stumbleNum = 1, params ItemType[] stageItems)
+    public CarryFixture(int stumbleNum = 1, params ItemType[] stageItems) : this(null, stumbleNum, stageItems) { }
+
+    /// <param name="savedProgress">Progress text found in the preference store at start, if any.</param>
+    public CarryFixture(string? savedProgress, int stumbleNum = 1, params ItemType[] stageItems)
     {
         Host = new TestHost();
         GameSound.ResetForTests();
+        if (savedProgress != null) Host.World.Prefs.SetString(PermanentStore.PlayerPrefsKey, savedProgress);
         var items = stageItems.Length > 0 ? stageItems.ToList() : new List<ItemType> { ItemType.FieldItem1 };
         Host.Load(() =>
         {

@@ -139,4 +139,24 @@ public class PickUpTests
         Assert.Equal(4, f.Game.fieldItemPrefabs.Count);
         Assert.Equal(4, f.Game.fieldItemPrefabs.Select(p => p.Name).Distinct().Count());
     }
+
+    [Fact]
+    public void The_real_yard_has_four_servers_along_the_far_wall_and_the_carrying_templates()
+    {
+        var host = TestHost.Yard();
+        host.Step();
+        var game = host.Game;
+
+        Assert.Equal(new[] { "ItemServer1", "ItemServer2", "ItemServer3", "ItemServer4" }, game.itemServers.Select(s => s.Name));
+        Assert.Equal(new[] { true, true, false, false }, game.itemServers.Select(s => s.ActiveSelf));
+        Assert.All(game.itemServers, s => Assert.Equal(YardLayout.ItemServers[game.itemServers.IndexOf(s)], s.Transform.Position));
+        Assert.Equal(ItemServers.FieldItemNames, game.fieldItemPrefabs.Select(p => p.Name));
+        Assert.Equal("MoneyPackage", game.moneyPackagePrefab!.Name);
+        Assert.Single(host.World.RootObjects, o => o.Name == "ItemServers");
+
+        var player = host.Find<ShopYard.Game.Player>("Player");
+        Assert.NotNull(player.backpackContainer);
+        Assert.Equal(PlayerCarrySetup.STUMBLE_KIND, player.stumbleNum);
+        Assert.NotNull(player.addMoneyEffect);
+    }
 }
