@@ -103,7 +103,7 @@ public sealed class ServeFixture
         if (RealPlayer)
         {
             Player = PlayerBuilder.Build(PlayerStart);
-            PlayerCarrySetup.Attach(Player, game).stumbleNum = 0;
+            PlayerCarrySetup.Attach(Player).stumbleNum = 0;
         }
         else
         {
