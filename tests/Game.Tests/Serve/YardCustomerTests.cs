@@ -31,4 +31,32 @@ public class YardCustomerTests
         var seat = place.Transform.Position - new System.Numerics.Vector3(0f, 0f, 0.8f);
         Assert.True(System.Numerics.Vector3.Distance(seat, customer.Transform.Position) < 1e-3f);
     }
+
+    [Fact]
+    public void In_the_yard_a_served_customer_pays_at_the_cashier_and_standing_there_collects_100()
+    {
+        var host = TestHost.Yard();
+        var game = host.Game;
+        var place = game.WaitingPlaceList[0];
+        host.StepSeconds(12f);
+        var customer = game.CustomerPool.Children.Select(c => c.SceneObject.GetComponent<Customer>()!).Single(c => c.SceneObject.ActiveSelf);
+        var playerObject = host.FindWithTag("Player")!;
+        var player = playerObject.GetComponent<ShopYard.Game.Player>()!;
+        player.PutItem(place.targetItemType, null);
+        host.Step();
+
+        playerObject.Transform.Position = place.Transform.Position - new System.Numerics.Vector3(0f, 0f, 0.8f);
+        host.Step(3);
+        Assert.True(place.IsBlank);
+        Assert.Equal(0, PermanentStore.Instance.player.stock!.fieldItems[place.targetItemType.GetFieldItemIndex()]);
+
+        playerObject.Transform.Position = YardLayout.CashierPlayerSpot + new System.Numerics.Vector3(0f, 0f, -3f);
+        host.StepSeconds(5f);
+        Assert.Equal(1, game.Cashier!.PendingPayments);
+        playerObject.Transform.Position = YardLayout.CashierPlayerSpot;
+        host.Step(3);
+        Assert.Equal(100, PermanentStore.Instance.player.stock!.money);
+        Assert.Contains(host.World.RootObjects, o => o.GetComponent<AddMoneyEffect>()?.moneyText?.Content == "+100");
+        Assert.Empty(host.Log.Errors);
+    }
 }
