@@ -3,37 +3,47 @@ namespace ShopYard.Game;
 public static partial class CustomerArea
 {
     const int ICON_SIZE = 96;
+    const float OUTLINE = 0.05f;
 
-    /// <summary>One balloon picture per field item index: a white speech bubble with the item's shape in its colour.</summary>
+    /// <summary>One balloon picture per field item index: a white speech bubble with the item drawn in its colours.</summary>
     public static IReadOnlyList<Sprite> ItemBalloonSprites => Icons.Value;
 
     static readonly Lazy<Sprite[]> Icons = new(() =>
     {
-        var sprites = new Sprite[YardAssets.FieldItems.Length];
-        for (int i = 0; i < sprites.Length; i++)
-        {
-            var (name, _, _, material) = YardAssets.FieldItems[i];
-            sprites[i] = new Sprite($"Want{name}", PaintBalloon(i, material.Color));
-        }
+        var sprites = new Sprite[ItemServers.FieldItemNames.Length];
+        for (int i = 0; i < sprites.Length; i++) sprites[i] = new Sprite($"Want{ItemServers.FieldItemNames[i]}", PaintBalloon(i));
         return sprites;
     });
 
-    static Texture PaintBalloon(int fieldItemIndex, Color itemColor)
+    static readonly Color Ink = new(0.35f, 0.3f, 0.33f);
+    static readonly Color LeafGreen = Color.FromHex("#48b04a");
+    static readonly Color MelonStripe = Color.FromHex("#2f8a3a");
+    static readonly Color MilkGlass = Color.FromHex("#f3f5f7");
+    static readonly Color MilkLabel = Color.FromHex("#9fd0fa");
+    static readonly Color CrateWood = Color.FromHex("#d7a066");
+    static readonly Color CrateSlat = Color.FromHex("#b27a44");
+
+    /// <summary>A figure: a signed distance (negative inside) over x right, y up, both −1 … 1, and its colour.</summary>
+    delegate float Shape(float x, float y);
+
+    static Texture PaintBalloon(int fieldItemIndex)
     {
+        var layers = ItemLayers(fieldItemIndex);
         var pixels = new byte[ICON_SIZE * ICON_SIZE * 4];
-        var ink = new Color(0.35f, 0.3f, 0.33f);
         for (int py = 0; py < ICON_SIZE; py++)
         for (int px = 0; px < ICON_SIZE; px++)
         {
-            // x to the right, y up, both −1 … 1.
             float x = (px + 0.5f) / ICON_SIZE * 2f - 1f, y = 1f - (py + 0.5f) / ICON_SIZE * 2f;
-            float bubble = MathF.Min(Circle(x, y + 0.1f, 0.82f), Tail(x, y));
-            float item = ItemShape(fieldItemIndex, x, y + 0.1f);
+            float bubble = MathF.Min(Circle(x, y - 0.08f, 0.84f), Tail(x, y));
             var c = Color.Clear;
-            c = Over(c, ink, Cover(bubble - 0.05f));
+            c = Over(c, Ink, Cover(bubble - OUTLINE));
             c = Over(c, Color.White, Cover(bubble));
-            c = Over(c, ink, Cover(item - 0.04f));
-            c = Over(c, itemColor, Cover(item));
+            // The item sits a little above the middle, clear of the tail; its outline first, then its parts.
+            float ix = x, iy = y - 0.1f;
+            float whole = 1f;
+            foreach (var (shape, _) in layers) whole = MathF.Min(whole, shape(ix, iy));
+            c = Over(c, Ink, Cover(whole - OUTLINE * 0.8f));
+            foreach (var (shape, colour) in layers) c = Over(c, colour, Cover(shape(ix, iy)));
             int k = (py * ICON_SIZE + px) * 4;
             pixels[k] = ToByte(c.R);
             pixels[k + 1] = ToByte(c.G);
@@ -43,8 +53,54 @@ public static partial class CustomerArea
         return new Texture(ICON_SIZE, ICON_SIZE, pixels, $"WantBalloon{fieldItemIndex}");
     }
 
-    // Signed distances (negative inside), in the −1 … 1 square.
+    /// <summary>Melon: a striped green ball; carrot: an orange root with leaves; milk: a bottle with a blue cap; apples: a crate of red apples.</summary>
+    static (Shape, Color)[] ItemLayers(int fieldItemIndex)
+    {
+        var accent = ItemsModels.Accents[Math.Clamp(fieldItemIndex, 0, ItemsModels.Accents.Length - 1)];
+        switch (fieldItemIndex)
+        {
+            case 0:
+                return new (Shape, Color)[]
+                {
+                    ((x, y) => Circle(x, y, 0.46f), accent),
+                    ((x, y) => MathF.Max(Circle(x, y, 0.44f), MathF.Abs(MathF.Abs(x) - 0.2f) - 0.04f), MelonStripe),
+                    ((x, y) => MathF.Max(Circle(x, y, 0.44f), MathF.Abs(x) - 0.04f), MelonStripe),
+                    ((x, y) => Ellipse(x - 0.12f, y - 0.48f, 0.14f, 0.06f), LeafGreen),
+                };
+            case 1:
+                return new (Shape, Color)[]
+                {
+                    ((x, y) => Ellipse(x + 0.12f, y - 0.4f, 0.07f, 0.18f), LeafGreen),
+                    ((x, y) => Ellipse(x - 0.12f, y - 0.4f, 0.07f, 0.18f), LeafGreen),
+                    ((x, y) => Ellipse(x, y - 0.44f, 0.07f, 0.2f), LeafGreen),
+                    ((x, y) => Triangle(x, y, 0.3f, 0.28f, -0.55f), accent),
+                };
+            case 2:
+                return new (Shape, Color)[]
+                {
+                    ((x, y) => MathF.Min(Box(x, y + 0.12f, 0.24f, 0.36f, 0.1f), Box(x, y - 0.3f, 0.11f, 0.14f, 0.03f)), MilkGlass),
+                    ((x, y) => Box(x, y + 0.1f, 0.245f, 0.12f, 0.02f), MilkLabel),
+                    ((x, y) => Box(x, y - 0.46f, 0.13f, 0.06f, 0.02f), accent),
+                };
+            default:
+                return new (Shape, Color)[]
+                {
+                    ((x, y) => Circle(x + 0.2f, y - 0.18f, 0.17f), accent),
+                    ((x, y) => Circle(x - 0.2f, y - 0.18f, 0.17f), accent),
+                    ((x, y) => Circle(x, y - 0.26f, 0.17f), accent),
+                    ((x, y) => Box(x, y + 0.2f, 0.46f, 0.28f, 0.04f), CrateWood),
+                    ((x, y) => Box(x, y + 0.2f, 0.47f, 0.05f, 0.01f), CrateSlat),
+                };
+        }
+    }
+
     static float Circle(float x, float y, float r) => MathF.Sqrt(x * x + y * y) - r;
+
+    static float Ellipse(float x, float y, float rx, float ry)
+    {
+        float k = MathF.Sqrt(x * x / (rx * rx) + y * y / (ry * ry));
+        return (k - 1f) * MathF.Min(rx, ry);
+    }
 
     static float Box(float x, float y, float hx, float hy, float round)
     {
@@ -53,36 +109,19 @@ public static partial class CustomerArea
         return outside + MathF.Min(MathF.Max(dx, dy), 0f) - round;
     }
 
+    /// <summary>A triangle with its flat top of half width <paramref name="halfTop"/> at <paramref name="top"/> and its tip at <paramref name="tip"/>.</summary>
+    static float Triangle(float x, float y, float halfTop, float top, float tip)
+    {
+        float h = top - tip;
+        float side = (MathF.Abs(x) * h - halfTop * (y - tip)) / MathF.Sqrt(h * h + halfTop * halfTop);
+        return MathF.Max(side, y - top);
+    }
+
     // The bubble's tail points down toward the customer's head.
     static float Tail(float x, float y)
     {
-        if (y > -0.55f || y < -1f) return 1f;
-        float half = 0.22f * (y + 1f) / 0.45f;
-        return MathF.Abs(x) - half;
-    }
-
-    /// <summary>Apple: a round fruit with a leaf; juice: a cup with a straw; cheese: a wedge; candy: a wrapped sweet.</summary>
-    static float ItemShape(int fieldItemIndex, float x, float y)
-    {
-        switch (fieldItemIndex)
-        {
-            case 0:
-                return MathF.Min(Circle(x, y + 0.05f, 0.42f), Circle((x - 0.12f) * 1.6f, (y - 0.42f) * 3f, 0.3f));
-            case 1:
-                return MathF.Min(Box(x, y - 0.02f, 0.26f, 0.4f, 0.08f), Box(x - 0.1f, y - 0.48f, 0.04f, 0.18f, 0.02f));
-            case 2:
-            {
-                // A right triangle with its long side at the bottom.
-                float d1 = -(y + 0.32f), d2 = x - 0.45f, d3 = (-0.55f * x + 0.9f * y - 0.05f) / MathF.Sqrt(0.55f * 0.55f + 0.9f * 0.9f) * 1.0f;
-                return MathF.Max(d1, MathF.Max(d2, MathF.Max(d3, -(x + 0.5f))));
-            }
-            default:
-            {
-                float wrapper = MathF.Max(MathF.Abs(y) - (0.1f + 0.18f * (MathF.Abs(x) - 0.3f) / 0.25f), MathF.Abs(x) - 0.55f);
-                if (MathF.Abs(x) < 0.3f) wrapper = 1f;
-                return MathF.Min(Circle(x, y, 0.3f), wrapper);
-            }
-        }
+        if (y > -0.6f || y < -1f) return 1f;
+        return MathF.Abs(x) - 0.2f * (y + 1f) / 0.4f;
     }
 
     static float Cover(float distance) => Math.Clamp(0.5f - distance * ICON_SIZE / 2f, 0f, 1f);

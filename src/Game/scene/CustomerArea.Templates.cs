@@ -1,5 +1,3 @@
-using A = ShopYard.Game.YardAssets;
-
 namespace ShopYard.Game;
 
 public static partial class CustomerArea
@@ -112,11 +110,13 @@ public static partial class CustomerArea
         return o;
     }
 
-    // The handed-over item, held up in front of the chest until the pose.
+    // The handed-over item, the same model the player carried, held up in front of the chest until the pose.
     static SceneObject ServedItem(Transform parent, int fieldItemIndex)
     {
-        var (itemName, mesh, scale, material) = A.FieldItems[fieldItemIndex];
-        var o = GameScene.Shape($"Served{itemName}", mesh, material, parent, ServedItemAt, scale * 0.9f);
+        var o = new SceneObject($"Served{ItemServers.FieldItemNames[fieldItemIndex]}");
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = ServedItemAt;
+        ItemsModels.BuildFieldItem(fieldItemIndex, o.Transform);
         o.SetActive(false);
         return o;
     }

@@ -13,7 +13,7 @@ public static partial class CustomerArea
     const int MONEY_MODELS = 10;
     static readonly Vector3 MoneySize = new(0.46f, 0.06f, 0.28f);
     static readonly Vector3 MoneyBandSize = new(0.1f, 0.065f, 0.285f);
-    static readonly Material MoneyBand = new("MoneyBand", Color.FromHex("#fff4c2"));
+    static readonly Material MoneyBand = new("MoneyBand", Color.FromHex("#f6e27a"));
 
     public static void Build(Game game)
     {
