@@ -90,7 +90,10 @@ public class CustomerMove : Behaviour
         // A place the spawner has no path for, or a stage without field items, gets no customer.
         if (index < 0 || index >= _movePositions.Count || _targetItemTypes.Count == 0) return;
 
+        // A stage without customer kinds has nobody to send.
+        if (_gameScript.CustomerNumList.Count == 0) return;
         var customer = _gameScript.InstantiateCustomer(null, true);
+        if (customer == null) return;
         var (before, after) = _movePositions[index];
         customer.Transform.Position = before.pos1;
         var itemType = _targetItemTypes[Random.Range(0, _targetItemTypes.Count)];

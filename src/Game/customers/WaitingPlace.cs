@@ -23,8 +23,8 @@ public class WaitingPlace : Behaviour
     /// <summary>The player has handed the wanted item over: the seated customer is served and leaves.</summary>
     public void Passitem()
     {
-        if (_targetCustomer == null) return;
-        _targetCustomer.AftorMove();
+        if (!Component.Exists(_targetCustomer)) return;
+        _targetCustomer!.AftorMove();
         IsBlank = true;
     }
 }

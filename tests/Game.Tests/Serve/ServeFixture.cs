@@ -23,6 +23,8 @@ public sealed class ServeFixture
     public static readonly Vector3 CashierSpot = new(-6f, 0f, -6f);
 
     public List<ItemType> StageItems = new() { ItemType.FieldItem1 };
+    /// <summary>Customer numbers of the stage; the fixture has one template, number 1.</summary>
+    public List<int> StageCustomers = new() { 1 };
     public List<Vector3> Places = new() { new(6f, 0f, 9.8f) };
     public int MoneyModels = 3;
     /// <summary>The real player (body, collider, movement, backpack) instead of a bare tagged object.</summary>
@@ -53,7 +55,7 @@ public sealed class ServeFixture
         for (int s = 0; s < 5; s++)
         {
             game._stageItemList.Add(new ShopYard.Game.Game.StageItemList(StageItems.ToList()));
-            game._stageCustomerList.Add(new ShopYard.Game.Game.StageCustomerList(new List<int> { 1 }));
+            game._stageCustomerList.Add(new ShopYard.Game.Game.StageCustomerList(StageCustomers.ToList()));
         }
         for (int i = 0; i < 4; i++) game.itemServers.Add(new SceneObject($"Server{i}"));
         for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(YardTemplates.FieldItem(i));

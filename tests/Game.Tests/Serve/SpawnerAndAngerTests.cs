@@ -79,6 +79,15 @@ public class SpawnerAndAngerTests
         f.Spawner.SetCustomerMove(null!);
         Assert.Empty(f.ActiveCustomers());
         Assert.Equal(ItemType.None, stray.targetItemType);
+
+        // A stage whose customer list names no template it has sends nobody, and the place keeps waiting.
+        var empty = new ServeFixture { StageCustomers = { 7 } };
+        empty.StageCustomers.RemoveAt(0);
+        empty.Load();
+        empty.StepSeconds(1.2f);
+        empty.Spawner.SetCustomerMove(empty.WaitingPlaces[0]);
+        Assert.Empty(empty.ActiveCustomers());
+        Assert.Equal(ItemType.None, empty.WaitingPlaces[0].targetItemType);
     }
 
     [Fact]
