@@ -81,7 +81,9 @@ public static partial class CustomerArea
     {
         /// <summary>How many waiting places, in the order of the open conditions, are open when a stage starts.</summary>
         public const int OPEN_FROM_START = 1;
-        const float START_DELAY = 1f;
+        // A little after the open conditions' own 1 s, so that a place they have already started (its wish is
+        // drawn at once) is left to them and never gets a second chain of customers.
+        const float START_DELAY = 1.1f;
 
         public CustomerMove? spawner;
         public List<WaitingPlace> places = new();
@@ -89,7 +91,8 @@ public static partial class CustomerArea
         protected override void Start() => StartCoroutine(Helper.DelayCoroutine(START_DELAY, () =>
         {
             if (spawner == null) return;
-            foreach (var place in places) spawner.SetCustomerMove(place);
+            foreach (var place in places)
+                if (place != null && place.targetItemType == ItemType.None) spawner.SetCustomerMove(place);
         }));
     }
 }
