@@ -395,6 +395,13 @@ public sealed class World
     void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
+        EndComponent(c);
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    /// <summary>The end of one component's life: OnDisable if it is enabled, OnDestroy if it woke, then it is marked destroyed.</summary>
+    void EndComponent(Component c)
+    {
         if (c is Behaviour b)
         {
             b.LifeEpoch++;
@@ -403,7 +410,6 @@ public sealed class World
         }
         c.IsDestroyed = true;
         c.OnComponentDestroyed();
-        c.SceneObject.ComponentList.Remove(c);
     }
 
     /// <summary>Destroys at once: OnDisable for what is enabled, then OnDestroy, children before their parent.</summary>
@@ -421,18 +427,10 @@ public sealed class World
         if (obj.IsDestroyed) return;
         var children = obj.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].SceneObject);
-        foreach (var c in obj.ComponentList)
-        {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b)
-            {
-                b.LifeEpoch++;
-                if (b.EnabledCalled) DoDisable(b);
-                if (b.Awoken) Call(b, Hook.OnDestroy);
-            }
-            c.IsDestroyed = true;
-            c.OnComponentDestroyed();
-        }
+        // By index: an OnDestroy may add a component to its own object.
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) EndComponent(components[i]);
         Tags.Remove(obj.Tag, obj);
         obj.IsDestroyed = true;
     }
