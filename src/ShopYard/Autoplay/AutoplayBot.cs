@@ -22,6 +22,7 @@ public sealed class AutoplayBot : IInputSource
     const int MAX_ESCAPES = 4;
     const float TASK_TIME_LIMIT = 40f;
     const float BLACKLIST_TIME = 20f;
+    const float CHEST_RETRY_TIME = 90f;
     const float PANEL_READ_TIME = 1.2f;
     const float PAYMENT_DELAY = 2.5f;
     const float CASHIER_ROUND = 25f;
@@ -41,6 +42,7 @@ public sealed class AutoplayBot : IInputSource
     double _lastDeliveryAt;
     double _lastCashierVisit;
     int _cashierMisses;
+    int _carriedLastFrame;
     bool _reportedFailure;
 
     public AutoplayBot(World world, IInputSource? inner = null)
@@ -111,6 +113,7 @@ public sealed class AutoplayBot : IInputSource
         _panelSeenAt = -1;
         _deliveries = 0;
         _cashierMisses = 0;
+        _carriedLastFrame = 0;
         _lastCashierVisit = Now;
     }
 
@@ -129,8 +132,22 @@ public sealed class AutoplayBot : IInputSource
         }
 
         var position = player.Transform.Position;
+        NoticeHandOvers();
         if (Follow(position) || Now >= _nextThink && _task.Kind == TaskKind.Wait) Plan(game, position);
         Steer(state, position);
+    }
+
+    // Walking through a seat whose customer wants what the character carries serves them on the way; the cashier
+    // will have their payment too.
+    void NoticeHandOvers()
+    {
+        int carried = _view.CarriedTotal;
+        if (carried < _carriedLastFrame && _task.Kind != TaskKind.Serve)
+        {
+            _deliveries += _carriedLastFrame - carried;
+            _lastDeliveryAt = Now;
+        }
+        _carriedLastFrame = carried;
     }
 
     bool PressPanels(InputState state, ShopYard.Game.Game game)
@@ -194,9 +211,6 @@ public sealed class AutoplayBot : IInputSource
             if (fetch.server != null) { Start(Fetch(fetch.server, fetch.type, _view.Carried(fetch.type) + Math.Min(fetch.n, free))); return; }
         }
 
-        var chest = _view.Chests().Where(c => Usable(c) != null).OrderBy(c => Distance(position, c.Transform.Position)).FirstOrDefault();
-        if (chest != null) { Start(Chest(chest)); return; }
-
         if (goal != null && money > 0 && !saving) { Start(Sell(goal)); return; }
 
         if (cashier != null && (_deliveries > 0 || Now - _lastCashierVisit >= CASHIER_ROUND)) { Start(Collect(cashier)); return; }
@@ -211,6 +225,13 @@ public sealed class AutoplayBot : IInputSource
                 return;
             }
         }
+
+        // Chests sit up on the deck: worth the climb only with nothing else to do and nothing to spill on the way.
+        if (_view.CarriedTotal == 0)
+        {
+            var chest = _view.Chests().Where(c => Usable(c) != null).OrderBy(c => Distance(position, c.Transform.Position)).FirstOrDefault();
+            if (chest != null) { Start(Chest(chest)); return; }
+        }
         Start(WaitTask(THINK_INTERVAL));
     }
 
@@ -222,7 +243,8 @@ public sealed class AutoplayBot : IInputSource
 
     void Blacklist(SceneObject? o)
     {
-        if (o != null) _blacklist[o] = Now + BLACKLIST_TIME;
+        // A chest that could not be reached is on the deck; the climb is long, so it waits much longer for a retry.
+        if (o != null) _blacklist[o] = Now + (o.CompareTag("PlayerGradeUpArea") ? CHEST_RETRY_TIME : BLACKLIST_TIME);
     }
 
     void Start(BotTask task)
