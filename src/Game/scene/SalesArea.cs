@@ -68,7 +68,7 @@ public static class SalesArea
         o.Transform.SetParent(parent, false);
         o.Transform.LocalPosition = new Vector3(0f, L.GoalBalloonHeight, 0f);
         o.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Billboard = true, WorldUnitsPerPixel = 0.01f });
-        o.AddComponent(new RectTransform { SizeDelta = new Vector2(300f, 120f) });
+        o.AddComponent(new RectTransform { SizeDelta = new Vector2(360f, 120f) });
         o.AddComponent<SmoothScaler>();
         var balloon = o.AddComponent<SalesGoalBalloon>();
 
@@ -78,7 +78,7 @@ public static class SalesArea
         tail.SceneObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.95f), RaycastTarget = false });
         balloon.balloons.Add(background.SceneObject.GetComponent<Image>()!);
 
-        balloon.itemCountRows.Add(BuildRow(o, 72f));
+        balloon.itemCountRows.Add(BuildRow(o, 66f));
         return balloon;
     }
 
@@ -90,7 +90,7 @@ public static class SalesArea
         icon.Pivot = new Vector2(0f, 0.5f);
         row.iconMoney = icon.SceneObject.AddComponent(new Image { Sprite = Coin, Color = Gold, RaycastTarget = false });
         var text = Ui(rowRect.SceneObject, "Count").Stretch();
-        text.AnchorMin = new Vector2(0.32f, 0f);
+        text.AnchorMin = new Vector2(0.36f, 0f);
         text.SizeDelta = new Vector2(-16f, 0f);
         row.countText = text.SceneObject.AddComponent(new Text { FontSize = fontSize, Bold = true, Color = Ink, Alignment = TextAnchor.MiddleLeft });
         return row;
