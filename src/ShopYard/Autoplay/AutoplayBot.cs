@@ -27,6 +27,7 @@ public sealed class AutoplayBot : IInputSource
     const float PAYMENT_DELAY = 2.5f;
     const float CASHIER_ROUND = 25f;
     const float AVOID_RADIUS = 1.8f;
+    const float MAX_SPEED = 5.5f;
 
     readonly World _world;
     readonly IInputSource? _inner;
@@ -416,7 +417,10 @@ public sealed class AutoplayBot : IInputSource
         }
 
         var direction = to / distance + AvoidCustomers(position, to / distance, t.Point);
-        _pointer.Drag(state, direction, distance < 1f ? MathF.Max(0.45f, distance) : 1f);
+        // Slow frames move the character far between two looks at it: ease off so that it cannot overshoot.
+        float reach = MAX_SPEED * MathF.Max(_world.Clock.FrameDeltaTime, 1f / 60f);
+        float deflection = MathF.Min(distance < 1f ? MathF.Max(0.45f, distance) : 1f, 0.7f * distance / reach);
+        _pointer.Drag(state, direction, deflection);
     }
 
     // Walking into a customer can trip the character and spill its stack; keep clear of those on the way.
