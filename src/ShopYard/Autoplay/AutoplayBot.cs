@@ -256,6 +256,9 @@ public sealed class AutoplayBot : IInputSource
         task.MoneyAtLastChange = _view.Money;
         task.CarriedAtStart = task.ItemType.IsFieldItem() ? _view.Carried(task.ItemType) : 0;
         if (task.Deadline <= 0) task.Deadline = Now + TASK_TIME_LIMIT;
+        // Development builds say what the bot is up to, one line per errand (waiting is not news).
+        if (_world.IsDevelopmentBuild && task.Kind != TaskKind.Wait)
+            _world.Logger.Write(LogLevel.Info, FormattableString.Invariant($"autoplay {Now:F1}s: {task}"));
         _task = task;
     }
 
