@@ -3,6 +3,7 @@ using ShopYard.Game;
 
 namespace ShopYard.EndToEnd.Tests;
 
+[Collection(OneGameAtATime.Name)]
 public class AutoplayTests
 {
     [Fact]

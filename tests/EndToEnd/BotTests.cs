@@ -7,6 +7,7 @@ using ShopYard.Game;
 
 namespace ShopYard.EndToEnd.Tests;
 
+[Collection(OneGameAtATime.Name)]
 public class BotTests
 {
     sealed class Keys : IInputSource

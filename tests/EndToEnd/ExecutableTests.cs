@@ -25,10 +25,13 @@ public partial class ExecutableTests
                 .Select(m => (stage: Int(m, 1), money: Int(m, 2), sold: Int(m, 3))).ToList();
             Assert.True(status.Count >= 890, $"only {status.Count} status lines:\n{output}");
             Assert.Equal(1, status[0].stage);
-            int firstOfStage2 = status.FindIndex(s => s.stage == 2);
-            Assert.True(firstOfStage2 > 0, "stage 1 was never cleared");
-            Assert.Equal((2, 0, 0), status[firstOfStage2]);
-            Assert.True(status.Skip(firstOfStage2).Any(s => s.money > 0 || s.sold > 0), "nothing was earned in stage 2");
+            // The clear advances the stage at once; the panel's button then reloads the yard, which starts from nothing sold.
+            int cleared = status.FindIndex(s => s.stage == 2);
+            Assert.True(cleared > 0, "stage 1 was never cleared");
+            Assert.True(status[cleared].sold >= 1500, $"stage 1 cleared with {status[cleared].sold} sold");
+            int reloaded = status.FindIndex(cleared, s => s.stage == 2 && s.sold == 0 && s.money == 0);
+            Assert.True(reloaded > cleared && reloaded - cleared < 10, "the clear panel's button did not reload the yard");
+            Assert.True(status.Skip(reloaded).Any(s => s.money > 0 || s.sold > 0), "nothing was earned in stage 2");
 
             using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
             using var saved = JsonDocument.Parse(prefs.RootElement.GetProperty("strings").GetProperty("PermanentStore").GetString()!);
