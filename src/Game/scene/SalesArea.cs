@@ -9,6 +9,8 @@ namespace ShopYard.Game;
 /// </summary>
 public static class SalesArea
 {
+    const float BALLOON_LIFT = 0.8f;
+
     static readonly Material Counter = new("SalesCounter", Color.FromHex("#fff4d6"));
     static readonly Material Rim = new("SalesRim", Color.FromHex("#f5b94a"));
     static readonly Color Ink = Color.FromHex("#4a3b32");
@@ -66,7 +68,8 @@ public static class SalesArea
     {
         var o = new SceneObject("SalesGoalBalloon");
         o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = new Vector3(0f, L.GoalBalloonHeight, 0f);
+        // A little above the yard's mark, so that the character standing on the mat stays in sight under it.
+        o.Transform.LocalPosition = new Vector3(0f, L.GoalBalloonHeight + BALLOON_LIFT, 0f);
         o.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Billboard = true, WorldUnitsPerPixel = 0.01f });
         o.AddComponent(new RectTransform { SizeDelta = new Vector2(360f, 120f) });
         o.AddComponent<SmoothScaler>();
@@ -135,10 +138,10 @@ public static class SalesArea
         var stamp = Ui(card.SceneObject, "Stamp").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(380f, 380f));
         stamp.Pivot = new Vector2(0.5f, 0.5f);
         stamp.SceneObject.AddComponent(new Image { Sprite = Ring, Color = StampRed, RaycastTarget = false });
-        var starMark = Ui(stamp.SceneObject, "Star").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(120f, 120f));
+        var starMark = Ui(stamp.SceneObject, "Star").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 56f), new Vector2(110f, 110f));
         starMark.SceneObject.AddComponent(new Image { Sprite = Star, Color = StampRed, RaycastTarget = false });
-        var stampText = Ui(stamp.SceneObject, "Label").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(340f, 110f));
-        stampText.SceneObject.AddComponent(new Text { Content = "CLEAR", FontSize = 84f, Bold = true, Color = StampRed });
+        var stampText = Ui(stamp.SceneObject, "Label").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -36f), new Vector2(230f, 90f));
+        stampText.SceneObject.AddComponent(new Text { Content = "CLEAR", FontSize = 60f, Bold = true, Color = StampRed });
 
         var button = Ui(content.SceneObject, "NextStageButton").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(560f, 170f));
         button.Pivot = new Vector2(0.5f, 0.5f);
