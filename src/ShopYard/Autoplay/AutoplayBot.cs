@@ -181,7 +181,7 @@ public sealed class AutoplayBot : IInputSource
         var goal = Usable(_view.Tagged("Goal").FirstOrDefault());
         if (goal != null && money > 0 && money >= remaining && remaining > 0) { Start(Sell(goal)); return; }
 
-        // The cheapest area on offer; money is kept for it while it is a modest part of what the goal still needs.
+        // The cheapest area on offer; money is kept for it while it is a modest share of what the goal still needs.
         SceneObject? area = null;
         int asked = int.MaxValue;
         foreach (var o in _view.Tagged("ContributionArea"))

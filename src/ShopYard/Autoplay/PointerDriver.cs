@@ -53,6 +53,7 @@ sealed class PointerDriver
             _held = false;
             return;
         }
+        // The joystick reads the drag in fractions of the screen, so each axis is scaled by its own side.
         input.SetPointer(_start + new Vector2(drag.X * screen.Width, drag.Y * screen.Height), true);
     }
 
@@ -98,7 +99,6 @@ sealed class PointerDriver
         var d = new Vector3(worldDirection.X, 0f, worldDirection.Z);
         if (d.LengthSquared() < 1e-10f) return Vector2.Zero;
         d = Vector3.Normalize(d);
-        // The joystick reads the drag in viewport fractions, so the aspect is undone by scaling with the screen size.
         return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, forward));
     }
 }
