@@ -41,6 +41,7 @@ public static class GameScene
 
         var player = PlayerBuilder.Build(L.PlayerStart);
         game.playerMove = player.GetComponent<PlayerMove>();
+        ItemServers.Build(game, player);
 
         BuildCameras(game, player.Transform);
         BuildCanvas(game);
