@@ -38,12 +38,15 @@ public static class GameScene
         BuildSalesPoint(game);
         BuildDeck(game);
         BuildTemplates(game);
+        CustomerArea.Build(game);
 
         var player = PlayerBuilder.Build(L.PlayerStart);
         game.playerMove = player.GetComponent<PlayerMove>();
+        ItemServers.Build(game, player);
 
         BuildCameras(game, player.Transform);
         BuildCanvas(game);
+        SalesArea.Build(game);
     }
 
     static void BuildStageLists(Game game)
