@@ -53,6 +53,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<EngineMesh, (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
     Matrix4x4 _toCamera;
     Vector2 _viewHalf;
+    float _pixelsPerUnit;
+    readonly MeshDetail _detail = new();
     bool _cullOrtho;
     readonly List<ParticleSystem> _particles = new();
     readonly Shader _single, _instanced;
@@ -137,6 +139,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _cullOrtho = cam.Orthographic;
         float halfH = cam.Orthographic ? cam.OrthographicSize : 0f;
         _viewHalf = new Vector2(halfH * width / Math.Max(1, height) + 0.25f, halfH + 0.25f);
+        _pixelsPerUnit = cam.Orthographic ? height / (2f * MathF.Max(0.01f, cam.OrthographicSize)) : 0f;
         _camForward = t.Forward; _camRight = t.Right; _camUp = t.Up;
         float worldPerPixel = cam.Orthographic ? 2f * cam.OrthographicSize / Math.Max(1, height) : 0.01f;
         Vector3 shift = _camRight * cam.ShakeOffset.X + _camUp * cam.ShakeOffset.Y;
@@ -214,11 +217,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var colour = mat.Color;
             if (colour.A <= 0f) continue;
+            float worldRadius = b.Radius * MaxScale(world4);
+            // Primitives are one unit across, so half the largest scale is their round radius.
+            if (_cullOrtho) mesh = _detail.For(mesh, 0.5f * MaxScale(world4) * _pixelsPerUnit);
             var model = Mirrored(world4);
             if (!_batches.TryGetValue((mesh, mat.Shading), out var batch))
                 _batches[(mesh, mat.Shading)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading };
             if (batch.Count == 0) { _liveBatches.Add(batch); batch.Size = 0f; }
-            batch.Size = MathF.Max(batch.Size, b.Radius * MaxScale(world4));
+            batch.Size = MathF.Max(batch.Size, worldRadius);
             batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
             if (mat.Outline)
             {

@@ -1,0 +1,59 @@
+using ShopYard.Engine.Rendering;
+
+namespace ShopYard.Engine.Raylib;
+
+/// <summary>
+/// Fewer segments for round primitives that cover only a few pixels: a stem five pixels across looks the same with
+/// six sides as with sixteen, and software GL shades every vertex on one thread. Only meshes that are plainly
+/// untouched primitives (their name and unit bounds) are replaced, each by a primitive of the same shape.
+/// </summary>
+sealed class MeshDetail
+{
+    // Pixel radius below which each level applies, and its segments round the axis and rings top to bottom.
+    static readonly (float MaxPixels, int Segments, int Rings)[] Levels = [(5f, 6, 4), (16f, 10, 6), (26f, 14, 8)];
+
+    sealed class Entry { public int Version; public Mesh?[] Lods = new Mesh?[Levels.Length]; public bool Eligible; }
+
+    readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+
+    public Mesh For(Mesh mesh, float pixelRadius)
+    {
+        if (pixelRadius >= Levels[^1].MaxPixels) return mesh;
+        if (!_entries.TryGetValue(mesh, out var e) || e.Version != mesh.Version)
+        {
+            if (_entries.Count > 1024) _entries.Clear();
+            _entries[mesh] = e = new Entry { Version = mesh.Version, Eligible = Kind(mesh) != null };
+        }
+        if (!e.Eligible) return mesh;
+        int level = 0;
+        while (pixelRadius >= Levels[level].MaxPixels) level++;
+        return e.Lods[level] ??= Build(mesh, Levels[level].Segments, Levels[level].Rings);
+    }
+
+    static string? Kind(Mesh mesh)
+    {
+        var (min, max) = mesh.Bounds;
+        bool unitAcross = MathF.Abs(min.X + 0.5f) < 1e-3f && MathF.Abs(max.X - 0.5f) < 1e-3f
+            && MathF.Abs(min.Z + 0.5f) < 1e-3f && MathF.Abs(max.Z - 0.5f) < 1e-3f;
+        if (!unitAcross || mesh.SubMeshCount != 1) return null;
+        return mesh.Name switch
+        {
+            "Sphere" or "Cylinder" or "Cone" when MathF.Abs(max.Y - 0.5f) < 1e-3f && MathF.Abs(min.Y + 0.5f) < 1e-3f => mesh.Name,
+            "Capsule" when MathF.Abs(max.Y + min.Y) < 1e-3f && max.Y >= 0.5f => mesh.Name,
+            _ => null,
+        };
+    }
+
+    static Mesh Build(Mesh mesh, int segments, int rings)
+    {
+        var lod = Kind(mesh) switch
+        {
+            "Sphere" => Primitives.Sphere(segments, rings),
+            "Cylinder" => Primitives.Cylinder(segments),
+            "Cone" => Primitives.Cone(segments),
+            _ => Primitives.Capsule(mesh.Bounds.Max.Y * 2f - 1f, segments, rings),
+        };
+        // Never trade a light mesh for a heavier one.
+        return lod.Vertices.Length < mesh.Vertices.Length ? lod : mesh;
+    }
+}
