@@ -5,11 +5,45 @@ public static class GameApp
 {
     public const string SceneName = "Game";
 
-    /// <summary>Registers the game's scene with the world and loads it. Throws <see cref="MasterDataException"/> when a master asset is missing or unreadable.</summary>
+    /// <summary>Development builds only: the stage index the first scene load starts at (the executable's <c>--stage</c>). Used once, then cleared.</summary>
+    public static int? StartStageIndex { get; set; }
+
+    /// <summary>Registers the game's assets and scene with the world and loads it. Throws <see cref="MasterDataException"/> when a master asset is missing or unreadable.</summary>
     public static void Start(World world)
     {
-        world.Scenes.Register(SceneName, () => { });
-        world.Scenes.LoadNow(SceneName);
+        Resources.RegisterAssembly(typeof(GameApp).Assembly);
+        var previous = World.CurrentOrNull;
+        world.MakeCurrent();
+        try
+        {
+            // Read once here so that a broken asset stops the host with one clear line instead of a logged Awake failure.
+            MasterData.Load();
+            world.Scenes.Register(SceneName, GameScene.Build);
+            world.Scenes.LoadNow(SceneName);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    /// <summary>"stage N, money M, sold S" for the executable's development output.</summary>
+    public static string StatusLine()
+    {
+        var store = PermanentStore.Instance;
+        int money = store.player.stock?.money ?? 0;
+        int sold = store.player.soldItems.Count > 0 ? store.player.soldItems[0] : 0;
+        return $"stage {store.stageIndex + 1}, money {money}, sold {sold}";
+    }
+
+    internal static void ApplyStartStage(PermanentStore store)
+    {
+        if (StartStageIndex is not { } index) return;
+        StartStageIndex = null;
+        if (!Build.IsDevelopment) return;
+        int last = Math.Max(0, MasterData.TotalStageCount - 1);
+        store.stageIndex = Math.Clamp(index, 0, last);
+        store.stageIsInitialized = false;
     }
 }
 

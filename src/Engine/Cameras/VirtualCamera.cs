@@ -9,13 +9,37 @@ namespace ShopYard.Engine.Cameras;
 /// </summary>
 public sealed class VirtualCamera : Behaviour
 {
+    /// <summary>Share of the remaining gap a damped axis closes within its damping time.</summary>
+    public const float DampingCoverage = 0.95f;
+    static readonly float DampingRate = -MathF.Log(1f - DampingCoverage);
+
     public int Priority { get; set; } = 10;
     public Transform? Follow { get; set; }
     /// <summary>Offset from the follow target in world space.</summary>
     public Vector3 FollowOffset { get; set; } = new(0f, 10f, -8f);
-    /// <summary>Damping per axis, in seconds to cover most of the distance; 0 snaps.</summary>
+    /// <summary>Damping per axis, in seconds to close 95 % of the gap; 0 snaps.</summary>
     public Vector3 Damping { get; set; } = new(1f, 1f, 1f);
     public float OrthographicSize { get; set; } = 7f;
+
+    /// <summary>Where this camera stands after damping, as of the brain's last update.</summary>
+    public Vector3 StatePosition { get; private set; }
+
+    /// <summary>Where the camera wants to be: the follow target plus the offset, or its own position without a target.</summary>
+    public Vector3 DesiredPosition => Follow is { IsDestroyed: false } f ? f.Position + FollowOffset : Transform.Position;
+
+    internal void SnapState() => StatePosition = DesiredPosition;
+
+    internal void UpdateState(float dt)
+    {
+        Vector3 target = DesiredPosition, s = StatePosition;
+        StatePosition = new Vector3(Damp(s.X, target.X, Damping.X, dt), Damp(s.Y, target.Y, Damping.Y, dt), Damp(s.Z, target.Z, Damping.Z, dt));
+    }
+
+    static float Damp(float current, float target, float damping, float dt)
+    {
+        if (!(damping > 0f)) return target;
+        return target + (current - target) * MathF.Exp(-DampingRate * dt / damping);
+    }
 
     protected internal override void OnEnable() => SceneObject.World.Cameras.Register(this);
     protected internal override void OnDisable() => SceneObject.World.Cameras.Unregister(this);

@@ -42,6 +42,7 @@ public sealed class World
 
     readonly List<SceneObject> _roots = new();
     readonly List<Behaviour> _pendingAwake = new();
+    readonly Stack<List<Behaviour>> _spareBatchLists = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startSnapshot = new();
     readonly List<Behaviour> _update = new();
@@ -242,15 +243,21 @@ public sealed class World
     {
         if (--_batchDepth > 0) return;
         _batchDepth = 0;
-        // Awake may create more objects; they join the end of the list and are handled in the same pass.
-        for (int i = 0; i < _pendingAwake.Count; i++)
+        if (_pendingAwake.Count == 0) return;
+        // Take this batch's list first: an Awake below may Instantiate, and that nested batch must wake only its own
+        // objects, not the rest of this one ahead of their turn.
+        var batch = _spareBatchLists.Count > 0 ? _spareBatchLists.Pop() : new List<Behaviour>();
+        batch.AddRange(_pendingAwake);
+        _pendingAwake.Clear();
+        for (int i = 0; i < batch.Count; i++)
         {
-            var b = _pendingAwake[i];
+            var b = batch[i];
             if (b.IsDestroyed || b.Awoken || !b.SceneObject.ActiveInHierarchy) continue;
             RunAwake(b);
             if (b.Enabled && b.SceneObject.ActiveInHierarchy && !b.IsDestroyed) DoEnable(b);
         }
-        _pendingAwake.Clear();
+        batch.Clear();
+        _spareBatchLists.Push(batch);
     }
 
     internal void OnComponentAdded(Component c)
@@ -388,6 +395,13 @@ public sealed class World
     void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
+        EndComponent(c);
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    /// <summary>The end of one component's life: OnDisable if it is enabled, OnDestroy if it woke, then it is marked destroyed.</summary>
+    void EndComponent(Component c)
+    {
         if (c is Behaviour b)
         {
             b.LifeEpoch++;
@@ -396,7 +410,6 @@ public sealed class World
         }
         c.IsDestroyed = true;
         c.OnComponentDestroyed();
-        c.SceneObject.ComponentList.Remove(c);
     }
 
     /// <summary>Destroys at once: OnDisable for what is enabled, then OnDestroy, children before their parent.</summary>
@@ -414,18 +427,10 @@ public sealed class World
         if (obj.IsDestroyed) return;
         var children = obj.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].SceneObject);
-        foreach (var c in obj.ComponentList)
-        {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b)
-            {
-                b.LifeEpoch++;
-                if (b.EnabledCalled) DoDisable(b);
-                if (b.Awoken) Call(b, Hook.OnDestroy);
-            }
-            c.IsDestroyed = true;
-            c.OnComponentDestroyed();
-        }
+        // By index: an OnDestroy may add a component to its own object.
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) EndComponent(components[i]);
         Tags.Remove(obj.Tag, obj);
         obj.IsDestroyed = true;
     }

@@ -4,12 +4,36 @@ public sealed partial class PhysicsWorld
 {
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _colliders = new();
+    int _serial;
+    int _bodyEpoch;
 
     internal IReadOnlyList<Rigidbody> Bodies => _bodies;
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
-    internal void Register(Rigidbody body) => _bodies.Add(body);
-    internal void Unregister(Rigidbody body) => _bodies.Remove(body);
-    internal void Register(Collider collider) => _colliders.Add(collider);
+    internal void Register(Rigidbody body) { _bodies.Add(body); _bodyEpoch++; }
+    internal void Unregister(Rigidbody body) { _bodies.Remove(body); _bodyEpoch++; }
+    internal void Register(Collider collider) { collider.Serial = ++_serial; _colliders.Add(collider); }
+    // The pair records keep a destroyed collider until the next step reports its exits.
     internal void Unregister(Collider collider) => _colliders.Remove(collider);
+
+    static void UpdateShape(Collider c)
+    {
+        var t = c.Transform;
+        if (c.CachedTransformVersion == t.Version && c.CachedPropsVersion == c.PropsVersion) return;
+        c.CachedTransformVersion = t.Version;
+        c.CachedPropsVersion = c.PropsVersion;
+        c.ComputeShape(t.LocalToWorldMatrix, t.Rotation, t.LossyScale, ref c.Shape);
+    }
+
+    /// <summary>The body a collider moves with, cached until its transform or the set of bodies changes.</summary>
+    Rigidbody? BodyOf(Collider c)
+    {
+        if (c.CachedBodyEpoch != _bodyEpoch || c.CachedBodyTransformVersion != c.Transform.Version)
+        {
+            c.CachedBody = c.AttachedRigidbody;
+            c.CachedBodyEpoch = _bodyEpoch;
+            c.CachedBodyTransformVersion = c.Transform.Version;
+        }
+        return c.CachedBody;
+    }
 }

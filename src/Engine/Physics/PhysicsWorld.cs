@@ -1,39 +1,81 @@
+using System.Numerics;
 using ShopYard.Engine.Core;
 
 namespace ShopYard.Engine.Physics;
 
 /// <summary>
-/// The character solver of one world: bodies move by velocity and slide along solid colliders; trigger pairs are
-/// reported each fixed step as enter / stay / exit.
+/// The character solver of one world. Each fixed step: bodies move by their velocity, sliding along the solid
+/// colliders of layers they collide with (horizontally as circles over the body's height above
+/// <see cref="StepOffset"/>, vertically by rays under and over the body), then trigger pairs are reported as
+/// enter / stay / exit. A pair whose collider is disabled, deactivated or destroyed reports its exit in the next
+/// step; the first stay comes one step after the enter.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     readonly World _world;
     readonly bool[] _ignore = new bool[32 * 32];
+    int _stepIndex;
 
     internal PhysicsWorld(World world) { _world = world; }
 
     internal World World => _world;
 
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Solids whose top is at most this far above a body's bottom are floors to it: they hold it up and never block it sideways.</summary>
+    public float StepOffset { get; set; } = 0.1f;
+
     /// <summary>One fixed step: move bodies, resolve contacts, then report trigger pairs.</summary>
     internal void Step(float dt)
     {
-        // The solver lands with the physics work; until then bodies stay where code puts them.
-        _ = dt;
+        _stepIndex++;
+        BuildProxies();
+        for (int i = 0; i < _bodyCount; i++) MoveBody(i, dt);
+        ReportTriggers();
     }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers run from 0 to 31.");
         _ignore[a * 32 + b] = ignore;
         _ignore[b * 32 + a] = ignore;
     }
 
-    public bool GetIgnoreLayerCollision(int a, int b) => _ignore[a * 32 + b];
+    public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && _ignore[a * 32 + b];
+
+    bool LayersCollide(int a, int b) => !_ignore[(a & 31) * 32 + (b & 31)];
 }
 
-/// <summary>The current world's physics settings.</summary>
+/// <summary>The current world's physics settings and queries.</summary>
 public static class Physics
 {
+    public const int AllLayers = ~0;
+
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.Current.Physics.IgnoreLayerCollision(a, b, ignore);
     public static bool GetIgnoreLayerCollision(int a, int b) => World.Current.Physics.GetIgnoreLayerCollision(a, b);
+
+    /// <summary>The nearest collider hit by the ray within <paramref name="maxDistance"/>; a collider the ray starts inside is not hit.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true) =>
+        World.Current.Physics.Raycast(origin, direction, maxDistance, layerMask, out hit, includeTriggers);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = true) =>
+        World.Current.Physics.Raycast(origin, direction, maxDistance, layerMask, out hit, includeTriggers);
+
+    /// <summary>Every live collider touching the sphere, in creation order (a new array; see <see cref="OverlapSphereNonAlloc"/>).</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = true) =>
+        World.Current.Physics.OverlapSphere(center, radius, layerMask, includeTriggers);
+
+    /// <summary>Fills <paramref name="results"/> with colliders touching the sphere, in creation order; returns how many were written.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers, bool includeTriggers = true) =>
+        World.Current.Physics.OverlapSphereNonAlloc(center, radius, results, layerMask, includeTriggers);
+}
+
+public struct RaycastHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider Collider;
+    public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+    public readonly Transform? Transform => Collider?.Transform;
 }

@@ -86,6 +86,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     public Sequence SetLoops(int loops, LoopType type = LoopType.Restart) { Handle.SetLoops(loops, type); return this; }
     public Sequence SetLink(SceneObject owner) { Handle.SetLink(owner); return this; }
     public Sequence SetTarget(object target) { Handle.SetTarget(target); return this; }
+    /// <summary>Eases the whole timeline; a sequence that sets none runs it linearly.</summary>
     public Sequence SetEase(Ease ease) { Handle.SetEase(ease); return this; }
     public Sequence SetDelay(float seconds) { Handle.SetDelay(seconds); return this; }
     public Sequence SetUpdate(bool ignoreTimeScale) { Handle.SetUpdate(ignoreTimeScale); return this; }

@@ -1,0 +1,95 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using System.Numerics;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Tweening;
+
+namespace ShopYard.Bench;
+
+/// <summary>
+/// 10,000 running tweens: one frame's update, and the cost of starting a tween once the pools are warm.
+/// The global setup also prints allocations counted with <see cref="GC.GetAllocatedBytesForCurrentThread"/>.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
+public class TweenBenchmarks
+{
+    const int Running = 10_000;
+    const int Starts = 1_000;
+    const float Frame = 1f / 60f;
+
+    World _world = null!;
+    TweenEngine _engine = null!;
+    readonly float[] _values = new float[Running];
+    Func<float> _getter = null!;
+    Action<float> _setter = null!;
+    float _scratch;
+    readonly Tween[] _started = new Tween[Starts];
+    Transform[] _transforms = Array.Empty<Transform>();
+
+    [Params("floats", "moves")]
+    public string Kind { get; set; } = "floats";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new WorldOptions { LogSinks = new ILogSink[] { new MemoryLogSink() } }).MakeCurrent();
+        _engine = _world.Tweens;
+        Tweens.SetCapacity(Running + Starts, 16);
+        _getter = () => _scratch;
+        _setter = v => _scratch = v;
+
+        if (Kind == "floats")
+        {
+            for (int i = 0; i < Running; i++)
+            {
+                int k = i;
+                Tweens.To(() => _values[k], v => _values[k] = v, 10f, 1f + (i % 7) * 0.1f).SetLoops(-1, LoopType.Yoyo);
+            }
+        }
+        else
+        {
+            _transforms = new Transform[Running];
+            for (int i = 0; i < Running; i++)
+            {
+                _transforms[i] = new SceneObject("mover").Transform;
+                _transforms[i].TweenMove(new Vector3(i, 0f, 5f), 1f + (i % 7) * 0.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            }
+        }
+
+        for (int i = 0; i < 120; i++) _engine.Update(Frame, Frame);
+        StartAndKill();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) _engine.Update(Frame, Frame);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int r = 0; r < 10; r++) StartAndKill();
+        long perStart = (GC.GetAllocatedBytesForCurrentThread() - before) / (10 * Starts);
+
+        // Best of 20 batches: a steadier figure than a mean on a busy machine.
+        double best = double.MaxValue;
+        for (int batch = 0; batch < 20; batch++)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 50; i++) _engine.Update(Frame, Frame);
+            best = Math.Min(best, watch.Elapsed.TotalMilliseconds / 50);
+        }
+
+        Console.WriteLine($"// Tween update ({Kind}, {Running} running): best {best:F3} ms per frame");
+        Console.WriteLine($"// Tween allocations ({Kind}, {Running} running): {perFrame} B per frame, {perStart} B per start after warm-up");
+    }
+
+    void StartAndKill()
+    {
+        for (int i = 0; i < Starts; i++) _started[i] = Tweens.To(_getter, _setter, 1f, 1f).SetEase(Ease.Linear);
+        for (int i = 0; i < Starts; i++) _started[i].Kill();
+    }
+
+    [Benchmark(Description = "update 10,000 running tweens, one frame")]
+    public void UpdateFrame() => _engine.Update(Frame, Frame);
+
+    [Benchmark(Description = "start a tween (and kill it) after warm-up", OperationsPerInvoke = Starts)]
+    public void StartTween() => StartAndKill();
+}

@@ -1,0 +1,373 @@
+using System.Numerics;
+
+namespace ShopYard.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    const int MaxContacts = 8;
+    readonly List<Collider> _solverCandidates = new();
+    readonly List<int> _bodySolids = new();
+    readonly Vector2[] _contacts = new Vector2[MaxContacts];
+    int _contactCount;
+
+    void MoveBody(int bodyIndex, float dt)
+    {
+        var body = _stepBodies[bodyIndex];
+        if (body.IsKinematic) return;
+        var cons = body.Constraints;
+        bool fx = (cons & RigidbodyConstraints.FreezePositionX) != 0;
+        bool fy = (cons & RigidbodyConstraints.FreezePositionY) != 0;
+        bool fz = (cons & RigidbodyConstraints.FreezePositionZ) != 0;
+        Vector3 v = body.Velocity;
+        if (body.UseGravity) v += Gravity * dt;
+        if (fx) v.X = 0f;
+        if (fy) v.Y = 0f;
+        if (fz) v.Z = 0f;
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) v = Vector3.Zero;
+
+        _bodySolids.Clear();
+        float minRadius = float.PositiveInfinity;
+        for (int i = 0; i < _moverCount; i++)
+        {
+            if (_movers[i].Body != bodyIndex || _movers[i].Trigger) continue;
+            _bodySolids.Add(i);
+            minRadius = MathF.Min(minRadius, FootRadius(_movers[i].Collider.Shape));
+        }
+
+        Vector3 offset;
+        _contactCount = 0;
+        if (_bodySolids.Count == 0) offset = v * dt;
+        else
+        {
+            offset = Vector3.Zero;
+            var move = new Vector2(v.X, v.Z) * dt;
+            int n = (int)MathF.Ceiling(move.Length() / MathF.Max(0.5f * minRadius, 0.01f));
+            n = Math.Clamp(n, 1, 64);
+            var part = move / n;
+            for (int s = 0; s < n; s++)
+            {
+                offset.X += part.X;
+                offset.Z += part.Y;
+                ResolveHorizontal(bodyIndex, ref offset, fx, fz);
+            }
+            if (!fy && v.Y != 0f)
+            {
+                float dy = v.Y * dt;
+                float allowed = VerticalMove(bodyIndex, offset, dy);
+                offset.Y += allowed;
+                if (allowed != dy) v.Y = 0f;
+            }
+            // Two passes, so that a corner's second wall cannot hand back motion into the first.
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = 0; i < _contactCount; i++)
+                {
+                    var nrm = _contacts[i];
+                    float into = v.X * nrm.X + v.Z * nrm.Y;
+                    if (into < 0f) { v.X -= nrm.X * into; v.Z -= nrm.Y * into; }
+                }
+            for (int i = 0; i < _contactCount; i++)
+                if (v.X * _contacts[i].X + v.Z * _contacts[i].Y < -1e-5f) { v.X = 0f; v.Z = 0f; break; }
+        }
+        if (fx) { offset.X = 0f; v.X = 0f; }
+        if (fy) { offset.Y = 0f; v.Y = 0f; }
+        if (fz) { offset.Z = 0f; v.Z = 0f; }
+
+        body.Velocity = v;
+        if (offset == Vector3.Zero) return;
+        body.Transform.Position += offset;
+        for (int i = 0; i < _moverCount; i++)
+        {
+            if (_movers[i].Body != bodyIndex) continue;
+            var c = _movers[i].Collider;
+            c.Shape.Translate(offset);
+            // Meshes keep world vertices; let the next step rebuild them.
+            if (c is MeshCollider) c.CachedTransformVersion = -1;
+            else c.CachedTransformVersion = c.Transform.Version;
+        }
+    }
+
+    static float FootRadius(in WorldShape s)
+    {
+        if (s.Kind == ShapeKind.Sphere) return s.Radius;
+        if (s.Kind == ShapeKind.Capsule && MathF.Abs(s.P1.X - s.P0.X) < 1e-4f && MathF.Abs(s.P1.Z - s.P0.Z) < 1e-4f) return s.Radius;
+        return MathF.Max(s.Max.X - s.Min.X, s.Max.Z - s.Min.Z) * 0.5f;
+    }
+
+    void ResolveHorizontal(int bodyIndex, ref Vector3 offset, bool fx, bool fz)
+    {
+        for (int iter = 0; iter < 4; iter++)
+        {
+            bool pushed = false;
+            for (int k = 0; k < _bodySolids.Count; k++)
+            {
+                ref var m = ref _movers[_bodySolids[k]];
+                ref readonly var shape = ref m.Collider.Shape;
+                float r = FootRadius(shape);
+                var c = new Vector2(shape.Center.X + offset.X, shape.Center.Z + offset.Z);
+                float ylo = shape.Min.Y + offset.Y + StepOffset, yhi = shape.Max.Y + offset.Y;
+                if (ylo > yhi) ylo = yhi;
+
+                _solverCandidates.Clear();
+                QueryStatics(new Vector3(c.X - r, ylo, c.Y - r), new Vector3(c.X + r, yhi, c.Y + r), _solverCandidates);
+                for (int j = 0; j < _moverCount; j++)
+                {
+                    ref var o = ref _movers[j];
+                    if (o.Body == bodyIndex || o.Trigger) continue;
+                    if (BoundsTouch(o.Collider, new Vector3(c.X - r, ylo, c.Y - r), new Vector3(c.X + r, yhi, c.Y + r))) _solverCandidates.Add(o.Collider);
+                }
+                for (int j = 0; j < _solverCandidates.Count; j++)
+                {
+                    var other = _solverCandidates[j];
+                    if (other.IsTrigger || !other.IsLive || !LayersCollide(m.Layer, other.SceneObject.Layer)) continue;
+                    if (other is MeshCollider mesh) { pushed |= PushOutOfMesh(mesh, ref c, r, ylo, yhi, ref offset, fx, fz); continue; }
+                    if (!Penetration(other.Shape, c, r, ylo, yhi, out var nrm, out float depth)) continue;
+                    Push(ref c, ref offset, nrm, depth, fx, fz);
+                    pushed = true;
+                }
+            }
+            if (!pushed) return;
+        }
+    }
+
+    void Push(ref Vector2 c, ref Vector3 offset, Vector2 nrm, float depth, bool fx, bool fz)
+    {
+        var d = nrm * depth;
+        if (fx) d.X = 0f;
+        if (fz) d.Y = 0f;
+        c += d;
+        offset.X += d.X;
+        offset.Z += d.Y;
+        for (int i = 0; i < _contactCount; i++)
+            if (Vector2.DistanceSquared(_contacts[i], nrm) < 1e-6f) return;
+        if (_contactCount < MaxContacts) _contacts[_contactCount++] = nrm;
+    }
+
+    /// <summary>How a circle of radius <paramref name="r"/> over heights ylo..yhi sinks into a shape's cross-section, and which way is out.</summary>
+    static bool Penetration(in WorldShape s, Vector2 c, float r, float ylo, float yhi, out Vector2 normal, out float depth)
+    {
+        normal = default;
+        depth = 0f;
+        if (s.Max.Y < ylo || s.Min.Y > yhi) return false;
+        if (s.Kind == ShapeKind.Box)
+        {
+            var u = Flat(s.AxisX, s.AxisZ);
+            var w = new Vector2(-u.Y, u.X);
+            if (Vector2.Dot(w, Flat(s.AxisZ, s.AxisX)) < 0f) w = -w;
+            // The box's shadow on the ground along u and w: exact for a box turned about y, a snug rectangle around a tilted one.
+            float hx = Extent(s, u), hz = Extent(s, w);
+            var rel = c - new Vector2(s.Center.X, s.Center.Z);
+            float lx = Vector2.Dot(rel, u), lz = Vector2.Dot(rel, w);
+            if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
+            {
+                // A box that only reaches the lowest quarter of the body is a floor the body has sunk into, not a
+                // wall: shoving the body out sideways could carry it across the whole floor.
+                if (s.Max.Y < ylo + (yhi - ylo) * 0.25f) return false;
+                float px = hx - MathF.Abs(lx), pz = hz - MathF.Abs(lz);
+                if (px <= pz) { normal = u * (lx >= 0f ? 1f : -1f); depth = px + r; }
+                else { normal = w * (lz >= 0f ? 1f : -1f); depth = pz + r; }
+                return true;
+            }
+            var q = new Vector2(s.Center.X, s.Center.Z) + u * Math.Clamp(lx, -hx, hx) + w * Math.Clamp(lz, -hz, hz);
+            return CircleOut(c, q, r, out normal, out depth);
+        }
+        // Sphere or capsule: the part of its segment inside the slab, grown by the radius the slab still cuts.
+        Vector3 a = s.P0, b = s.P1;
+        float t0 = 0f, t1 = 1f;
+        float dyAB = b.Y - a.Y;
+        float rr = s.Radius;
+        if (MathF.Abs(dyAB) > 1e-6f)
+        {
+            float ta = (ylo - a.Y) / dyAB, tb = (yhi - a.Y) / dyAB;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta); t1 = MathF.Min(t1, tb);
+        }
+        else if (a.Y < ylo || a.Y > yhi) { t0 = 1f; t1 = 0f; }
+        Vector3 p0, p1;
+        if (t0 <= t1) { p0 = Vector3.Lerp(a, b, t0); p1 = Vector3.Lerp(a, b, t1); }
+        else
+        {
+            // Only a rounded end reaches into the slab.
+            Vector3 e = MathF.Abs(Gap(a.Y, ylo, yhi)) <= MathF.Abs(Gap(b.Y, ylo, yhi)) ? a : b;
+            float gap = Gap(e.Y, ylo, yhi);
+            if (gap >= rr) return false;
+            rr = MathF.Sqrt(rr * rr - gap * gap);
+            p0 = p1 = e;
+        }
+        var closest = ClosestOnSegment2(new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z), c);
+        return CircleOut(c, closest, r + rr, out normal, out depth);
+    }
+
+    static float Extent(in WorldShape s, Vector2 dir) =>
+        MathF.Abs(s.AxisX.X * dir.X + s.AxisX.Z * dir.Y) * s.Half.X +
+        MathF.Abs(s.AxisY.X * dir.X + s.AxisY.Z * dir.Y) * s.Half.Y +
+        MathF.Abs(s.AxisZ.X * dir.X + s.AxisZ.Z * dir.Y) * s.Half.Z;
+
+    static float Gap(float y, float lo, float hi) => y < lo ? lo - y : y > hi ? y - hi : 0f;
+
+    static Vector2 Flat(Vector3 axis, Vector3 fallback)
+    {
+        var f = new Vector2(axis.X, axis.Z);
+        if (f.LengthSquared() < 1e-6f) f = new Vector2(fallback.X, fallback.Z);
+        return f.LengthSquared() < 1e-12f ? Vector2.UnitX : Vector2.Normalize(f);
+    }
+
+    static bool CircleOut(Vector2 c, Vector2 q, float r, out Vector2 normal, out float depth)
+    {
+        var d = c - q;
+        float len = d.Length();
+        normal = default;
+        depth = 0f;
+        if (len >= r) return false;
+        normal = len > 1e-6f ? d / len : Vector2.UnitX;
+        depth = r - len;
+        return true;
+    }
+
+    static Vector2 ClosestOnSegment2(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        if (len < 1e-12f) return a;
+        return a + ab * Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
+    }
+
+    bool PushOutOfMesh(MeshCollider mesh, ref Vector2 c, float r, float ylo, float yhi, ref Vector3 offset, bool fx, bool fz)
+    {
+        var v = mesh.WorldVertices;
+        var tris = mesh.Triangles;
+        bool pushed = false;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            if ((uint)tris[i] >= v.Length || (uint)tris[i + 1] >= v.Length || (uint)tris[i + 2] >= v.Length) continue;
+            Vector3 a = v[tris[i]], b = v[tris[i + 1]], d = v[tris[i + 2]];
+            if (MathF.Max(a.Y, MathF.Max(b.Y, d.Y)) < ylo || MathF.Min(a.Y, MathF.Min(b.Y, d.Y)) > yhi) continue;
+            Vector2 a2 = new(a.X, a.Z), b2 = new(b.X, b.Z), d2 = new(d.X, d.Z);
+            if (c.X + r < MathF.Min(a2.X, MathF.Min(b2.X, d2.X)) || c.X - r > MathF.Max(a2.X, MathF.Max(b2.X, d2.X)) ||
+                c.Y + r < MathF.Min(a2.Y, MathF.Min(b2.Y, d2.Y)) || c.Y - r > MathF.Max(a2.Y, MathF.Max(b2.Y, d2.Y))) continue;
+            if (!TrianglePenetration(a2, b2, d2, c, r, out var nrm, out float depth)) continue;
+            Push(ref c, ref offset, nrm, depth, fx, fz);
+            pushed = true;
+        }
+        return pushed;
+    }
+
+    static bool TrianglePenetration(Vector2 a, Vector2 b, Vector2 d, Vector2 c, float r, out Vector2 normal, out float depth)
+    {
+        float area = Cross(b - a, d - a);
+        if (MathF.Abs(area) > 1e-8f)
+        {
+            float s = MathF.Sign(area);
+            float e0 = Cross(b - a, c - a) * s, e1 = Cross(d - b, c - b) * s, e2 = Cross(a - d, c - d) * s;
+            if (e0 >= 0f && e1 >= 0f && e2 >= 0f)
+            {
+                // Inside: leave through the nearest edge.
+                normal = default; depth = float.PositiveInfinity;
+                EdgeOut(a, b, c, s, ref normal, ref depth);
+                EdgeOut(b, d, c, s, ref normal, ref depth);
+                EdgeOut(d, a, c, s, ref normal, ref depth);
+                depth += r;
+                return true;
+            }
+        }
+        var q = ClosestOnSegment2(a, b, c);
+        var q1 = ClosestOnSegment2(b, d, c);
+        if (Vector2.DistanceSquared(q1, c) < Vector2.DistanceSquared(q, c)) q = q1;
+        var q2 = ClosestOnSegment2(d, a, c);
+        if (Vector2.DistanceSquared(q2, c) < Vector2.DistanceSquared(q, c)) q = q2;
+        return CircleOut(c, q, r, out normal, out depth);
+    }
+
+    static void EdgeOut(Vector2 a, Vector2 b, Vector2 c, float sign, ref Vector2 normal, ref float depth)
+    {
+        var e = b - a;
+        float len = e.Length();
+        if (len < 1e-8f) return;
+        var outward = new Vector2(e.Y, -e.X) / len * sign;
+        float dist = -Vector2.Dot(c - a, outward);
+        if (dist < depth) { depth = dist; normal = outward; }
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>How far the body may move vertically this step: a floor under a solid collider's centre stops a fall (and lifts a body that stands in it), a ceiling stops a rise.</summary>
+    float VerticalMove(int bodyIndex, Vector3 offset, float dy)
+    {
+        float allowed = dy;
+        bool any = false;
+        for (int k = 0; k < _bodySolids.Count; k++)
+        {
+            ref var m = ref _movers[_bodySolids[k]];
+            ref readonly var shape = ref m.Collider.Shape;
+            float bottom = shape.Min.Y + offset.Y, top = shape.Max.Y + offset.Y;
+            var xz = new Vector3(shape.Center.X + offset.X, 0f, shape.Center.Z + offset.Z);
+            if (dy < 0f)
+            {
+                // From half the body's height, so that a body sunk into a floor is lifted back onto it.
+                float from = MathF.Max(bottom + StepOffset, (bottom + top) * 0.5f);
+                var origin = new Vector3(xz.X, from, xz.Z);
+                if (!CastSolid(bodyIndex, m.Layer, origin, -Vector3.UnitY, from - bottom - dy, out float t)) continue;
+                float need = origin.Y - t - bottom;
+                allowed = any ? MathF.Max(allowed, need) : MathF.Max(dy, need);
+                any = true;
+            }
+            else
+            {
+                var origin = new Vector3(xz.X, top, xz.Z);
+                if (!CastSolid(bodyIndex, m.Layer, origin, Vector3.UnitY, dy, out float t)) continue;
+                allowed = MathF.Min(allowed, t);
+            }
+        }
+        return allowed;
+    }
+
+    bool CastSolid(int bodyIndex, int layer, Vector3 origin, Vector3 dir, float maxT, out float best)
+    {
+        best = float.PositiveInfinity;
+        Vector3 end = origin + dir * maxT;
+        Vector3 min = Vector3.Min(origin, end), max = Vector3.Max(origin, end);
+        _solverCandidates.Clear();
+        QueryStatics(min, max, _solverCandidates);
+        for (int j = 0; j < _moverCount; j++)
+        {
+            ref var o = ref _movers[j];
+            if (o.Body != bodyIndex && !o.Trigger && BoundsTouch(o.Collider, min, max)) _solverCandidates.Add(o.Collider);
+        }
+        for (int j = 0; j < _solverCandidates.Count; j++)
+        {
+            var other = _solverCandidates[j];
+            if (other.IsTrigger || !other.IsLive || !LayersCollide(layer, other.SceneObject.Layer)) continue;
+            if (RayShape(other, origin, dir, maxT, out float t, out _) && t < best) best = t;
+        }
+        return !float.IsPositiveInfinity(best);
+    }
+
+    static bool RayShape(Collider c, Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal)
+    {
+        ref readonly var s = ref c.Shape;
+        switch (s.Kind)
+        {
+            case ShapeKind.Box:
+                return Geometry.RayBox(s, o, d, maxT, out t, out normal);
+            case ShapeKind.Sphere:
+                normal = default;
+                if (!Geometry.RaySphere(s.P0, s.Radius, o, d, maxT, out t)) return false;
+                normal = Vector3.Normalize(o + d * t - s.P0);
+                return true;
+            case ShapeKind.Capsule:
+                return Geometry.RayCapsule(s, o, d, maxT, out t, out normal);
+            default:
+            {
+                var mesh = (MeshCollider)c;
+                var v = mesh.WorldVertices;
+                var tris = mesh.Triangles;
+                t = float.PositiveInfinity; normal = default;
+                for (int i = 0; i + 2 < tris.Length; i += 3)
+                {
+                    if ((uint)tris[i] >= v.Length || (uint)tris[i + 1] >= v.Length || (uint)tris[i + 2] >= v.Length) continue;
+                    if (Geometry.RayTriangle(o, d, v[tris[i]], v[tris[i + 1]], v[tris[i + 2]], maxT, out float ti, out var ni) && ti < t) { t = ti; normal = ni; }
+                }
+                return !float.IsPositiveInfinity(t);
+            }
+        }
+    }
+}

@@ -1,0 +1,91 @@
+namespace ShopYard.Game;
+
+public partial class Game
+{
+    const float ClearPanelDelay = 0.8f;
+
+    void InitializeSalesGoal() => _salesGoal = MasterData.SalesGoalOfStage[_permanentStore.stageIndex];
+
+    public void InitializeSalesGoalBalloon()
+    {
+        salesGoalBalloon?.Show(_salesGoal.Count);
+        UpdateDisplayCounts();
+    }
+
+    public void UpdateDisplayCounts()
+    {
+        salesGoalBalloon?.UpdateRequiredCounts(AggregateRemainingRequiredItemCounts());
+        var stock = _permanentStore.player.stock;
+        if (stockPanel != null && stock != null) stockPanel.UpdateDisplayTexts(stock);
+    }
+
+    public List<(ItemType itemType, int count)> AggregateRemainingRequiredItemCounts()
+    {
+        var remaining = new List<(ItemType itemType, int count)>(_salesGoal.Count);
+        foreach (var (index, count) in _salesGoal) remaining.Add((ItemTypeIndex(index), Math.Max(0, count - Sold(index))));
+        return remaining;
+    }
+
+    public List<(int itemIndex, float percent)> GetGoalProgress()
+    {
+        var progress = new List<(int itemIndex, float percent)>(_salesGoal.Count);
+        foreach (var (index, count) in _salesGoal)
+        {
+            if (count == 0) continue;
+            int sold = Sold(index);
+            float percent = sold == 0 ? 0f : (float)sold / count * 100f;
+            progress.Add((index, Math.Min(percent, 100f)));
+        }
+        return progress;
+    }
+
+    bool AchievedSalesGoal()
+    {
+        bool achieved = true;
+        foreach (var (index, count) in _salesGoal) achieved &= Sold(index) >= count;
+        return achieved;
+    }
+
+    // A sold-count list shorter than the goal (a store not yet sized) counts as nothing sold.
+    int Sold(int itemIndex)
+    {
+        var sold = _permanentStore.player.soldItems;
+        return itemIndex >= 0 && itemIndex < sold.Count ? sold[itemIndex] : 0;
+    }
+
+    protected override void Update()
+    {
+        if (_stageIsCleared || !AchievedSalesGoal()) return;
+        _stageIsCleared = true;
+        playerMove?.SetEnabled(false);
+        ClearStage();
+    }
+
+    public void ClearStage()
+    {
+        _stageIsCleared = true;
+        int clearedStageIndex = _permanentStore.stageIndex;
+        _permanentStore.stageIndex = Math.Min(_permanentStore.stageIndex + 1, MasterData.TotalStageCount - 1);
+        _permanentStore.stageIsInitialized = false;
+        _permanentStore.Save();
+        clearStageEffect?.SetActive(true);
+        Sound.PlaySE(SE.ClearGame);
+        StartCoroutine(Helper.DelayCoroutine(ClearPanelDelay, () =>
+        {
+            Sound.StopBGM();
+            Sound.PlaySE(SE.Goal);
+            playerMove?.SetEnabled(false);
+            gameClearPanel?.Open(clearedStageIndex, _salesGoal, Helper.Reload);
+        }));
+    }
+
+    void SavePermanentStore() => _permanentStore.Save();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) _permanentStore.Save();
+    }
+
+    /// <summary>A public event target for the scene; it does nothing.</summary>
+    public void OnUnlockInitialGardenUnit() { }
+}

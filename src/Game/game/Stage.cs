@@ -1,0 +1,8 @@
+namespace ShopYard.Game;
+
+/// <summary>One row of the stage table.</summary>
+public class Stage
+{
+    public int stageNumber;
+    public int goalMoneyNumber;
+}

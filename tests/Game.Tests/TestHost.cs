@@ -1,0 +1,103 @@
+using System.Numerics;
+using ShopYard.Engine.Audio;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Storage;
+
+namespace ShopYard.Game.Tests;
+
+/// <summary>
+/// A headless world for game tests: fixed seed, a memory log, callbacks rethrow, frames of exactly 1/60 s.
+/// Each host starts from fresh singletons; load the real yard with <see cref="Yard"/> or a fixture with <see cref="Load"/>.
+/// </summary>
+public sealed class TestHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    public World World { get; }
+    public MemoryLogSink Log { get; } = new();
+    /// <summary>Records every clip played, for checks of the game's sounds.</summary>
+    public NullAudioBackend Audio { get; } = new();
+
+    public TestHost(bool development = false, int seed = 1234)
+    {
+        PermanentStore.ResetForTests();
+        ConfigStore.ResetForTests();
+        ShopYard.Game.Sound.ResetForTests();
+        GameApp.StartStageIndex = null;
+        ObjectPoolManager._objPoolsList.Clear();
+        Resources.RegisterAssembly(typeof(Game).Assembly);
+        World = new World(new WorldOptions
+        {
+            Seed = seed,
+            IsDevelopmentBuild = development,
+            RethrowExceptions = true,
+            LogSinks = new ILogSink[] { Log },
+            Audio = Audio,
+        }).MakeCurrent();
+    }
+
+    /// <summary>The real yard, started the way the executable starts it; <paramref name="stageIndex"/> goes through the development start-stage option.</summary>
+    public static TestHost Yard(int? stageIndex = null)
+    {
+        var host = new TestHost(development: stageIndex != null);
+        GameApp.StartStageIndex = stageIndex;
+        GameApp.Start(host.World);
+        return host;
+    }
+
+    /// <summary>Registers <paramref name="build"/> as a scene and loads it now.</summary>
+    public TestHost Load(Action build, string name = "Fixture")
+    {
+        World.MakeCurrent();
+        World.Scenes.Register(name, build);
+        World.Scenes.LoadNow(name);
+        return this;
+    }
+
+    public TestHost Step(int frames = 1)
+    {
+        World.MakeCurrent();
+        for (int i = 0; i < frames; i++) World.Frame(FrameTime);
+        return this;
+    }
+
+    public TestHost StepSeconds(float seconds) => Step((int)MathF.Round(seconds / FrameTime));
+
+    public TestHost SetPointer(Vector2 position, bool held)
+    {
+        World.Input.SetPointer(position, held);
+        return this;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        World.MakeCurrent();
+        return SceneObject.FindWithTag(tag);
+    }
+
+    public T Find<T>(string tag) where T : class =>
+        FindWithTag(tag)?.GetComponent<T>() ?? throw new InvalidOperationException($"No active object tagged \"{tag}\" with a {typeof(T).Name}.");
+
+    public Game Game => Find<Game>("GameController");
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var root in World.RootObjects)
+        {
+            var found = FindIn(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (o.Name == name && !o.IsDestroyed) return o;
+        foreach (var child in o.Transform.Children)
+        {
+            var found = FindIn(child.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+}
