@@ -37,6 +37,7 @@ public static class GameScene
         BuildCashier(game);
         BuildSalesPoint(game);
         BuildDeck(game);
+        UnlockAreas.Build(game);
         BuildTemplates(game);
 
         var player = PlayerBuilder.Build(L.PlayerStart);
