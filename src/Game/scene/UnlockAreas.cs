@@ -39,7 +39,7 @@ public static class UnlockAreas
     public static readonly Vector3 FountainArea = L.ContributionAreas[0];
     /// <summary>Where the pay area of a seat lies relative to its place marker: on the seat itself, which is hidden while locked.</summary>
     public static readonly Vector3 SeatAreaOffset = new(0f, 0f, -0.5f);
-    public const float BalloonHeight = 1.5f;
+    public const float BalloonHeight = 2.5f;
     public static readonly Vector3 ChestTriggerSize = new(1.2f, 1.2f, 1.0f);
 
     static readonly Material LockedPad = new("LockedPad", Color.FromHex("#ffb38a").WithAlpha(0.6f), ShadingMode.Transparent);

@@ -17,6 +17,10 @@ public sealed class UnlockFixture
 
     public List<Spec> Conditions = new();
     public int Chests;
+    /// <summary>The yard's own player (carrying set-up included) pays instead of the wallet.</summary>
+    public bool WithPlayer;
+    /// <summary>A customer spawner with a straight path, and the yard's first customer template.</summary>
+    public bool WithCustomers;
 
     public Game Game { get; private set; } = null!;
     public List<OpenConditionController> Controllers { get; } = new();
@@ -27,6 +31,7 @@ public sealed class UnlockFixture
     public List<PlayerGradeUpArea> ChestAreas { get; } = new();
     public Stayer Stayer { get; private set; } = null!;
     public Wallet Wallet { get; } = new();
+    public ShopYard.Game.Player? Player { get; private set; }
 
     public void Build()
     {
@@ -45,6 +50,7 @@ public sealed class UnlockFixture
             o.AddComponent<Collectable>().itemType = ItemType.FieldItem1;
             return o;
         }));
+        if (WithCustomers) game.customerPrefabs.Add(CustomerArea.CustomerTemplate(1));
         game.activatedAreaParticle = Effect("Area");
         game.gradeUpParticle = Effect("GradeUp");
         game.mainCamera = new SceneObject("CM Main").AddComponent<VirtualCamera>();
@@ -77,13 +83,51 @@ public sealed class UnlockFixture
             Next.Add(next);
 
             var area = UnlockAreas.Area(root, $"Area{i}", o.Transform.Position, c, new Vector3(1.6f, 0.1f, 1.6f));
-            area.Source = Wallet;
+            if (!WithPlayer) area.Source = Wallet;
             Areas.Add(area);
         }
         for (int i = 0; i < Chests; i++) ChestAreas.Add(UnlockAreas.Chest(game, root, $"Chest{i}", new Vector3(i * 3f, 0f, 5f)));
         for (int i = 0; i < game.onceOnlyObjects.Count; i++) game.onceOnlyObjects[i].index = i;
 
         Stayer = new SceneObject("Stayer").AddComponent<Stayer>();
+        if (WithPlayer)
+        {
+            var player = PlayerBuilder.Build(new Vector3(0f, 0f, -6f));
+            Player = PlayerCarrySetup.Attach(player, game);
+            game.playerMove = player.GetComponent<PlayerMove>();
+        }
+        if (WithCustomers) Spawner();
+    }
+
+    // Customers walk in from the south along x = −4 and turn at z = −2 toward places further north.
+    static void Spawner()
+    {
+        var o = new SceneObject("CustomerMove") { Tag = "CustomerMove" };
+        var move = o.AddComponent<CustomerMove>();
+        Transform Marker(string name, Vector3 p)
+        {
+            var m = new SceneObject(name);
+            m.Transform.SetParent(o.Transform, false);
+            m.Transform.Position = p;
+            return m.Transform;
+        }
+        move.startStep = Marker("Start", new Vector3(-4f, 0f, -8f));
+        move.firseStep = Marker("First", new Vector3(-4f, 0f, -6f));
+        move.secondStep = Marker("Second", new Vector3(-4f, 0f, -2f));
+        move.thirdStep = Marker("Third", new Vector3(0f, 0f, -2f));
+        move.cashierStep = Marker("Cashier", new Vector3(-3f, 0f, -2f));
+        move.endStep = Marker("End", new Vector3(-3.35f, 0f, -8f));
+    }
+
+    /// <summary>Customers taken out of the pool (walking, waiting or seated).</summary>
+    public int ActiveCustomers() =>
+        Game.CustomerPool.Children.Count(t => t.SceneObject.ActiveSelf);
+
+    /// <summary>Puts the player at rest at a point.</summary>
+    public void PlacePlayer(Vector3 position)
+    {
+        Player!.Transform.Position = position;
+        Player.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
     }
 
     static SceneObject Child(SceneObject parent, string name)
