@@ -1,10 +1,83 @@
+using ShopYard.Engine.Audio;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Storage;
+using ShopYard.Game;
+
 namespace ShopYard;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"ShopYard: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ShopYard: cannot use the data directory {options.DataDir}: {ex.Message}");
+            return 1;
+        }
+
+        var prefs = new PlayerPrefsStore(options.DataDir);
+        return options.Headless ? RunHeadless(options, prefs) : WindowedHost.Run(options, prefs);
+    }
+
+    static int RunHeadless(HostOptions options, PlayerPrefsStore prefs)
+    {
+        var world = CreateWorld(options, prefs, new NullAudioBackend(), 540, 960);
+        if (!StartGame(world, options)) return 1;
+        var loop = new HostLoop(world, options);
+        using var cancel = new QuitOnCancel();
+        while (!cancel.Requested && !loop.Done)
+            loop.Step(HostLoop.HeadlessStep);
+        loop.Quit();
         return 0;
+    }
+
+    internal static World CreateWorld(HostOptions options, PlayerPrefsStore prefs, IAudioBackend audio, int width, int height) =>
+        new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            IsDevelopmentBuild = options.Dev,
+            Prefs = prefs,
+            Audio = audio,
+            ScreenWidth = width,
+            ScreenHeight = height,
+        }).MakeCurrent();
+
+    /// <summary>Starts the game (or the renderer's fixture); false after printing why when the master data is bad.</summary>
+    internal static bool StartGame(World world, HostOptions options)
+    {
+        if (options.Fixture && options.Dev)
+        {
+            FixtureScene.Build(world, 24);
+            return true;
+        }
+        GameApp.StartStageIndex = options.Dev ? options.Stage : null;
+        try
+        {
+            GameApp.Start(world);
+        }
+        catch (MasterDataException ex)
+        {
+            Console.Error.WriteLine($"ShopYard cannot start: {ex.Message}");
+            return false;
+        }
+        if (options.Autoplay) EnableAutoplay(world);
+        return true;
+    }
+
+    static void EnableAutoplay(World world)
+    {
+        // The bot lives with the game; until it lands the option says so and the game runs as usual.
+        var hook = typeof(GameApp).GetMethod("EnableAutoplay", [typeof(World)]);
+        if (hook == null) { Console.WriteLine("--autoplay: not yet available"); return; }
+        hook.Invoke(null, [world]);
     }
 }

@@ -19,7 +19,9 @@ public class YardStartupTests
         Assert.All(game.CollectableItemPool.Children, c => Assert.False(c.SceneObject.ActiveSelf));
         Assert.Same(game.mainCamera, host.World.Cameras.Live);
         Assert.Same(host.FindWithTag("Player")!.Transform, game.mainCamera!.Follow);
-        Assert.True(game.playerMove!.IsEnabled);
+        Assert.False(game.playerMove!.IsEnabled);
+        game.gameStartPanel!.startButton!.Click();
+        Assert.True(game.playerMove.IsEnabled);
         Assert.Equal(new[] { 0, 1, 2, 3 }, game.WaitingPlaceList.Select(w => w.Index));
         Assert.Equal("stage 1, money 0, sold 0", GameApp.StatusLine());
     }

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using ShopYard.Engine.UI;
+using static Raylib_cs.Raylib;
+
+namespace ShopYard.Engine.Raylib;
+
+/// <summary>Draws the UI's command list over the 3D picture, flipping its bottom-left origin to raylib's top-left.</summary>
+public sealed class UiRenderer : IDisposable
+{
+    readonly FontSet _fonts;
+    readonly ShapeTextures _textures;
+    readonly List<UiDrawCommand> _commands = new();
+
+    internal UiRenderer(ShapeTextures textures, Action<string> log)
+    {
+        _textures = textures;
+        _fonts = new FontSet(log);
+    }
+
+    public void Draw(UiSystem ui, int height) { ui.BuildDrawList(_commands); Draw(_commands, height); }
+
+    public void Draw(IReadOnlyList<UiDrawCommand> commands, int height)
+    {
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            var r = c.ScreenRect;
+            var rect = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);
+            if (c.Kind == UiDrawKind.Image) DrawImage(c, rect);
+            else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
+        }
+    }
+
+    void DrawImage(in UiDrawCommand c, Rectangle rect)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || c.Color.A <= 0f) return;
+        var color = SceneRenderer.ToRl(c.Color);
+        float scale = c.Scale > 0f ? c.Scale : 1f;
+        bool filled = c.ImageType == ImageType.Filled && c.FillAmount < 1f;
+        if (filled && c.FillAmount <= 0f) return;
+
+        if (c.Sprite == null && !filled)
+        {
+            float radius = c.CornerRadius * scale;
+            if (radius > 0.5f)
+            {
+                float roundness = Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+                DrawRectangleRounded(rect, roundness, 8, color);
+            }
+            else DrawRectangleRec(rect, color);
+            return;
+        }
+
+        var tex = c.Sprite != null ? _textures.For(c.Sprite) : _textures.For(Rendering.SpriteShape.Rectangle);
+        if (!filled)
+        {
+            DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, color);
+            return;
+        }
+
+        float f = Math.Clamp(c.FillAmount, 0f, 1f);
+        switch (c.FillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                float w = rect.Width * f;
+                float x0 = 0f;
+                DrawTexturePro(tex, new Rectangle(tex.Width * x0 / rect.Width, 0, tex.Width * f, tex.Height),
+                    new Rectangle(rect.X + x0, rect.Y, w, rect.Height), Vector2.Zero, 0f, color);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                // From the bottom up, as the fill grows.
+                float h = rect.Height * f;
+                DrawTexturePro(tex, new Rectangle(0, tex.Height * (1f - f), tex.Width, tex.Height * f),
+                    new Rectangle(rect.X, rect.Y + rect.Height - h, rect.Width, h), Vector2.Zero, 0f, color);
+                break;
+            }
+            default:
+                DrawRadial(tex, rect, f, c.FillClockwise, color);
+                break;
+        }
+    }
+
+    /// <summary>A pie of the image starting at twelve o'clock, as a fan of textured triangles.</summary>
+    static void DrawRadial(Texture2D tex, Rectangle rect, float amount, bool clockwise, Color color)
+    {
+        int steps = Math.Max(2, (int)MathF.Ceiling(64 * amount));
+        float cx = rect.X + rect.Width / 2f, cy = rect.Y + rect.Height / 2f;
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vector2 prev = Edge(0f);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Edge(amount * i / steps);
+            // Screen y grows downward, so clockwise on screen keeps GL's counter-clockwise order when reversed.
+            Put(cx, cy);
+            Put(next.X, next.Y);
+            Put(prev.X, prev.Y);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        Vector2 Edge(float t)
+        {
+            float ang = t * MathF.Tau * (clockwise ? 1f : -1f);
+            float dx = MathF.Sin(ang), dy = -MathF.Cos(ang);
+            // Push the ray out to the rectangle's border so square images fill to their corners.
+            float k = 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+            return new Vector2(cx + dx * k * rect.Width / 2f, cy + dy * k * rect.Height / 2f);
+        }
+
+        void Put(float x, float y)
+        {
+            Rlgl.TexCoord2f((x - rect.X) / rect.Width, (y - rect.Y) / rect.Height);
+            Rlgl.Vertex2f(x, y);
+        }
+    }
+
+    void DrawText(in UiDrawCommand c, Rectangle rect)
+    {
+        float scale = c.Scale > 0f ? c.Scale : 1f;
+        float baseSize = MathF.Max(1f, c.FontSize * scale);
+        var layout = _fonts.Get(c.Text!);
+        float lineGap = baseSize * 1.15f;
+
+        float totalH = 0f;
+        foreach (var line in layout.Lines) totalH += LineHeight(line, baseSize, lineGap);
+        int a = (int)c.Alignment;
+        int col = a % 3, row = a / 3;
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - totalH) / 2f,
+            _ => rect.Y + rect.Height - totalH,
+        };
+
+        var color = SceneRenderer.ToRl(c.Color);
+        Color? outline = c.OutlineColor is { } oc ? SceneRenderer.ToRl(oc) : null;
+        float outlinePx = MathF.Max(1f, baseSize * 0.06f);
+
+        foreach (var line in layout.Lines)
+        {
+            float lh = LineHeight(line, baseSize, lineGap);
+            float w = 0f;
+            foreach (var (utf8, s) in line.Runs) w += _fonts.Width(utf8, c.Bold, baseSize * s);
+            float x = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - w) / 2f,
+                _ => rect.X + rect.Width - w,
+            };
+            foreach (var (utf8, s) in line.Runs)
+            {
+                float size = baseSize * s;
+                // Smaller runs sit on the line's baseline.
+                var at = new Vector2(x, y + (lh - size * 1.15f) * 0.8f);
+                if (outline is { } o)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float ang = k * MathF.PI / 4f;
+                        _fonts.Draw(utf8, c.Bold, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outlinePx, size, o);
+                    }
+                _fonts.Draw(utf8, c.Bold, at, size, color);
+                x += _fonts.Width(utf8, c.Bold, size);
+            }
+            y += lh;
+        }
+    }
+
+    static float LineHeight(FontSet.Line line, float baseSize, float gap)
+    {
+        float max = 0f;
+        foreach (var (_, s) in line.Runs) max = MathF.Max(max, s);
+        return gap * (line.Runs.Count == 0 ? 1f : max);
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}

@@ -1,0 +1,175 @@
+namespace ShopYard.Game;
+
+/// <summary>Builds our low-poly people from primitives: the shopkeeper and a range of customers.</summary>
+public static class HumanModelBuilder
+{
+    /// <summary>Name of the empty child (under "Hips") at which carried items are stacked.</summary>
+    public const string HOLD_POINT = "HoldPoint";
+
+    public enum HairStyle { Short, Bun, Spiky, Bob, Cap }
+
+    /// <summary>What one model looks like.</summary>
+    public readonly record struct Look(Color Skin, Color Shirt, Color Pants, Color Hair, HairStyle Style, float Size, bool Apron);
+
+    // Meshes are never changed after building, so every model of every world shares them.
+    static readonly Lazy<Mesh> Sphere = new(() => Primitives.Sphere(12, 8));
+    static readonly Lazy<Mesh> Capsule = new(() => Primitives.Capsule(1f, 12, 8));
+    static readonly Lazy<Mesh> Cube = new(() => Primitives.Cube());
+    static readonly Lazy<Mesh> Cylinder = new(() => Primitives.Cylinder(12));
+    static readonly Lazy<Mesh> Cone = new(() => Primitives.Cone(10));
+    static Mesh SphereMesh => Sphere.Value;
+    static Mesh CapsuleMesh => Capsule.Value;
+    static Mesh CubeMesh => Cube.Value;
+    static Mesh CylinderMesh => Cylinder.Value;
+    static Mesh ConeMesh => Cone.Value;
+
+    // Materials can be changed by game code, so each world keeps its own set.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Dictionary<(Color, ShadingMode), Material>> MaterialsByWorld = new();
+    static readonly Color Ink = new(0.16f, 0.13f, 0.15f);
+    static readonly Color Blush = new(1f, 0.62f, 0.62f);
+
+    static readonly Color[] Skins = { new(1f, 0.86f, 0.74f), new(0.93f, 0.74f, 0.58f), new(0.74f, 0.53f, 0.38f), new(0.52f, 0.36f, 0.26f) };
+    static readonly Color[] Shirts =
+    {
+        new(0.98f, 0.55f, 0.55f), new(0.55f, 0.78f, 0.98f), new(0.99f, 0.82f, 0.42f), new(0.66f, 0.88f, 0.62f),
+        new(0.80f, 0.66f, 0.96f), new(1f, 0.70f, 0.45f), new(0.52f, 0.86f, 0.84f), new(0.96f, 0.62f, 0.84f),
+    };
+    static readonly Color[] Pants = { new(0.32f, 0.36f, 0.52f), new(0.45f, 0.36f, 0.30f), new(0.30f, 0.30f, 0.34f), new(0.55f, 0.60f, 0.70f) };
+    static readonly Color[] Hairs = { new(0.30f, 0.20f, 0.14f), new(0.10f, 0.09f, 0.10f), new(0.92f, 0.76f, 0.42f), new(0.70f, 0.32f, 0.18f), new(0.82f, 0.82f, 0.86f) };
+
+    /// <summary>The material of a flat colour, shared by every model that uses it.</summary>
+    internal static Material MaterialOf(Color color, ShadingMode shading = ShadingMode.Lit)
+    {
+        var materials = MaterialsByWorld.GetValue(World.Current, _ => new());
+        if (!materials.TryGetValue((color, shading), out var m))
+        {
+            m = new Material($"Human {color}", color, shading);
+            materials[(color, shading)] = m;
+        }
+        return m;
+    }
+
+    public static Look PlayerLook => new(Skins[0], new Color(0.36f, 0.74f, 0.70f), new Color(0.32f, 0.36f, 0.52f), Hairs[0], HairStyle.Cap, 1f, true);
+
+    /// <summary>A customer look; every variant differs from its neighbours in colour, hair and size.</summary>
+    public static Look CustomerLook(int variant)
+    {
+        uint v = (uint)variant;
+        var styles = Enum.GetValues<HairStyle>();
+        return new Look(
+            Skins[v % (uint)Skins.Length],
+            Shirts[v % (uint)Shirts.Length],
+            Pants[(v / 2) % (uint)Pants.Length],
+            Hairs[(v * 3 + 1) % (uint)Hairs.Length],
+            styles[(v + v / 5) % (uint)(styles.Length - 1)],
+            0.9f + 0.05f * ((v * 7) % 5),
+            false);
+    }
+
+    public static SceneObject BuildPlayer() => Build("PlayerModel", PlayerLook);
+
+    public static SceneObject BuildCustomer(int variant) => Build($"CustomerModel{variant}", CustomerLook(variant));
+
+    /// <summary>The model root (Animator, HumanAnimation, HumanPoser) with its feet at the root's origin, facing +z.</summary>
+    public static SceneObject Build(string name, Look look)
+    {
+        var root = new SceneObject(name);
+        root.Transform.LocalScale = new Vector3(look.Size);
+        var animator = root.AddComponent<Animator>();
+
+        Part(root.Transform, "Shadow", CylinderMesh, new Color(0f, 0f, 0f, 0.22f), new Vector3(0, 0.01f, 0), new Vector3(0.75f, 0.01f, 0.75f), ShadingMode.Transparent)
+            .GetComponent<MeshRenderer>()!.CastShadow = false;
+
+        var hips = Pivot(root.Transform, "Hips", new Vector3(0, 0.48f, 0));
+        Part(hips, "Torso", CapsuleMesh, look.Shirt, new Vector3(0, 0.30f, 0), new Vector3(0.52f, 0.27f, 0.40f));
+        Part(hips, "Belly", SphereMesh, look.Pants, new Vector3(0, 0.05f, 0), new Vector3(0.50f, 0.26f, 0.40f));
+        if (look.Apron)
+        {
+            Part(hips, "Apron", CubeMesh, new Color(0.99f, 0.96f, 0.88f), new Vector3(0, 0.18f, 0.19f), new Vector3(0.38f, 0.42f, 0.04f));
+            Part(hips, "ApronPocket", CubeMesh, new Color(0.96f, 0.62f, 0.48f), new Vector3(0, 0.08f, 0.215f), new Vector3(0.2f, 0.09f, 0.02f));
+        }
+
+        // Where a carried stack sits: in front of the chest, moving with the hips' bob.
+        Pivot(hips, HOLD_POINT, new Vector3(0, 0.3f, 0.42f));
+
+        var head = Pivot(hips, "Head", new Vector3(0, 0.62f, 0));
+        var skull = Part(head, "Face", SphereMesh, look.Skin, new Vector3(0, 0.24f, 0), new Vector3(0.56f, 0.52f, 0.52f));
+        Part(head, "EyeL", SphereMesh, Ink, new Vector3(-0.1f, 0.27f, 0.245f), new Vector3(0.07f, 0.09f, 0.04f));
+        Part(head, "EyeR", SphereMesh, Ink, new Vector3(0.1f, 0.27f, 0.245f), new Vector3(0.07f, 0.09f, 0.04f));
+        Part(head, "CheekL", SphereMesh, Blush, new Vector3(-0.17f, 0.19f, 0.22f), new Vector3(0.08f, 0.05f, 0.03f));
+        Part(head, "CheekR", SphereMesh, Blush, new Vector3(0.17f, 0.19f, 0.22f), new Vector3(0.08f, 0.05f, 0.03f));
+        Hair(head, look);
+
+        var armL = Limb(hips, "ArmL", new Vector3(-0.31f, 0.46f, 0), look.Shirt, look.Skin, 0.13f, 0.36f);
+        var armR = Limb(hips, "ArmR", new Vector3(0.31f, 0.46f, 0), look.Shirt, look.Skin, 0.13f, 0.36f);
+        var legL = Limb(hips, "LegL", new Vector3(-0.12f, 0.02f, 0), look.Pants, new Color(0.30f, 0.22f, 0.2f), 0.16f, 0.42f);
+        var legR = Limb(hips, "LegR", new Vector3(0.12f, 0.02f, 0), look.Pants, new Color(0.30f, 0.22f, 0.2f), 0.16f, 0.42f);
+
+        var poser = root.AddComponent<HumanPoser>();
+        poser.Bind(animator, hips, head, armL, armR, legL, legR, skull.GetComponent<MeshRenderer>()!);
+        var human = root.AddComponent<HumanAnimation>();
+        human.controller = animator;
+        return root;
+    }
+
+    static void Hair(Transform head, Look look)
+    {
+        var c = look.Hair;
+        switch (look.Style)
+        {
+            case HairStyle.Short:
+                Part(head, "Hair", SphereMesh, c, new Vector3(0, 0.33f, -0.03f), new Vector3(0.6f, 0.42f, 0.56f));
+                break;
+            case HairStyle.Bun:
+                Part(head, "Hair", SphereMesh, c, new Vector3(0, 0.32f, -0.03f), new Vector3(0.6f, 0.44f, 0.56f));
+                Part(head, "HairBun", SphereMesh, c, new Vector3(0, 0.6f, -0.08f), new Vector3(0.24f, 0.22f, 0.24f));
+                break;
+            case HairStyle.Spiky:
+                Part(head, "Hair", SphereMesh, c, new Vector3(0, 0.34f, -0.03f), new Vector3(0.58f, 0.38f, 0.54f));
+                for (int i = 0; i < 3; i++)
+                {
+                    var spike = Part(head, $"Spike{i}", ConeMesh, c, new Vector3((i - 1) * 0.14f, 0.56f, -0.02f), new Vector3(0.14f, 0.2f, 0.14f));
+                    spike.Transform.LocalEulerAngles = new Vector3(0, 0, (1 - i) * 22f);
+                }
+                break;
+            case HairStyle.Bob:
+                Part(head, "Hair", SphereMesh, c, new Vector3(0, 0.27f, -0.05f), new Vector3(0.64f, 0.56f, 0.58f));
+                Part(head, "Fringe", CubeMesh, c, new Vector3(0, 0.42f, 0.2f), new Vector3(0.44f, 0.1f, 0.1f));
+                break;
+            case HairStyle.Cap:
+                Part(head, "Hair", SphereMesh, c, new Vector3(0, 0.3f, -0.05f), new Vector3(0.58f, 0.36f, 0.54f));
+                Part(head, "Cap", SphereMesh, new Color(0.96f, 0.45f, 0.38f), new Vector3(0, 0.4f, -0.01f), new Vector3(0.6f, 0.32f, 0.58f));
+                Part(head, "CapBrim", CylinderMesh, new Color(0.96f, 0.45f, 0.38f), new Vector3(0, 0.42f, 0.2f), new Vector3(0.42f, 0.03f, 0.3f));
+                break;
+        }
+    }
+
+    /// <summary>A limb hangs from its pivot along −y: a sleeve or trouser capsule and a hand or shoe at its end.</summary>
+    static Transform Limb(Transform parent, string name, Vector3 at, Color cloth, Color end, float thickness, float length)
+    {
+        var pivot = Pivot(parent, name, at);
+        Part(pivot, name + "Cloth", CapsuleMesh, cloth, new Vector3(0, -length * 0.5f, 0), new Vector3(thickness, length * 0.5f, thickness));
+        Part(pivot, name + "End", SphereMesh, end, new Vector3(0, -length, name.StartsWith("Leg") ? 0.03f : 0f),
+            name.StartsWith("Leg") ? new Vector3(thickness * 1.1f, thickness * 0.7f, thickness * 1.5f) : new Vector3(thickness * 1.05f));
+        return pivot;
+    }
+
+    static Transform Pivot(Transform parent, string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = at;
+        return o.Transform;
+    }
+
+    static SceneObject Part(Transform parent, string name, Mesh mesh, Color color, Vector3 at, Vector3 scale, ShadingMode shading = ShadingMode.Lit)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().Material = MaterialOf(color, shading);
+        return o;
+    }
+}

@@ -1,0 +1,69 @@
+using ShopYard.Engine.Raylib;
+using ShopYard.Engine.Storage;
+
+namespace ShopYard;
+
+/// <summary>The windowed run: real frame times, the window's size kept in prefs, focus loss as a pause.</summary>
+static class WindowedHost
+{
+    const string WidthKey = "window.width", HeightKey = "window.height";
+
+    public static int Run(HostOptions options, PlayerPrefsStore prefs)
+    {
+        int w = Math.Clamp(prefs.GetInt(WidthKey, 540), 180, 7680);
+        int h = Math.Clamp(prefs.GetInt(HeightKey, 960), 320, 4320);
+        using var window = RaylibWindow.Open("ShopYard", w, h);
+        if (window == null)
+        {
+            Console.Error.WriteLine("ShopYard: the window could not be opened (no display or no OpenGL 3.3).");
+            return 1;
+        }
+
+        var audio = RaylibAudioBackend.Create(Console.Error.WriteLine);
+        var world = Program.CreateWorld(options, prefs, audio, window.Width, window.Height);
+        world.InputSource = new RaylibInput();
+        if (!Program.StartGame(world, options)) { (audio as IDisposable)?.Dispose(); return 1; }
+
+        var loop = new HostLoop(world, options);
+        using var cancel = new QuitOnCancel();
+        var fixtureUi = options.Fixture && options.Dev ? FixtureScene.UiCommands() : null;
+        bool first = true;
+        while (!cancel.Requested && !loop.Done)
+        {
+            if (window.CloseRequested)
+            {
+                if (options.Screenshot != null) window.Present(world, Overlay(window, fixtureUi), options.Screenshot);
+                break;
+            }
+            var (resized, focus) = window.Poll();
+            if (resized)
+            {
+                world.Screen.Resize(window.Width, window.Height);
+                RememberSize(window, prefs);
+            }
+            if (focus == false) { world.SendApplicationPause(true); prefs.Save(); }
+            else if (focus == true) world.SendApplicationPause(false);
+
+            // The first frame has no previous one to measure; it counts as one vsync interval.
+            float dt = first ? HostLoop.HeadlessStep : RaylibWindow.FrameTime;
+            first = false;
+            string? shot = options.Screenshot != null && loop.IsLast(dt) ? options.Screenshot : null;
+            loop.Step(dt, () => window.Present(world, Overlay(window, fixtureUi), shot));
+        }
+        RememberSize(window, prefs);
+        loop.Quit();
+        (audio as IDisposable)?.Dispose();
+        return 0;
+    }
+
+    static void RememberSize(RaylibWindow window, PlayerPrefsStore prefs)
+    {
+        // Fullscreen is a toggle of the moment; the size to come back to is the windowed one.
+        if (window.IsBorderless) return;
+        prefs.SetInt(WidthKey, window.Width);
+        prefs.SetInt(HeightKey, window.Height);
+    }
+
+    static Action<int, int> Overlay(RaylibWindow window, List<Engine.UI.UiDrawCommand>? fixtureUi) =>
+        fixtureUi == null ? static (_, _) => { } : (_, height) => window.Ui.Draw(fixtureUi, height);
+}
