@@ -84,6 +84,8 @@ public class YardUnlockTests
         Assert.Equal(0, wallet.Money);
         Assert.True(seat.WaitingPlace!.SceneObject.ActiveInHierarchy);
         Assert.True(seat.nextArea!.ActiveSelf);
+        // The new seat's customer chain starts at the opening: its first customer's wish is drawn at once.
+        Assert.NotEqual(ItemType.None, seat.WaitingPlace.targetItemType);
         int index = host.Game.OpenConditions.IndexOf(seat);
         PermanentStore.Instance.Save();
 
