@@ -11,13 +11,13 @@ namespace ShopYard.Game;
 public static class UnlockAreas
 {
     /// <summary>One locked area: its price, the player grade it needs first (0 for none) and where it lies.</summary>
-    public readonly record struct AreaSpec(string Name, int MoneyNum, int TargetPlayerGrade);
+    public readonly record struct Unlockable(string Name, int MoneyNum, int TargetPlayerGrade);
 
     /// <summary>
     /// The seats by seat number. The first is open from the start; a new player opens the second after two customers,
     /// takes the deck chest, then opens the third and the storeroom. Stage 1 (1500 sold) takes about five minutes.
     /// </summary>
-    public static readonly AreaSpec[] Seats =
+    public static readonly Unlockable[] Seats =
     {
         new("Seat1", 0, 0),
         new("Seat2", 200, 0),
@@ -26,9 +26,9 @@ public static class UnlockAreas
     };
 
     /// <summary>Areas without a seat; the storeroom and the terrace each bring out the next chest.</summary>
-    public static readonly AreaSpec Storeroom = new("Storeroom", 300, 1);
-    public static readonly AreaSpec Terrace = new("Terrace", 500, 2);
-    public static readonly AreaSpec Fountain = new("Fountain", 1000, 3);
+    public static readonly Unlockable Storeroom = new("Storeroom", 300, 1);
+    public static readonly Unlockable Terrace = new("Terrace", 500, 2);
+    public static readonly Unlockable Fountain = new("Fountain", 1000, 3);
 
     // Named positions that the yard's layout does not have.
     public static readonly Vector3 StoreroomArea = L.ContributionAreas[2];
@@ -72,11 +72,11 @@ public static class UnlockAreas
         // Each seat after the second shows up once the seat before it is open.
         for (int i = 0; i < seats.Count && i < Seats.Length; i++)
         {
-            var spec = Seats[i];
+            var unlockable = Seats[i];
             var controller = seats[i];
             var place = controller.WaitingPlace!;
-            var group = i >= 2 ? Group(root, spec.Name + "Area", active: false) : root;
-            ConfigureCondition(controller, spec, group, place.Transform.Position + SeatAreaOffset, completeModel: place.SceneObject);
+            var group = i >= 2 ? Group(root, unlockable.Name + "Area", active: false) : root;
+            ConfigureCondition(controller, unlockable, group, place.Transform.Position + SeatAreaOffset, completeModel: place.SceneObject);
             if (i >= 2) seats[i - 1].nextArea = group;
         }
 
@@ -128,26 +128,26 @@ public static class UnlockAreas
         return seats;
     }
 
-    static OpenConditionController ExtraCondition(Game game, SceneObject root, AreaSpec spec, Vector3 areaPosition, SceneObject completeModel)
+    static OpenConditionController ExtraCondition(Game game, SceneObject root, Unlockable unlockable, Vector3 areaPosition, SceneObject completeModel)
     {
-        var o = new SceneObject("OpenCondition" + spec.Name);
+        var o = new SceneObject("OpenCondition" + unlockable.Name);
         o.Transform.SetParent(root.Transform, false);
         o.Transform.Position = areaPosition;
         var controller = o.AddComponent<OpenConditionController>();
         game.openConditions.Add(controller);
-        ConfigureCondition(controller, spec, root, areaPosition, completeModel);
+        ConfigureCondition(controller, unlockable, root, areaPosition, completeModel);
         return controller;
     }
 
     /// <summary>Sets a condition's values, builds its locked pad and its pay area under <paramref name="parent"/>.</summary>
-    static void ConfigureCondition(OpenConditionController controller, AreaSpec spec, SceneObject parent, Vector3 areaPosition, SceneObject? completeModel)
+    static void ConfigureCondition(OpenConditionController controller, Unlockable unlockable, SceneObject parent, Vector3 areaPosition, SceneObject? completeModel)
     {
-        controller.MoneyNum = spec.MoneyNum;
-        controller.TargetPlayerGrade = spec.TargetPlayerGrade;
+        controller.MoneyNum = unlockable.MoneyNum;
+        controller.TargetPlayerGrade = unlockable.TargetPlayerGrade;
         controller.completeModel = completeModel;
-        controller.unOpenModel = LockedModel(parent, spec.Name + "Locked", areaPosition);
-        controller.effectTransforms = EffectPoints(parent, spec.Name, areaPosition);
-        Area(parent, spec.Name, areaPosition, controller, L.ContributionAreaSize);
+        controller.unOpenModel = LockedModel(parent, unlockable.Name + "Locked", areaPosition);
+        controller.effectTransforms = EffectPoints(parent, unlockable.Name, areaPosition);
+        Area(parent, unlockable.Name, areaPosition, controller, L.ContributionAreaSize);
     }
 
     /// <summary>A pay area: the trigger the player stands in, its money sparkle and its balloon.</summary>

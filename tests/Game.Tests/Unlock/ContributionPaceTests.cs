@@ -6,7 +6,7 @@ public class ContributionPaceTests
     static (TestHost host, UnlockFixture f) Area(int moneyNum, int carried, int targetPlayerGrade = 0, int playerGrade = 0)
     {
         var f = new UnlockFixture();
-        f.Conditions.Add(new UnlockFixture.Spec(moneyNum, targetPlayerGrade));
+        f.Conditions.Add(new UnlockFixture.Condition(moneyNum, targetPlayerGrade));
         var host = UnlockFixture.Start(f);
         // An area refuses passes for its first 0.8 s.
         host.StepSeconds(1f);
@@ -140,7 +140,7 @@ public class ContributionPaceTests
     public void A_new_area_refuses_passes_for_its_first_eight_tenths_of_a_second()
     {
         var f = new UnlockFixture();
-        f.Conditions.Add(new UnlockFixture.Spec(100));
+        f.Conditions.Add(new UnlockFixture.Condition(100));
         var host = UnlockFixture.Start(f);
         f.Wallet.Money = 100;
         f.Stayer.Area = f.Areas[0];

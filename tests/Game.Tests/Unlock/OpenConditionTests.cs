@@ -27,9 +27,9 @@ public class OpenConditionTests
     public void Set_up_reads_the_record_of_its_index_and_opens_the_free_area_without_effects()
     {
         var f = new UnlockFixture();
-        f.Conditions.Add(new UnlockFixture.Spec(300, 2));
-        f.Conditions.Add(new UnlockFixture.Spec(0, NextArea: true));
-        f.Conditions.Add(new UnlockFixture.Spec(300, NextArea: true));
+        f.Conditions.Add(new UnlockFixture.Condition(300, 2));
+        f.Conditions.Add(new UnlockFixture.Condition(0, NextArea: true));
+        f.Conditions.Add(new UnlockFixture.Condition(300, NextArea: true));
         var host = UnlockFixture.Start(f);
         host.Step();
 
@@ -56,7 +56,7 @@ public class OpenConditionTests
     public void A_half_paid_area_resumes_after_a_reload_and_an_opened_one_opens_again_without_effects()
     {
         var f = new UnlockFixture();
-        f.Conditions.Add(new UnlockFixture.Spec(300, 1, NextArea: true));
+        f.Conditions.Add(new UnlockFixture.Condition(300, 1, NextArea: true));
         var host = UnlockFixture.Start(f);
         host.StepSeconds(1f);
         PermanentStore.Instance.player.grade = 1;
@@ -108,9 +108,9 @@ public class OpenConditionTests
         host.World.Prefs.SetString(PermanentStore.PlayerPrefsKey, JsonRecords.ToJson(stored));
 
         var f = new UnlockFixture { Chests = 2 };
-        f.Conditions.Add(new UnlockFixture.Spec(300));
-        f.Conditions.Add(new UnlockFixture.Spec(200));
-        f.Conditions.Add(new UnlockFixture.Spec(400, 1));
+        f.Conditions.Add(new UnlockFixture.Condition(300));
+        f.Conditions.Add(new UnlockFixture.Condition(200));
+        f.Conditions.Add(new UnlockFixture.Condition(400, 1));
         UnlockFixture.Start(f, host);
         host.StepSeconds(1f);
 

@@ -46,7 +46,7 @@ public class PlayerAndCustomerTests
     public void The_player_pays_its_money_while_standing_still_and_never_below_zero(int need, int carried, int left, bool opens)
     {
         var f = new UnlockFixture { WithPlayer = true };
-        f.Conditions.Add(new UnlockFixture.Spec(need));
+        f.Conditions.Add(new UnlockFixture.Condition(need));
         var host = UnlockFixture.Start(f);
         host.StepSeconds(1f);
         PermanentStore.Instance.player.stock!.money = carried;
@@ -68,8 +68,8 @@ public class PlayerAndCustomerTests
     public void An_area_open_from_the_start_starts_its_customers_one_second_later()
     {
         var f = new UnlockFixture { WithCustomers = true };
-        f.Conditions.Add(new UnlockFixture.Spec(0, WaitingPlace: true));
-        f.Conditions.Add(new UnlockFixture.Spec(300, WaitingPlace: true));
+        f.Conditions.Add(new UnlockFixture.Condition(0, WaitingPlace: true));
+        f.Conditions.Add(new UnlockFixture.Condition(300, WaitingPlace: true));
         var host = UnlockFixture.Start(f);
         host.StepSeconds(0.9f);
         Assert.Equal(0, f.ActiveCustomers());
@@ -85,7 +85,7 @@ public class PlayerAndCustomerTests
     public void Opening_an_area_starts_its_customers_at_once()
     {
         var f = new UnlockFixture { WithCustomers = true };
-        f.Conditions.Add(new UnlockFixture.Spec(300, WaitingPlace: true));
+        f.Conditions.Add(new UnlockFixture.Condition(300, WaitingPlace: true));
         var host = UnlockFixture.Start(f);
         host.StepSeconds(1f);
         f.Wallet.Money = 300;

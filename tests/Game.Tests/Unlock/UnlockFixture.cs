@@ -13,9 +13,9 @@ namespace ShopYard.Game.Tests.Unlock;
 /// </summary>
 public sealed class UnlockFixture
 {
-    public readonly record struct Spec(int MoneyNum, int TargetPlayerGrade = 0, bool WaitingPlace = false, bool NextArea = false);
+    public readonly record struct Condition(int MoneyNum, int TargetPlayerGrade = 0, bool WaitingPlace = false, bool NextArea = false);
 
-    public List<Spec> Conditions = new();
+    public List<Condition> Conditions = new();
     public int Chests;
     /// <summary>The yard's own player (carrying set-up included) pays instead of the wallet.</summary>
     public bool WithPlayer;
@@ -59,18 +59,18 @@ public sealed class UnlockFixture
         var root = new SceneObject("Unlocks");
         for (int i = 0; i < Conditions.Count; i++)
         {
-            var spec = Conditions[i];
+            var wanted = Conditions[i];
             var o = new SceneObject($"Condition{i}");
             o.Transform.Position = new Vector3(i * 3f, 0f, 0f);
             var c = o.AddComponent<OpenConditionController>();
-            c.MoneyNum = spec.MoneyNum;
-            c.TargetPlayerGrade = spec.TargetPlayerGrade;
+            c.MoneyNum = wanted.MoneyNum;
+            c.TargetPlayerGrade = wanted.TargetPlayerGrade;
             c.unOpenModel = Child(o, "Locked");
             c.completeModel = Child(o, "Opened");
             c.effectTransforms = new List<Transform> { Child(o, "Effect1").Transform, Child(o, "Effect2").Transform };
-            if (spec.WaitingPlace) c.WaitingPlace = new SceneObject($"WaitingPlace{i}") { Tag = "WaitingPlace" }.AddComponent<WaitingPlace>();
+            if (wanted.WaitingPlace) c.WaitingPlace = new SceneObject($"WaitingPlace{i}") { Tag = "WaitingPlace" }.AddComponent<WaitingPlace>();
             SceneObject? next = null;
-            if (spec.NextArea)
+            if (wanted.NextArea)
             {
                 next = new SceneObject($"Next{i}");
                 next.SetActive(false);
