@@ -98,4 +98,33 @@ public class YardUnlockTests
         Assert.False(again.unOpenModel!.ActiveSelf);
         Assert.False(AreaOf(host, again).contributionUI!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_used_chest_behind_an_area_stays_gone_when_the_reload_opens_that_area_again()
+    {
+        var host = TestHost.Yard();
+        host.StepSeconds(1.5f);
+        var storeroom = host.Game.OpenConditions.Single(c => c.Name == "OpenConditionStoreroom");
+        var chest = All<PlayerGradeUpArea>(host).Single(c => c.Transform.IsChildOf(storeroom.nextArea!.Transform));
+        Assert.False(chest.SceneObject.ActiveInHierarchy);
+
+        PermanentStore.Instance.player.grade = 1;
+        var area = AreaOf(host, storeroom);
+        area.Source = new Wallet { Money = storeroom.MoneyNum };
+        new SceneObject("Stayer").AddComponent<Stayer>().Area = area;
+        host.StepSeconds(5f);
+        Assert.True(storeroom.IsMaxGrade);
+        Assert.True(chest.SceneObject.ActiveInHierarchy);
+        chest.GradeUp();
+        chest.GetComponent<OnceOnlyObject>()!.Done();
+        PermanentStore.Instance.Save();
+
+        host.World.Scenes.LoadNow(GameApp.SceneName);
+        host.Step(2);
+        storeroom = host.Game.OpenConditions.Single(c => c.Name == "OpenConditionStoreroom");
+        Assert.True(storeroom.nextArea!.ActiveSelf);
+        var again = All<PlayerGradeUpArea>(host).Single(c => c.Transform.IsChildOf(storeroom.nextArea.Transform));
+        Assert.False(again.SceneObject.ActiveSelf);
+        Assert.Equal(2, PermanentStore.Instance.onceOnlys.Count(o => o.isActive));
+    }
 }
