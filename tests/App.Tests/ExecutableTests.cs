@@ -79,8 +79,12 @@ public class ExecutableTests
 
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "shot.png");
-        var run = ExecutableRun.Run(["--dev", "--fixture", "--frames", "20", "--screenshot", shot, "--data-dir", dir.Path], Bound,
-            xvfb, ["-a", "-s", "-screen 0 1280x1024x24"]);
+        // The real game: the yard with the character behind the start panel. xvfb-run -a can lose the race for a
+        // display number to another X server starting at the same moment; that is the machine, not the game, so
+        // such a run is tried again.
+        var run = RunWindowed();
+        for (int attempt = 1; attempt < 3 && run.ExitCode != 0 && (run.Stdout + run.Stderr).Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+            run = RunWindowed();
         _output.WriteLine(run.Stdout + run.Stderr);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         Assert.True(File.Exists(shot), "the screenshot was written");
@@ -92,6 +96,9 @@ public class ExecutableTests
         var ints = ReadPrefs(dir.Path).GetProperty("ints");
         Assert.Equal(540, ints.GetProperty("window.width").GetInt32());
         Assert.Equal(960, ints.GetProperty("window.height").GetInt32());
+
+        ExecutableRun.Result RunWindowed() => ExecutableRun.Run(["--frames", "20", "--screenshot", shot, "--data-dir", dir.Path], Bound,
+            xvfb, ["-a", "-s", "-screen 0 1280x1024x24"]);
     }
 
     static JsonElement ReadPrefs(string dir)

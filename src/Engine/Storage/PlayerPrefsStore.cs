@@ -75,7 +75,9 @@ public sealed class PlayerPrefsStore
     public string ToText()
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        // Relaxed escaping keeps the stored JSON texts readable in the file (quotes as \" rather than \u0022); the
+        // file is never embedded in HTML, which is what the default escaping guards against.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteStartObject("strings");

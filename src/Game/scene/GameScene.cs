@@ -39,9 +39,11 @@ public static class GameScene
         BuildDeck(game);
         UnlockAreas.Build(game);
         BuildTemplates(game);
+        CustomerArea.Build(game);
 
         var player = PlayerBuilder.Build(L.PlayerStart);
         game.playerMove = player.GetComponent<PlayerMove>();
+        ItemServers.Build(game, player);
 
         BuildCameras(game, player.Transform);
         BuildCanvas(game);

@@ -1,0 +1,86 @@
+namespace ShopYard.Game;
+
+// Walking into a customer trips the character: it slides, drops everything it carries and gets up again.
+public partial class Player
+{
+    const float DROP_FIRST_JUMP_SHARE = 0.7f;
+
+    void Stumble()
+    {
+        var t = Transform;
+        var position = t.Position;
+        var forward = t.Forward;
+        var right = t.Right;
+        switch (stumbleNum)
+        {
+            case 1:
+                _timeoutStumble = 2.5f;
+                t.TweenMove(position + forward * 2f, 1f).SetEase(Ease.Linear).SetLink(SceneObject);
+                StartCoroutine(Helper.DelayCoroutine(DropTime1, DropAllSheets));
+                break;
+            case 2:
+                _timeoutStumble = 2.5f;
+                t.TweenMove(position - forward * 1.75f, 0.5f).SetEase(Ease.Linear).SetLink(SceneObject).OnComplete(DropAllSheets);
+                StartCoroutine(Helper.DelayCoroutine(DropTime2, DropAllSheets));
+                break;
+            case 3:
+                _timeoutStumble = 3f;
+                t.TweenMove(position + right * 2f, 1.5f).SetEase(Ease.Linear).SetLink(SceneObject).OnComplete(DropAllSheets);
+                StartCoroutine(Helper.DelayCoroutine(DropTime3, DropAllSheets));
+                break;
+            default:
+                // Only kinds 1 to 3 have a fall and an end; anything else would leave the character frozen.
+                Log.Warning($"Player: stumble kind {stumbleNum} is not supported.");
+                return;
+        }
+        _stumbleFrame = Time.FrameCount;
+        _activeModel?.SetIsStumble(true);
+        _activeModel?.SetStumbleNum(stumbleNum);
+        playerMove?.SetEnabled(false);
+        if (backpackContainer != null && backpackreRecordingParent != null) backpackContainer.Transform.SetParent(backpackreRecordingParent, true);
+    }
+
+    void Getup()
+    {
+        _activeModel?.SetIsStumble(false);
+        playerMove?.SetEnabled(true);
+        UpdatePlayerModel();
+    }
+
+    /// <summary>Throws every carried field item to the ground around the character; money stays.</summary>
+    void DropAllSheets()
+    {
+        var types = Game.FieldItemTypes;
+        for (int k = 0; k < types.Count; k++)
+        {
+            var type = types[k];
+            int n = Stock.fieldItems[type.GetFieldItemIndex()];
+            for (int i = 0; i < n; i++)
+            {
+                if (!CanPopItem(type, 1)) continue;
+                var item = PopBackpack(type);
+                AddStock(type, -1);
+                if (item != null) ThrowToGround(item);
+            }
+        }
+    }
+
+    void ThrowToGround(Collectable item)
+    {
+        var o = item.SceneObject;
+        var t = item.Transform;
+        var p = t.Position;
+        var r1 = Random.InsideUnitCircle;
+        var r2 = Random.InsideUnitCircle;
+        var landing = new Vector3(p.X + 2f * r1.X, 0f, p.Z + 2f * r2.Y);
+        var facing = landing - p;
+        facing.Y = 0f;
+        if (facing.LengthSquared() > 1e-8f) t.Forward = Vector3.Normalize(facing);
+
+        Tweens.Sequence()
+            .Append(t.TweenJump(p + DROP_FIRST_JUMP_SHARE * (landing - p), 2f, 1, 0.6f).SetEase(Ease.Linear).SetLink(o))
+            .Append(t.TweenJump(landing, 0.5f, 1, 0.3f).SetEase(Ease.Linear).SetLink(o)
+                .OnComplete(() => StartCoroutine(Helper.DelayCoroutine(1f, () => SceneObject.Destroy(o)))))
+            .SetLink(o);
+    }
+}

@@ -1,0 +1,85 @@
+namespace ShopYard.Game;
+
+// What the character does with the trigger volumes it meets, checked in a fixed order per tag. The exchanges with
+// waiting places, grade-up chests, contribution areas, the goal and the cashier are the neighbours' hooks.
+public partial class Player
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null || other.IsDestroyed) return;
+        var tag = other.Tag;
+
+        if (tag == "WaitingPlace")
+        {
+            bool handled = false;
+            try { OnEnterWaitingPlace(other, ref handled); }
+            catch (Exception ex) { ReportHookFailure("WaitingPlace", other, ex); }
+            if (handled) return;
+        }
+        else if (tag == "Customer")
+        {
+            if (_timeoutStumble <= 0f && stumbleNum != 0)
+            {
+                Stumble();
+                other.GetComponent<Customer>()?.Angry(Transform);
+            }
+        }
+        else if (tag == "PlayerGradeUpArea")
+        {
+            try { OnEnterGradeUpArea(other); }
+            catch (Exception ex) { ReportHookFailure("PlayerGradeUpArea", other, ex); }
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other == null || other.IsDestroyed) return;
+        var tag = other.Tag;
+
+        if (tag == "Collectable" && !StayInCollectable(other)) return;
+        if (!IsIdle) return;
+
+        try
+        {
+            if (tag == "ContributionArea") OnIdleStayContributionArea(other);
+            else if (tag == "Goal") OnIdleStayGoal(other);
+            else if (tag == "Cashier") OnIdleStayCashier(other);
+        }
+        catch (Exception ex) { ReportHookFailure(tag, other, ex); }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other == null || other.IsDestroyed) return;
+        if (other.CompareTag("Collectable")) other.GetComponent<Collectable>()?.ResetCoolTime();
+    }
+
+    /// <summary>One physics step at a collectable; false while its cool time is still running (the idle exchange then waits too).</summary>
+    bool StayInCollectable(Collider other)
+    {
+        var c = other.GetComponent<Collectable>();
+        if (c == null) return true;
+        var itemType = c.ItemType;
+        int n = c.PutCount;
+        if (!CanPutItem(itemType, n)) return true;
+
+        if (itemType == ItemType.Money)
+        {
+            c.Mow();
+        }
+        else
+        {
+            if (!c.SetCoolTime(1f / (_state.grade + 1))) return false;
+            c.ResetCoolTime();
+        }
+        for (int i = 0; i < n; i++) PutItem(itemType, c.IsPickUp ? c : null);
+        return true;
+    }
+
+    // A neighbour's fault must not stop the character's own reactions; it is logged once per occurrence instead.
+    void ReportHookFailure(string tag, Collider other, Exception ex)
+    {
+        if (SceneObject.World.RethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+        Log.Error($"Player: the \"{tag}\" exchange with '{other.Name}' failed: {ex}");
+    }
+}
