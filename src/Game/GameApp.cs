@@ -27,6 +27,20 @@ public static class GameApp
         }
     }
 
+    /// <summary>Set by the executable's autoplay bot when its assembly loads; <see cref="EnableAutoplay"/> runs it.</summary>
+    public static Action<World>? AutoplayInstaller { get; set; }
+
+    /// <summary>Lets the bot play in <paramref name="world"/> (the executable's <c>--autoplay</c>); says so in the log when no bot is there.</summary>
+    public static void EnableAutoplay(World world)
+    {
+        if (AutoplayInstaller == null)
+        {
+            world.Logger.Write(LogLevel.Warning, "autoplay: no bot is installed; the game runs without it");
+            return;
+        }
+        AutoplayInstaller(world);
+    }
+
     /// <summary>"stage N, money M, sold S" for the executable's development output.</summary>
     public static string StatusLine()
     {

@@ -47,6 +47,7 @@ public static class GameScene
 
         BuildCameras(game, player.Transform);
         BuildCanvas(game);
+        SalesArea.Build(game);
     }
 
     static void BuildStageLists(Game game)

@@ -1,9 +1,45 @@
+using System.Globalization;
+
 namespace ShopYard.Game;
 
-/// <summary>An icon and a count text. (Filled in with the balloon work.)</summary>
+/// <summary>An icon and a count text. Writes the text only when it changes, since some callers refresh it every frame.</summary>
 public class ItemCountRow : Behaviour
 {
-    public void Show(ItemType itemType, int count) { _ = (itemType, count); }
-    public void ShowAsFraction(ItemType itemType, int numerator, int denominator) { _ = (itemType, numerator, denominator); }
+    public Image? iconMoney;
+    public Text? countText;
+    ItemType _currentItemType = ItemType.None;
+    string _currentText = "";
+
+    /// <summary>The type and text last shown (tests and the bot read them).</summary>
+    public ItemType CurrentItemType => _currentItemType;
+    public string CurrentText => _currentText;
+
+    protected override void OnEnable() => ShowText(_currentItemType, _currentText);
+
+    public void Show(ItemType itemType, int count) => ShowText(itemType, count.ToString(CultureInfo.InvariantCulture));
+
+    public void ShowAsFraction(ItemType itemType, int numerator, int denominator) =>
+        ShowText(itemType, string.Format(CultureInfo.InvariantCulture, "{0:N0}/{1:N0}", numerator, denominator));
+
+    /// <summary>The cached type and text stay, so showing the same again later does not touch the UI text.</summary>
     public void Hide() => SceneObject.SetActive(false);
+
+    void ShowText(ItemType itemType, string text)
+    {
+        SceneObject.SetActive(true);
+        if (itemType != _currentItemType)
+        {
+            _currentItemType = itemType;
+            if (iconMoney != null)
+            {
+                iconMoney.SceneObject.SetActive(false);
+                if (itemType == ItemType.Money) iconMoney.SceneObject.SetActive(true);
+            }
+        }
+        if (!string.Equals(text, _currentText, StringComparison.Ordinal))
+        {
+            _currentText = text;
+            if (countText != null) countText.Content = text;
+        }
+    }
 }

@@ -1,7 +1,16 @@
 namespace ShopYard.Game;
 
-/// <summary>Animates its object's uniform scale; the last call wins. (Filled in with the balloon work.)</summary>
+/// <summary>Animates its object's uniform scale. A new call starts from the scale reached so far, so the last call wins.</summary>
 public class SmoothScaler : Behaviour
 {
-    public void ScaleTo(float scaleRatio) => Transform.LocalScale = new Vector3(scaleRatio);
+    const float SCALE_TIME = 0.2f;
+
+    Tween _scaleTween;
+
+    public void ScaleTo(float scaleRatio)
+    {
+        // Killed where it stands, not completed: completing would jump to the old target first.
+        _scaleTween.Kill();
+        _scaleTween = Transform.TweenScale(new Vector3(scaleRatio), SCALE_TIME).SetEase(Ease.InOutSine).SetLink(SceneObject);
+    }
 }

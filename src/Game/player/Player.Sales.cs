@@ -1,0 +1,11 @@
+namespace ShopYard.Game;
+
+// Standing still at the sales point: the goal takes the money itself and reports each unit through OnSellItemToGoal.
+public partial class Player
+{
+    partial void OnIdleStayGoal(Collider other)
+    {
+        var goal = other.GetComponent<Goal>() ?? other.GetComponentInParent<Goal>();
+        goal?.OnPlayerStay();
+    }
+}

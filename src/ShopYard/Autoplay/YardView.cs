@@ -1,0 +1,175 @@
+using System.Numerics;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Physics;
+using ShopYard.Engine.UI;
+using ShopYard.Game;
+
+namespace ShopYard.Autoplay;
+
+/// <summary>
+/// What the bot can see of the yard, as a player would: the places found by their tags, the counts on the money panel
+/// and balloons (read from the save record and the count rows), and the panels that are open. Read fresh each time.
+/// </summary>
+sealed class YardView
+{
+    const float SEAT_RADIUS = 0.9f;
+    const float BALLOON_REACH = 1.5f;
+
+    readonly World _world;
+
+    public YardView(World world) { _world = world; }
+
+    public ShopYard.Game.Game? Game => SceneObject.FindWithTag("GameController")?.GetComponent<ShopYard.Game.Game>();
+    public SceneObject? Player => SceneObject.FindWithTag("Player");
+    public PlayerState State => PermanentStore.Instance.player;
+    public int Money => State.stock?.money ?? 0;
+    public int Capacity => State.maxTotalStock;
+
+    public int Carried(ItemType type)
+    {
+        var items = State.stock?.fieldItems;
+        int i = type.GetFieldItemIndex();
+        return items != null && i >= 0 && i < items.Count ? items[i] : 0;
+    }
+
+    public int CarriedTotal
+    {
+        get
+        {
+            var items = State.stock?.fieldItems;
+            if (items == null) return 0;
+            int sum = 0;
+            foreach (var n in items) sum += n;
+            return sum;
+        }
+    }
+
+    public int FreeCapacity => Math.Max(0, Capacity - CarriedTotal);
+
+    public int RemainingGoal
+    {
+        get
+        {
+            var game = Game;
+            if (game == null) return 0;
+            int sum = 0;
+            foreach (var (_, count) in game.AggregateRemainingRequiredItemCounts()) sum += count;
+            return sum;
+        }
+    }
+
+    /// <summary>Where a tagged place is entered: the centre of its trigger volume, on the ground.</summary>
+    public static Vector3 TriggerPoint(SceneObject o)
+    {
+        foreach (var c in o.GetComponents<Collider>())
+        {
+            if (!c.IsTrigger) continue;
+            var p = o.Transform.TransformPoint(c.Center);
+            return new Vector3(p.X, o.Transform.Position.Y, p.Z);
+        }
+        return o.Transform.Position;
+    }
+
+    /// <summary>Half the smaller horizontal side of the place's trigger box (how close counts as inside).</summary>
+    public static float TriggerRadius(SceneObject o, float fallback)
+    {
+        foreach (var c in o.GetComponents<Collider>())
+        {
+            if (!c.IsTrigger) continue;
+            if (c is BoxCollider box)
+            {
+                var s = box.Size * o.Transform.LossyScale;
+                return MathF.Max(0.2f, MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Z)) / 2f);
+            }
+            if (c is SphereCollider sphere) return MathF.Max(0.2f, sphere.Radius);
+        }
+        return fallback;
+    }
+
+    public List<SceneObject> Tagged(string tag) => SceneObject.FindAllWithTag(tag);
+
+    public List<Vector3> Customers()
+    {
+        var list = new List<Vector3>();
+        foreach (var c in Tagged("Customer")) list.Add(c.Transform.Position);
+        return list;
+    }
+
+    /// <summary>The waiting places whose seat has a customer on it, with what they want.</summary>
+    public List<(WaitingPlace place, Vector3 point, bool seated)> WaitingPlaces()
+    {
+        var customers = Customers();
+        var list = new List<(WaitingPlace, Vector3, bool)>();
+        foreach (var o in Tagged("WaitingPlace"))
+        {
+            var place = o.GetComponent<WaitingPlace>();
+            if (place == null || !place.targetItemType.IsFieldItem()) continue;
+            var point = TriggerPoint(o);
+            bool seated = !place.IsBlank && customers.Any(c => Flat(c - point).Length() < SEAT_RADIUS);
+            list.Add((place, point, seated));
+        }
+        return list;
+    }
+
+    /// <summary>The item server handing out <paramref name="type"/>: the stage's active server whose source gives it.</summary>
+    public SceneObject? ServerFor(ItemType type)
+    {
+        var game = Game;
+        if (game == null) return null;
+        foreach (var server in game.itemServers)
+        {
+            if (!SceneObject.Exists(server) || !server.ActiveInHierarchy) continue;
+            foreach (var c in server.GetComponentsInChildren<Collectable>())
+                if (c.itemType == type && c.CompareTag("Collectable") && c.GetComponent<Collider>() is { IsTrigger: true }) return c.SceneObject;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The money a contribution area still asks for, read off the count row of the balloon above it, or null when the
+    /// balloon shows none (the area is open, or waits for a grade the player does not have).
+    /// </summary>
+    public int? AskedMoney(SceneObject area)
+    {
+        var at = Flat(area.Transform.Position);
+        ItemCountRow? best = null;
+        float bestDistance = BALLOON_REACH;
+        foreach (var canvas in _world.Ui.Canvases)
+        {
+            if (canvas.RenderMode != CanvasRenderMode.WorldSpace || !canvas.IsActiveAndEnabled) continue;
+            float d = Flat(canvas.Transform.Position - at).Length();
+            if (d >= bestDistance) continue;
+            foreach (var row in canvas.GetComponentsInChildren<ItemCountRow>())
+            {
+                if (row.CurrentItemType != ItemType.Money || !row.SceneObject.ActiveInHierarchy) continue;
+                if (row.GetComponentInParent<SalesGoalBalloon>() != null) continue;
+                best = row;
+                bestDistance = d;
+                break;
+            }
+        }
+        if (best == null) return null;
+        var digits = new string(best.CurrentText.Where(char.IsDigit).ToArray());
+        return int.TryParse(digits, out int n) && n > 0 ? n : null;
+    }
+
+    /// <summary>Chests the player has not opened yet.</summary>
+    public List<SceneObject> Chests()
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in Tagged("PlayerGradeUpArea"))
+            if (o.GetComponents<Collider>().Any(c => c.IsTrigger && c.Enabled)) list.Add(o);
+        return list;
+    }
+
+    /// <summary>The first pressable button of an open panel, or null.</summary>
+    public static Button? OpenPanelButton(Behaviour? panel)
+    {
+        if (panel == null || panel.IsDestroyed || !panel.SceneObject.ActiveInHierarchy) return null;
+        foreach (var b in panel.GetComponentsInChildren<Button>())
+            if (b.Interactable && b.IsActiveAndEnabled) return b;
+        return null;
+    }
+
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

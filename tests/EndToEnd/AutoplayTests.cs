@@ -1,0 +1,39 @@
+using System.Text.Json;
+using ShopYard.Game;
+
+namespace ShopYard.EndToEnd.Tests;
+
+[Collection(OneGameAtATime.Name)]
+public class AutoplayTests
+{
+    [Fact]
+    public void The_bot_clears_stage_one_presses_next_and_plays_on_in_stage_two()
+    {
+        using var run = new AutoplayRun();
+        var first = run.Game!;
+        Assert.Equal(1, first.nowStageNum);
+
+        bool cleared = run.RunUntil(() => first.StageIsCleared, maxSeconds: 900);
+        Assert.True(cleared, $"stage 1 not cleared in 900 s of play; money {PermanentStore.Instance.player.stock?.money}, sold {string.Join(",", PermanentStore.Instance.player.soldItems)}, bot: {run.Bot.Doing}");
+        Assert.True(PermanentStore.Instance.player.soldItems[0] >= MasterData.SalesGoalOfStage[0][0].count);
+
+        bool reloaded = run.RunUntil(() => run.Game is { } g && g != first, maxSeconds: 10);
+        Assert.True(reloaded, "the clear panel's button was not pressed");
+        Assert.True(run.Bot.ButtonsPressed >= 1);
+        var second = run.Game!;
+        Assert.Equal(2, second.nowStageNum);
+
+        int servedBefore = run.Bot.Served;
+        run.RunUntil(() => run.Bot.Served > servedBefore, maxSeconds: 120);
+        Assert.True(run.Bot.Served > servedBefore, $"the bot did not serve anyone in stage 2; it is at: {run.Bot.Doing}");
+
+        using var saved = JsonDocument.Parse(run.SavedProgress());
+        var root = saved.RootElement;
+        Assert.Equal(1, root.GetProperty("stageIndex").GetInt32());
+        Assert.True(root.GetProperty("stageIsInitialized").GetBoolean());
+        var player = root.GetProperty("player");
+        int soldInStage2 = player.GetProperty("soldItems")[0].GetInt32();
+        Assert.True(soldInStage2 < MasterData.SalesGoalOfStage[0][0].count, $"the sold count was not reset for stage 2: {soldInStage2}");
+        Assert.Empty(run.Log.Errors);
+    }
+}

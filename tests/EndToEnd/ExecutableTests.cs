@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace ShopYard.EndToEnd.Tests;
+
+public partial class ExecutableTests
+{
+    [GeneratedRegex(@"^stage (\d+), money (-?\d+), sold (\d+)$")]
+    private static partial Regex StatusLine();
+
+    [Fact]
+    public void The_real_executable_plays_headless_from_an_empty_folder_past_the_first_stage_and_saves_where_it_ended()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "shopyard-exe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var (exit, output) = Run(dir, "--headless", "--dev", "--autoplay", "--seconds", "900", "--data-dir", dir);
+            Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+
+            // The development build prints the stage, money and sold count once a second of game time.
+            var status = output.Split('\n').Select(l => StatusLine().Match(l.Trim())).Where(m => m.Success)
+                .Select(m => (stage: Int(m, 1), money: Int(m, 2), sold: Int(m, 3))).ToList();
+            Assert.True(status.Count >= 890, $"only {status.Count} status lines:\n{output}");
+            Assert.Equal(1, status[0].stage);
+            // The clear advances the stage at once; the panel's button then reloads the yard, which starts from nothing sold.
+            int cleared = status.FindIndex(s => s.stage == 2);
+            Assert.True(cleared > 0, "stage 1 was never cleared");
+            Assert.True(status[cleared].sold >= 1500, $"stage 1 cleared with {status[cleared].sold} sold");
+            int reloaded = status.FindIndex(cleared, s => s.stage == 2 && s.sold == 0 && s.money == 0);
+            Assert.True(reloaded > cleared && reloaded - cleared < 10, "the clear panel's button did not reload the yard");
+            Assert.True(status.Skip(reloaded).Any(s => s.money > 0 || s.sold > 0), "nothing was earned in stage 2");
+
+            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+            using var saved = JsonDocument.Parse(prefs.RootElement.GetProperty("strings").GetProperty("PermanentStore").GetString()!);
+            var root = saved.RootElement;
+            var last = status[^1];
+            Assert.Equal(last.stage - 1, root.GetProperty("stageIndex").GetInt32());
+            Assert.True(root.GetProperty("stageIsInitialized").GetBoolean());
+            Assert.Equal(last.sold, root.GetProperty("player").GetProperty("soldItems")[0].GetInt32());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static int Int(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    // The executable is copied next to this assembly by the project reference.
+    static (int exit, string output) Run(string workingDirectory, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "ShopYard.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the executable did not finish 900 s of game time within 3 minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
