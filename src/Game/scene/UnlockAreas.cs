@@ -221,11 +221,11 @@ public static class UnlockAreas
     {
         var row = UiObject(balloon, "ItemCountRow").Stretch();
         var icon = UiObject(row.SceneObject, "IconMoney").Place(new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(72f, 72f));
-        icon.SceneObject.AddComponent(new Image { Sprite = new Sprite("Coin", null, SpriteShape.Coin), Color = CoinColor, RaycastTarget = false });
+        var countRow = row.SceneObject.AddComponent<ItemCountRow>();
+        countRow.iconMoney = icon.SceneObject.AddComponent(new Image { Sprite = new Sprite("Coin", null, SpriteShape.Coin), Color = CoinColor, RaycastTarget = false });
         var text = UiObject(row.SceneObject, "CountText").Place(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(130f, 80f));
-        text.SceneObject.AddComponent(new Text { FontSize = 54f, Bold = true, Color = TextColor, Alignment = TextAnchor.MiddleRight });
-        // The count row's icon and text are wired once the row has them.
-        return row.SceneObject.AddComponent<ItemCountRow>();
+        countRow.countText = text.SceneObject.AddComponent(new Text { FontSize = 54f, Bold = true, Color = TextColor, Alignment = TextAnchor.MiddleRight });
+        return countRow;
     }
 
     // A padlock badge with the needed grade written under it.

@@ -46,6 +46,23 @@ public class BalloonTests
         Assert.Equal(expected, Visible(b));
     }
 
+    [Fact]
+    public void The_row_shows_the_missing_money_with_the_money_icon_and_a_grade_step_shows_no_row()
+    {
+        var b = Balloon();
+        var row = b.itemCountRows[0];
+        b.Show(GradeUpTarget.SelfGrade, 1, Money(250));
+        Assert.True(row.SceneObject.ActiveSelf);
+        Assert.Equal("250", row.countText!.Content);
+        Assert.True(row.iconMoney!.SceneObject.ActiveSelf);
+
+        b.UpdateRequiredCounts(Money(40));
+        Assert.Equal("40", row.countText.Content);
+
+        b.Show(GradeUpTarget.OpenCondition1, 1, new List<(ItemType, int)>());
+        Assert.False(row.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(GradeUpTarget.None)]
     [InlineData(GradeUpTarget.SelfGrade)]

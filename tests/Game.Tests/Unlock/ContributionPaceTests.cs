@@ -43,6 +43,7 @@ public class ContributionPaceTests
         Assert.NotEmpty(late);
         for (int i = 1; i < late.Count; i++) Assert.Equal(0.02f, late[i] - late[i - 1], 3);
         Assert.True(times[^1] - start < 1f, $"paying 300 took {times[^1] - start:F2} s");
+        Assert.False(f.Areas[0].contributionUI!.SceneObject.ActiveSelf);
     }
 
     [Theory]
@@ -61,6 +62,10 @@ public class ContributionPaceTests
         Assert.Equal(left, f.Wallet.Money);
         Assert.Equal(opens, f.Controllers[0].IsMaxGrade);
         if (!opens) Assert.Equal(new[] { carried }, f.Controllers[0].Contributions);
+        // The balloon counts down to what is still missing, and goes once the area is open.
+        var balloon = f.Areas[0].contributionUI!;
+        Assert.Equal(!opens, balloon.SceneObject.ActiveSelf);
+        if (!opens) Assert.Equal((need - carried).ToString(), balloon.itemCountRows[0].countText!.Content);
     }
 
     [Theory]
@@ -130,6 +135,8 @@ public class ContributionPaceTests
         host.StepSeconds(0.1f);
         Assert.Equal(2, condition.Grade);
         Assert.False(f.Opened[0].ActiveSelf);
+        Assert.Equal(new[] { false, false, false }, balloon.iconRequiredPlayerGrades.Select(i => i.SceneObject.ActiveSelf));
+        Assert.Equal("300", balloon.itemCountRows[0].countText!.Content);
         host.StepSeconds(4f);
         Assert.Equal(3, condition.Grade);
         Assert.Equal(100000 - 300, f.Wallet.Money);

@@ -64,6 +64,7 @@ public class YardUnlockTests
                 Assert.DoesNotContain(true, icons);
                 Assert.Equal(new[] { (ItemType.Money, condition.MoneyNum) }, area.NextRequirements);
                 Assert.True(balloon.balloonsPlain[0].SceneObject.ActiveSelf);
+                Assert.Equal(condition.MoneyNum.ToString(), balloon.itemCountRows[0].countText!.Content);
             }
         }
     }
