@@ -10,12 +10,13 @@ namespace ShopYard.Game;
 /// </summary>
 public static class UnlockAreas
 {
-    /// <summary>One locked area: its price, the player grade it needs first (0 for none) and where it lies.</summary>
+    /// <summary>One locked area: its name, its price and the player grade it needs first (0 for none).</summary>
     public readonly record struct Unlockable(string Name, int MoneyNum, int TargetPlayerGrade);
 
     /// <summary>
-    /// The seats by seat number. The first is open from the start; a new player opens the second after two customers,
-    /// takes the deck chest, then opens the third and the storeroom. Stage 1 (1500 sold) takes about five minutes.
+    /// The seats by seat number. The first is open from the start; the second costs two customers' pay, so a second
+    /// chain of customers comes early. Stage 1 (1500 sold) takes the autoplay bot about three and a half minutes, with
+    /// the deck chest and the second seat; a new player takes four to six.
     /// </summary>
     public static readonly Unlockable[] Seats =
     {
@@ -50,6 +51,7 @@ public static class UnlockAreas
     static readonly Material Bloom = new("Bloom", Color.FromHex("#ff8fb1"));
     static readonly Material Water = new("Water", Color.FromHex("#8fd3ff"));
     static readonly Material Stone = new("Stone", Color.FromHex("#dcd6cf"));
+    static readonly Material Clasp = new("Clasp", Color.FromHex("#f5c542"));
 
     static readonly Color BalloonColor = Color.White.WithAlpha(0.95f);
     static readonly Color GradeUpBalloonColor = Color.FromHex("#fff2c2");
@@ -296,7 +298,7 @@ public static class UnlockAreas
         model.Transform.SetParent(o.Transform, false);
         GameScene.Shape("Box", A.Cube, A.Chest, model.Transform, new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.6f, 0.6f));
         GameScene.Shape("Lid", A.Cylinder, A.Chest, model.Transform, new Vector3(0f, 0.62f, 0f), new Vector3(0.9f, 0.2f, 0.6f));
-        GameScene.Shape("Clasp", A.Cube, CoinMaterial, model.Transform, new Vector3(0f, 0.48f, -0.31f), new Vector3(0.16f, 0.2f, 0.04f));
+        GameScene.Shape("Clasp", A.Cube, Clasp, model.Transform, new Vector3(0f, 0.48f, -0.31f), new Vector3(0.16f, 0.2f, 0.04f));
         GameScene.Shape("Shadow", A.Disc, A.Shadow, model.Transform, new Vector3(0f, 0.01f, 0f), new Vector3(1.1f, 0.01f, 0.8f));
         var area = o.AddComponent<PlayerGradeUpArea>();
         area.TreasureChest = model;
@@ -305,8 +307,6 @@ public static class UnlockAreas
         game.onceOnlyObjects.Add(once);
         return area;
     }
-
-    static readonly Material CoinMaterial = new("Clasp", Color.FromHex("#f5c542"));
 
     static SceneObject StoreroomModel(SceneObject root)
     {
