@@ -8,9 +8,6 @@ public class OnceOnlyObject : Behaviour
     OnceOnlyState? _state;
     public List<SceneObject> OnceOnlyObjects = new();
 
-    /// <summary>Still available (true until <see cref="Done"/>); true while no record is attached.</summary>
-    public bool IsActive => _state?.isActive ?? true;
-
     protected override void Start()
     {
         var records = PermanentStore.Instance.onceOnlys;
