@@ -33,12 +33,15 @@ sealed unsafe class MeshBatch
     public int Count;
     /// <summary>The largest world radius among this frame's instances.</summary>
     public float Size;
+    /// <summary>Some instance of an opaque mode is see-through (a fading object): the batch is drawn blended.</summary>
+    public bool Translucent;
 
     public void Add(in Matrix4x4 model, Vector4 color)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
         Items[Count].Model = model;
         Items[Count].Color = color;
+        Translucent |= color.W < 0.999f;
         Count++;
     }
 

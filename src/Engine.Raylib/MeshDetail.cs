@@ -32,17 +32,27 @@ sealed class MeshDetail
 
     static string? Kind(Mesh mesh)
     {
+        if (mesh.SubMeshCount != 1 || mesh.Vertices.Length == 0) return null;
         var (min, max) = mesh.Bounds;
-        bool unitAcross = MathF.Abs(min.X + 0.5f) < 1e-3f && MathF.Abs(max.X - 0.5f) < 1e-3f
-            && MathF.Abs(min.Z + 0.5f) < 1e-3f && MathF.Abs(max.Z - 0.5f) < 1e-3f;
-        if (!unitAcross || mesh.SubMeshCount != 1) return null;
-        return mesh.Name switch
+        bool unitAcross = Near(min.X, -0.5f) && Near(max.X, 0.5f) && Near(min.Z, -0.5f) && Near(max.Z, 0.5f);
+        if (!unitAcross || !Near(max.Y, -min.Y)) return null;
+        float axis = MathF.Max(0f, max.Y - 0.5f);
+        // The name says what the mesh claims to be; its vertices must agree before it is swapped for another.
+        Func<System.Numerics.Vector3, bool>? fits = mesh.Name switch
         {
-            "Sphere" or "Cylinder" or "Cone" when MathF.Abs(max.Y - 0.5f) < 1e-3f && MathF.Abs(min.Y + 0.5f) < 1e-3f => mesh.Name,
-            "Capsule" when MathF.Abs(max.Y + min.Y) < 1e-3f && max.Y >= 0.5f => mesh.Name,
+            "Sphere" when Near(max.Y, 0.5f) => v => Near(v.Length(), 0.5f),
+            "Cylinder" when Near(max.Y, 0.5f) => v => Near(MathF.Abs(v.Y), 0.5f) && (Near(Radial(v), 0.5f) || Near(Radial(v), 0f)),
+            "Cone" when Near(max.Y, 0.5f) => v => v.Y > 0f ? Near(Radial(v), 0f) : Near(Radial(v), 0.5f) || Near(Radial(v), 0f),
+            "Capsule" => v => Near(new System.Numerics.Vector3(v.X, v.Y - Math.Clamp(v.Y, -axis, axis), v.Z).Length(), 0.5f),
             _ => null,
         };
+        if (fits == null) return null;
+        foreach (var v in mesh.Vertices) if (!fits(v)) return null;
+        return mesh.Name;
     }
+
+    static float Radial(System.Numerics.Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+    static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-3f;
 
     static Mesh Build(Mesh mesh, int segments, int rings)
     {

@@ -47,7 +47,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly int[] _locBatched;
     readonly int _locBatchedView, _locBatchedProjection;
     readonly Dictionary<SceneObject, float> _bodyShadows = new();
-    readonly record struct Disc(Vector3 Position, float Radius, float Alpha);
+    internal readonly record struct Disc(Vector3 Position, float Radius, float Alpha);
     readonly List<Disc> _discs = new();
     readonly HashSet<SceneObject> _rootsWithDisc = new();
     readonly Dictionary<EngineMesh, (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
@@ -209,7 +209,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var world4 = r.Transform.LocalToWorldMatrix;
             var b = BoundsOf(mesh);
             if (_cullOrtho && IsOutsideView(world4, b.Centre, b.Radius)) continue;
-            if (IsShadowDisc(mat, world4, b, out var disc))
+            if (IsShadowDisc(mat, world4, b.Min, b.Max, out var disc))
             {
                 _discs.Add(disc);
                 _rootsWithDisc.Add(r.Transform.Root.SceneObject);
@@ -223,7 +223,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var model = Mirrored(world4);
             if (!_batches.TryGetValue((mesh, mat.Shading), out var batch))
                 _batches[(mesh, mat.Shading)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading };
-            if (batch.Count == 0) { _liveBatches.Add(batch); batch.Size = 0f; }
+            if (batch.Count == 0) { _liveBatches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
             batch.Size = MathF.Max(batch.Size, worldRadius);
             batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
             if (mat.Outline)
@@ -266,18 +266,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// A flat, dark, see-through shape lying on the floor is a contact shadow: it is drawn as a soft disc in the
     /// batched shadow stream (four vertices, soft edge) rather than as a hard-edged mesh of a hundred or more.
     /// </summary>
-    static bool IsShadowDisc(EngineMaterial mat, in Matrix4x4 m, in (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max) b, out Disc disc)
+    internal static bool IsShadowDisc(EngineMaterial mat, in Matrix4x4 m, Vector3 min, Vector3 max, out Disc disc)
     {
         disc = default;
         if (mat.Shading != ShadingMode.Transparent) return false;
         var c = mat.Color;
         if (c.A <= 0f || MathF.Max(c.R, MathF.Max(c.G, c.B)) > 0.15f) return false;
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
-        if ((b.Max.Y - b.Min.Y) * sy > 0.06f) return false;
+        if ((max.Y - min.Y) * sy > 0.06f) return false;
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13);
         float sz = MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
-        float radius = 0.5f * MathF.Max((b.Max.X - b.Min.X) * sx, (b.Max.Z - b.Min.Z) * sz);
-        disc = new Disc(Vector3.Transform(b.Centre, m), radius, c.A);
+        float radius = 0.5f * MathF.Max((max.X - min.X) * sx, (max.Z - min.Z) * sz);
+        disc = new Disc(Vector3.Transform((min + max) * 0.5f, m), radius, c.A);
         return true;
     }
 
@@ -320,7 +320,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetUniform(_locBatched[4], &unlit, (int)ShaderUniformDataType.Float, 1);
                 any = true;
             }
+            bool blend = b.Translucent && mode is ShadingMode.Lit or ShadingMode.Unlit;
+            if (blend) Rlgl.EnableColorBlend();
             b.Draw(gpu);
+            if (blend) Rlgl.DisableColorBlend();
             LastDrawCalls++;
             LastVertices += (long)gpu.VertexCount * b.Count;
         }

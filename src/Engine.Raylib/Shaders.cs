@@ -36,7 +36,7 @@ static class Shaders
                 // Wrapped key light, and an ambient that is a little brighter from the sky than from the floor, so
                 // tops read bright, fronts a step darker and undersides darker still, none of them black.
                 float key = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
-                vec3 sky = ambient * mix(0.68, 1.0, n.y * 0.5 + 0.5);
+                vec3 sky = ambient * mix(0.76, 1.0, n.y * 0.5 + 0.5);
                 vec3 light = sky + lightColor * key * 0.5;
                 float facing = clamp(dot(n, toEye), 0.0, 1.0);
                 float edge = 1.0 - facing;
