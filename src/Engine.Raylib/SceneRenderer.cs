@@ -390,8 +390,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (!r.IsVisible) continue;
             var blob = r.GetComponent<BlobShadow>();
-            if (blob == null || !r.IsVisible) continue;
+            if (blob == null) continue;
             var p = r.Transform.Position;
             FlatQuad(p.X, p.Y + 0.03f, p.Z, blob.Radius * ShapeTextures.SoftDiscReach);
         }

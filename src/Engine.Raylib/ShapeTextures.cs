@@ -13,7 +13,8 @@ namespace ShopYard.Engine.Raylib;
 /// </summary>
 sealed class ShapeTextures : IDisposable
 {
-    const int Size = 128;
+    // Large enough that round icons stay sharp up to a few hundred pixels; smaller draws use the mipmaps.
+    const int Size = 256;
     readonly Dictionary<SpriteShape, Texture2D> _shapes = new();
     readonly ConditionalWeakTable<EngineTexture, Holder> _uploaded = new();
     readonly List<Texture2D> _owned = new();

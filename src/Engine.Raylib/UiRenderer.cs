@@ -46,7 +46,9 @@ public sealed class UiRenderer : IDisposable
         if (filled && c.FillAmount <= 0f) return;
 
         var shape = c.Sprite == null ? SpriteShape.RoundedRectangle : c.Sprite.Texture == null ? c.Sprite.Shape : (SpriteShape?)null;
-        if (shape is SpriteShape.Rectangle or SpriteShape.RoundedRectangle or SpriteShape.Circle or SpriteShape.Ring or SpriteShape.Coin
+        // Round icons keep square masks (sharp enough from a large texture, and two triangles each); rectangles stretch,
+        // so they are drawn as geometry at their real size.
+        if (shape is SpriteShape.Rectangle or SpriteShape.RoundedRectangle
             && (!filled || c.FillMethod is FillMethod.Horizontal or FillMethod.Vertical))
         {
             if (filled) BeginScissorMode(FillClip(rect, c));
@@ -115,21 +117,8 @@ public sealed class UiRenderer : IDisposable
                 if (radius < 0.5f) DrawRectangleRec(rect, color);
                 else UiShapes.RoundedRect(rect, radius, color);
                 break;
-            case SpriteShape.Circle:
-                UiShapes.RoundedRect(Inset(rect, 0.04f * half), half, color);
-                break;
-            case SpriteShape.Ring:
-                UiShapes.RoundedBand(rect, half, 0.04f * half, 0.32f * half, color);
-                break;
-            case SpriteShape.Coin:
-                UiShapes.RoundedRect(Inset(rect, 0.04f * half), half, color);
-                var rim = new Color((byte)(color.R * 0.78f), (byte)(color.G * 0.72f), (byte)(color.B * 0.6f), color.A);
-                UiShapes.RoundedBand(rect, half, 0.26f * half, 0.12f * half, rim);
-                break;
         }
     }
-
-    static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, r.Width - 2f * by, r.Height - 2f * by);
 
     /// <summary>A pie of the image starting at twelve o'clock, as a fan of textured triangles.</summary>
     static void DrawRadial(Texture2D tex, Rectangle rect, float amount, bool clockwise, Color color)

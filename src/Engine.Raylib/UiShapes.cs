@@ -4,46 +4,24 @@ using Raylib_cs;
 namespace ShopYard.Engine.Raylib;
 
 /// <summary>
-/// Rounded rectangles, discs and rings drawn as geometry with a one-pixel soft fringe, so their edges stay sharp and
+/// Rounded rectangles drawn as geometry with a one-pixel soft fringe, so their edges stay sharp and
 /// smooth at any size (a stretched mask texture blurs when enlarged and software GL has no multisampling).
 /// Coordinates are raylib screen pixels, y down.
 /// </summary>
 static class UiShapes
 {
-    const int MaxPoints = 4 * 17;
-    [ThreadStatic] static Vector2[]? _points, _normals, _outer;
+    const int MaxPoints = 4 * 9;
+    [ThreadStatic] static Vector2[]? _points, _normals;
 
-    /// <summary>A rounded rectangle; a radius of half the shorter side makes a pill or a disc.</summary>
+    /// <summary>
+    /// A rounded rectangle; a radius of half the shorter side makes a pill. Software GL pays for every triangle it
+    /// bins, so corners take only as many segments as their radius needs to look round (eight at most).
+    /// </summary>
     public static void RoundedRect(Rectangle r, float radius, Color color)
     {
         int n = Outline(r, radius, 0f);
         Fill(n, color);
-        Fringe(n, color, outward: true);
-    }
-
-    /// <summary>A band between the outline inset by <paramref name="inset"/> and by <paramref name="inset"/> + <paramref name="width"/>.</summary>
-    public static void RoundedBand(Rectangle r, float radius, float inset, float width, Color color)
-    {
-        int n = Outline(r, radius, inset);
-        var pts = _points!;
-        var nrm = _normals!;
-        var outer = _outer ??= new Vector2[MaxPoints];
-        Array.Copy(pts, outer, n);
-        Outline(r, radius, inset + width);
-        var c0 = color;
-        var c1 = new Color(color.R, color.G, color.B, (byte)0);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            // Solid band between the two outlines shrunk by half a pixel, then a soft pixel on each side.
-            var oi = outer[i] - nrm[i] * 0.5f; var oj = outer[j] - nrm[j] * 0.5f;
-            var ii = pts[i] + nrm[i] * 0.5f; var ij = pts[j] + nrm[j] * 0.5f;
-            Quad(oi, oj, ij, ii, c0, c0, c0, c0);
-            Quad(oi + nrm[i], oj + nrm[j], oj, oi, c1, c1, c0, c0);
-            Quad(ii, ij, ij - nrm[j], ii - nrm[i], c0, c0, c1, c1);
-        }
-        Rlgl.End();
+        Fringe(n, color);
     }
 
     // Fills the point buffer with the rounded outline of r shrunk by inset, clockwise on screen; returns the count.
@@ -54,7 +32,7 @@ static class UiShapes
         float half = MathF.Min(r.Width, r.Height) * 0.5f;
         radius = Math.Clamp(radius, 0f, half);
         float ri = MathF.Max(0f, radius - inset);
-        int seg = radius < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 1.6f), 2, 16);
+        int seg = radius < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius)), 2, 8);
         float x0 = r.X + radius, x1 = r.X + r.Width - radius, y0 = r.Y + radius, y1 = r.Y + r.Height - radius;
         int n = 0;
         // Corner centres clockwise from the top right (y down), each swept through its quarter.
@@ -99,12 +77,12 @@ static class UiShapes
         Rlgl.End();
     }
 
-    static void Fringe(int n, Color color, bool outward)
+    static void Fringe(int n, Color color)
     {
         var pts = _points!;
         var nrm = _normals!;
         var clear = new Color(color.R, color.G, color.B, (byte)0);
-        float s = outward ? 1f : -1f;
+        const float s = 1f;
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < n; i++)
         {
