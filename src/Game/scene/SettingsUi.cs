@@ -17,6 +17,7 @@ public static class SettingsUi
     static readonly Color GreyDark = new(0.55f, 0.52f, 0.55f);
     static readonly Color Ink = new(0.45f, 0.38f, 0.4f);
     static readonly Color Red = new(0.9f, 0.3f, 0.28f);
+    const int PanelSortingOrder = 60;
 
     /// <summary>Builds both under <paramref name="canvas"/> and hands the panel to the game, closed.</summary>
     public static ConfigPanel Build(Game game, SceneObject canvas)
@@ -42,6 +43,8 @@ public static class SettingsUi
         var root = new SceneObject("ConfigPanel");
         root.SetActive(false);
         root.Transform.SetParent(parent, false);
+        // A canvas of its own keeps the panel over every balloon of the yard, whatever their sorting.
+        root.AddComponent(new Canvas { SortingOrder = PanelSortingOrder });
         root.AddComponent<RectTransform>().Stretch();
 
         var dim = Node(root.Transform, "Dim");
