@@ -252,6 +252,7 @@ public static class GameScene
         light.AddComponent(new Light { Intensity = 0.9f, Ambient = new Color(0.62f, 0.62f, 0.68f) });
 
         game.mainCamera = VirtualCamera("CM Main", player, L.MainCameraSize, new Vector3(0.4f, 0.4f, 0.4f));
+        game.mainCamera.FollowBounds = L.CameraFollowBounds;
         game.facilityFocusCamera = VirtualCamera("CM FacilityFocus", null, L.FocusCameraSize, Vector3.Zero);
     }
 
