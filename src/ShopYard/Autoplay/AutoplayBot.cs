@@ -191,7 +191,7 @@ public sealed class AutoplayBot : IInputSource
             asked = n;
         }
         bool saving = area != null && asked <= Math.Max(300, remaining / 3);
-        if (area != null && saving && money >= asked) { Start(Pay(area)); return; }
+        if (area != null && money >= asked) { Start(Pay(area)); return; }
 
         var places = _view.WaitingPlaces();
         var serve = places.Where(p => p.seated && _view.Carried(p.place.targetItemType) > 0 && Usable(p.place.SceneObject) != null)
