@@ -69,15 +69,7 @@ public static class Program
             Console.Error.WriteLine($"ShopYard cannot start: {ex.Message}");
             return false;
         }
-        if (options.Autoplay) EnableAutoplay(world);
+        if (options.Autoplay) GameApp.EnableAutoplay(world);
         return true;
-    }
-
-    static void EnableAutoplay(World world)
-    {
-        // The bot lives with the game; until it lands the option says so and the game runs as usual.
-        var hook = typeof(GameApp).GetMethod("EnableAutoplay", [typeof(World)]);
-        if (hook == null) { Console.WriteLine("--autoplay: not yet available"); return; }
-        hook.Invoke(null, [world]);
     }
 }

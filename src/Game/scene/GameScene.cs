@@ -38,6 +38,7 @@ public static class GameScene
         BuildSalesPoint(game);
         BuildDeck(game);
         BuildTemplates(game);
+        CustomerArea.Build(game);
 
         var player = PlayerBuilder.Build(L.PlayerStart);
         game.playerMove = player.GetComponent<PlayerMove>();

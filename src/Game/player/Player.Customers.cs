@@ -1,0 +1,38 @@
+namespace ShopYard.Game;
+
+// The character's side of serving: handing the wanted item to a seated customer, and collecting the cashier.
+public partial class Player
+{
+    const int MONEY_PER_PAYMENT = 100;
+
+    partial void OnEnterWaitingPlace(Collider other, ref bool handled)
+    {
+        var place = other.GetComponent<WaitingPlace>();
+        // A place is not blank before its first customer has even sat down; handing the item over then would only
+        // lose it, as nobody is there to be served.
+        if (place == null || place.IsBlank || place.TargetCustomer == null) return;
+        var wanted = place.targetItemType;
+        if (!CanPopItem(wanted, 1)) return;
+
+        var item = PopBackpack(wanted);
+        AddStock(wanted, -1);
+        if (item != null && !item.IsDestroyed)
+        {
+            item.SceneObject.SetActive(false);
+            var pool = _gameScript?.CollectableItemPool;
+            if (pool != null && !pool.IsDestroyed) item.Transform.SetParent(pool, true);
+        }
+        place.Passitem();
+        handled = true;
+    }
+
+    partial void OnIdleStayCashier(Collider other)
+    {
+        var cashier = _gameScript?.Cashier;
+        if (cashier == null) return;
+        int money = cashier.GetMoney() * MONEY_PER_PAYMENT;
+        if (money == 0) return;
+        for (int i = 0; i < money; i++) PutItem(ItemType.Money, null);
+        CreateAddMoneyEffect(money);
+    }
+}

@@ -1,0 +1,98 @@
+using L = ShopYard.Game.YardLayout;
+using A = ShopYard.Game.YardAssets;
+
+namespace ShopYard.Game;
+
+/// <summary>
+/// The customers' side of the yard: the spawner with its six path markers, the money stack on the cashier counter
+/// and the customer templates. The seats and the counter itself stand in the yard's first version.
+/// </summary>
+public static partial class CustomerArea
+{
+    const int CUSTOMER_TEMPLATES = 5;
+    const int MONEY_MODELS = 10;
+    static readonly Vector3 MoneySize = new(0.46f, 0.06f, 0.28f);
+    static readonly Vector3 MoneyBandSize = new(0.1f, 0.065f, 0.285f);
+    static readonly Material MoneyBand = new("MoneyBand", Color.FromHex("#f6e27a"));
+
+    public static void Build(Game game)
+    {
+        var spawner = BuildSpawner();
+        BuildMoneyStack(game);
+        for (int n = 1; n <= CUSTOMER_TEMPLATES; n++) game.customerPrefabs.Add(CustomerTemplate(n));
+        StartOpenPlaces(spawner, game);
+    }
+
+    static CustomerMove BuildSpawner()
+    {
+        var o = new SceneObject("CustomerMove") { Tag = "CustomerMove" };
+        var move = o.AddComponent<CustomerMove>();
+        move.startStep = Marker(o, "StartStep", L.CustomerStart);
+        move.firseStep = Marker(o, "FirstStep", L.CustomerFirstStep);
+        move.secondStep = Marker(o, "SecondStep", L.CustomerSecondStep);
+        move.thirdStep = Marker(o, "ThirdStep", L.CustomerThirdStep);
+        move.cashierStep = Marker(o, "CashierStep", L.CustomerCashierStep);
+        move.endStep = Marker(o, "EndStep", L.CustomerEnd);
+        return move;
+    }
+
+    static Transform Marker(SceneObject parent, string name, Vector3 position)
+    {
+        var m = new SceneObject(name);
+        m.Transform.SetParent(parent.Transform, false);
+        m.Transform.Position = position;
+        return m.Transform;
+    }
+
+    // A pile of banknotes on the counter top, bottom first, each turned a little so the pile looks hand-stacked.
+    static void BuildMoneyStack(Game game)
+    {
+        var cashier = game.cashier;
+        if (cashier == null) return;
+        var stack = new SceneObject("MoneyStack");
+        stack.Transform.Position = L.CashierCounter + new Vector3(0.25f, L.CashierCounterSize.Y + 0.08f, 0.05f);
+        cashier.moneyModelsTransform = stack.Transform;
+        for (int i = 0; i < MONEY_MODELS; i++)
+        {
+            var note = new SceneObject($"Money{i}");
+            note.Transform.SetParent(stack.Transform, false);
+            note.Transform.LocalPosition = new Vector3(0f, MoneySize.Y * (i + 0.5f), 0f);
+            note.Transform.LocalEulerAngles = new Vector3(0f, (i % 3 - 1) * 9f + (i % 2) * 4f, 0f);
+            GameScene.Shape("Note", A.Cube, A.Money, note.Transform, Vector3.Zero, MoneySize);
+            GameScene.Shape("Band", A.Cube, MoneyBand, note.Transform, Vector3.Zero, MoneyBandSize);
+            cashier.moneyModels.Add(note);
+        }
+    }
+
+    /// <summary>
+    /// Stands in for the open conditions until they start their own customer chains: the places whose area is open
+    /// from the start get their first customer 1 s after the stage starts. Remove this once the open conditions do it.
+    /// </summary>
+    static void StartOpenPlaces(CustomerMove spawner, Game game)
+    {
+        var starter = spawner.SceneObject.AddComponent<OpenPlacesStarter>();
+        starter.spawner = spawner;
+        for (int i = 0; i < game.openConditions.Count && starter.places.Count < OpenPlacesStarter.OPEN_FROM_START; i++)
+            if (game.openConditions[i].WaitingPlace is { } place) starter.places.Add(place);
+    }
+
+    /// <summary>The stand-in starter of <see cref="StartOpenPlaces"/>.</summary>
+    public sealed class OpenPlacesStarter : Behaviour
+    {
+        /// <summary>How many waiting places, in the order of the open conditions, are open when a stage starts.</summary>
+        public const int OPEN_FROM_START = 1;
+        // A little after the open conditions' own 1 s, so that a place they have already started (its wish is
+        // drawn at once) is left to them and never gets a second chain of customers.
+        const float START_DELAY = 1.1f;
+
+        public CustomerMove? spawner;
+        public List<WaitingPlace> places = new();
+
+        protected override void Start() => StartCoroutine(Helper.DelayCoroutine(START_DELAY, () =>
+        {
+            if (spawner == null) return;
+            foreach (var place in places)
+                if (place != null && place.targetItemType == ItemType.None) spawner.SetCustomerMove(place);
+        }));
+    }
+}
