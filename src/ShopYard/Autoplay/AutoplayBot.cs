@@ -67,6 +67,9 @@ public sealed class AutoplayBot : IInputSource
     public string Doing => _task.ToString();
     public int Served { get; private set; }
     public int ButtonsPressed { get; private set; }
+    /// <summary>Sidesteps taken because the character made no headway, and errands given up.</summary>
+    public int Sidesteps { get; private set; }
+    public int GivenUp { get; private set; }
 
     double Now => _world.Clock.FrameNow;
 
@@ -301,7 +304,7 @@ public sealed class AutoplayBot : IInputSource
         var t = _task;
         if (t.Kind == TaskKind.Wait) return Now >= t.Deadline;
         if (t.Target == null || t.Target.IsDestroyed || !t.Target.ActiveInHierarchy) return true;
-        if (Now >= t.Deadline) { Blacklist(t.Target); return true; }
+        if (Now >= t.Deadline) { GivenUp++; Blacklist(t.Target); return true; }
 
         float distance = Distance(position, t.Point);
         if (!t.Arrived && !t.StepOutFirst && distance <= t.Radius)
@@ -402,8 +405,10 @@ public sealed class AutoplayBot : IInputSource
         }
         else if (Now - t.LastProgressAt > STUCK_TIME)
         {
+            Sidesteps++;
             if (++t.Escapes > MAX_ESCAPES)
             {
+                GivenUp++;
                 Blacklist(t.Target);
                 _task = WaitTask(0.2f);
                 _pointer.Release(state);
