@@ -36,7 +36,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         if (IsAudioDeviceReady()) return new RaylibAudioBackend();
         log("No audio device: sound is off (null audio backend).");
-        return new NullAudioBackend();
+        return new NullAudioBackend(record: false);
     }
 
     public void Play(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)

@@ -30,7 +30,7 @@ public static class Program
 
     static int RunHeadless(HostOptions options, PlayerPrefsStore prefs)
     {
-        var world = CreateWorld(options, prefs, new NullAudioBackend(), 540, 960);
+        var world = CreateWorld(options, prefs, new NullAudioBackend(record: false), 540, 960);
         if (!StartGame(world, options)) return 1;
         var loop = new HostLoop(world, options);
         using var cancel = new QuitOnCancel();

@@ -17,12 +17,16 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     readonly List<(string Clip, float Volume, float Pitch, bool Loop)> _played = new();
     readonly HashSet<AudioSource> _looping = new();
+    readonly bool _record;
+
+    /// <param name="record">Keep the list of what was played (tests); a silent game leaves it off so nothing grows.</param>
+    public NullAudioBackend(bool record = true) { _record = record; }
 
     public IReadOnlyList<(string Clip, float Volume, float Pitch, bool Loop)> Played => _played;
 
     public void Play(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)
     {
-        _played.Add((clip.Name, volume, pitch, loop));
+        if (_record) _played.Add((clip.Name, volume, pitch, loop));
         if (loop) _looping.Add(source); else _looping.Remove(source);
     }
 
@@ -40,7 +44,7 @@ public sealed class AudioSystem
     internal AudioSystem(World world, IAudioBackend? backend)
     {
         _world = world;
-        Backend = backend ?? new NullAudioBackend();
+        Backend = backend ?? new NullAudioBackend(record: false);
     }
 
     public IAudioBackend Backend { get; set; }

@@ -11,10 +11,14 @@ public class Prefab
     public Prefab(string name, Func<SceneObject> build)
     {
         Name = name;
+        CloneName = name + "(Clone)";
         _build = build;
     }
 
     public string Name { get; }
+
+    /// <summary>The name every copy gets; made once, so that pools can compare names without building strings.</summary>
+    public string CloneName { get; }
 
     internal SceneObject Build() => _build();
 

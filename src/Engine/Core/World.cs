@@ -358,7 +358,7 @@ public sealed class World
         try
         {
             var root = template.Build();
-            root.Name = template.Name + "(Clone)";
+            root.Name = template.CloneName;
             if (worldSpace)
             {
                 if (parent != null) root.Transform.SetParent(parent, false);

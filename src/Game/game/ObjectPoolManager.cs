@@ -25,7 +25,7 @@ public static class ObjectPoolManager
 
     public static SceneObject InstObjInPool(Prefab template, Transform pool, Vector3 position, Quaternion rotation)
     {
-        string copyName = template.Name + "(Clone)";
+        string copyName = template.CloneName;
         for (int i = 0; i < pool.ChildCount; i++)
         {
             var child = pool.GetChild(i).SceneObject;

@@ -17,10 +17,9 @@ public static partial class CustomerArea
 
     public static void Build(Game game)
     {
-        var spawner = BuildSpawner();
+        BuildSpawner();
         BuildMoneyStack(game);
         for (int n = 1; n <= CUSTOMER_TEMPLATES; n++) game.customerPrefabs.Add(CustomerTemplate(n));
-        StartOpenPlaces(spawner, game);
     }
 
     static CustomerMove BuildSpawner()
@@ -62,37 +61,5 @@ public static partial class CustomerArea
             GameScene.Shape("Band", A.Cube, MoneyBand, note.Transform, Vector3.Zero, MoneyBandSize);
             cashier.moneyModels.Add(note);
         }
-    }
-
-    /// <summary>
-    /// Stands in for the open conditions until they start their own customer chains: the places whose area is open
-    /// from the start get their first customer 1 s after the stage starts. Remove this once the open conditions do it.
-    /// </summary>
-    static void StartOpenPlaces(CustomerMove spawner, Game game)
-    {
-        var starter = spawner.SceneObject.AddComponent<OpenPlacesStarter>();
-        starter.spawner = spawner;
-        for (int i = 0; i < game.openConditions.Count && starter.places.Count < OpenPlacesStarter.OPEN_FROM_START; i++)
-            if (game.openConditions[i].WaitingPlace is { } place) starter.places.Add(place);
-    }
-
-    /// <summary>The stand-in starter of <see cref="StartOpenPlaces"/>.</summary>
-    public sealed class OpenPlacesStarter : Behaviour
-    {
-        /// <summary>How many waiting places, in the order of the open conditions, are open when a stage starts.</summary>
-        public const int OPEN_FROM_START = 1;
-        // A little after the open conditions' own 1 s, so that a place they have already started (its wish is
-        // drawn at once) is left to them and never gets a second chain of customers.
-        const float START_DELAY = 1.1f;
-
-        public CustomerMove? spawner;
-        public List<WaitingPlace> places = new();
-
-        protected override void Start() => StartCoroutine(Helper.DelayCoroutine(START_DELAY, () =>
-        {
-            if (spawner == null) return;
-            foreach (var place in places)
-                if (place != null && place.targetItemType == ItemType.None) spawner.SetCustomerMove(place);
-        }));
     }
 }

@@ -37,6 +37,7 @@ public static class GameScene
         BuildCashier(game);
         BuildSalesPoint(game);
         BuildDeck(game);
+        UnlockAreas.Build(game);
         BuildTemplates(game);
         CustomerArea.Build(game);
 
@@ -170,8 +171,8 @@ public static class GameScene
             if (i == 0) continue;
             Solid("Block", A.Cube, A.Wood, step.Transform, new Vector3(0f, -p.Y / 2f, 0f), new Vector3(L.StairWidth, p.Y, L.StairStepDepth));
         }
-        ClimbEnd(stair.Transform, "ClimbFoot", L.StairFoot + new Vector3(0f, 0f, -0.5f));
-        ClimbEnd(stair.Transform, "ClimbTop", L.StairTop + new Vector3(0f, 0f, 0.5f));
+        ClimbEnd(stair.Transform, "ClimbFoot", L.StairFoot + new Vector3(0f, 0f, -0.2f), isFoot: true, steps);
+        ClimbEnd(stair.Transform, "ClimbTop", L.StairTop + new Vector3(0f, 0f, 0.2f), isFoot: false, steps);
 
         Platform(root, "Landing", L.LandingCenter, L.LandingSize, A.Deck);
         var bridge = Platform(root, "Bridge", L.BridgeCenter, L.BridgeSize, A.Bridge);
@@ -187,16 +188,20 @@ public static class GameScene
         game.onceOnlyObjects.Add(chest.AddComponent<OnceOnlyObject>());
     }
 
-    // The movement work reads the stair's steps from the Climb; its renderer is the trigger volume, hidden at start.
-    static void ClimbEnd(Transform stair, string name, Vector3 position)
+    // Each end carries the whole stair, foot first; the foot climbs up, the top climbs down. Each trigger reaches
+    // over its end step far enough that a climb arriving there is already inside it (an entry during a climb is
+    // ignored); otherwise the arrival itself would count as an entry and send the character straight back.
+    static void ClimbEnd(Transform stair, string name, Vector3 position, bool isFoot, List<Transform> steps)
     {
         var end = new SceneObject(name) { Tag = "Climb" };
         end.Transform.SetParent(stair, false);
         end.Transform.Position = position + new Vector3(0f, 0.5f, 0f);
-        end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(L.StairWidth, 1f, 0.5f) });
+        end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(L.StairWidth, 1f, 0.8f) });
         end.AddComponent(new MeshFilter { SharedMesh = A.Cube });
         end.AddComponent(new MeshRenderer { Material = A.Trigger });
-        end.AddComponent<Climb>();
+        var climb = end.AddComponent<Climb>();
+        climb.isClimb = isFoot;
+        climb.steps = steps;
     }
 
     // A raised floor: a slab whose top is at topCenter, on four legs, solid to walk on.

@@ -5,11 +5,12 @@ public class SavingTests
 {
     const string Key = PermanentStore.PlayerPrefsKey;
 
+    // What the yard saves once it runs: both areas are free (no price), so each has opened to its top grade, 2.
     const string FreshStage = "{\"schemeVersion\":\"0.1\",\"stageIndex\":0,\"stageIsInitialized\":true," +
         "\"player\":{\"stock\":{\"money\":0,\"fieldItems\":[0,0,0,0]},\"maxTotalStock\":0,\"grade\":0,\"soldDonuts\":[],\"soldItems\":[0]}," +
         "\"openConditions\":[" +
-        "{\"maxGrade\":1,\"grade\":1,\"contributions\":[],\"isActive\":true,\"stock\":{\"sources\":[0],\"processing\":0,\"distributions\":0}}," +
-        "{\"maxGrade\":1,\"grade\":1,\"contributions\":[],\"isActive\":true,\"stock\":{\"sources\":[0],\"processing\":0,\"distributions\":0}}]," +
+        "{\"maxGrade\":2,\"grade\":2,\"contributions\":[],\"isActive\":true,\"stock\":{\"sources\":[0],\"processing\":0,\"distributions\":0}}," +
+        "{\"maxGrade\":2,\"grade\":2,\"contributions\":[],\"isActive\":true,\"stock\":{\"sources\":[0],\"processing\":0,\"distributions\":0}}]," +
         "\"onceOnlys\":[{\"isActive\":true}]," +
         "\"factoryShop\":{\"maxGrade\":0,\"grade\":0,\"contributions\":[]}}";
 

@@ -67,6 +67,8 @@ public sealed class ServeFixture
         {
             var o = new SceneObject($"OpenCondition{i}");
             var condition = o.AddComponent<OpenConditionController>();
+            // Priced, so that the areas stay shut and the tests start their customers themselves.
+            condition.MoneyNum = 1;
             var placeObject = new SceneObject($"WaitingPlace{i}") { Tag = "WaitingPlace" };
             placeObject.Transform.Position = Places[i];
             placeObject.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 1f, 1.6f), Center = new Vector3(0f, 0.5f, -0.8f) });

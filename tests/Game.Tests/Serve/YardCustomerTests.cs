@@ -59,16 +59,4 @@ public class YardCustomerTests
         Assert.Contains(host.World.RootObjects, o => o.GetComponent<AddMoneyEffect>()?.moneyText?.Content == "+100");
         Assert.Empty(host.Log.Errors);
     }
-
-    [Fact]
-    public void The_stand_in_starter_leaves_a_place_alone_that_its_open_condition_has_already_started()
-    {
-        var host = TestHost.Yard();
-        var game = host.Game;
-        var spawner = host.FindWithTag("CustomerMove")!.GetComponent<CustomerMove>()!;
-        host.StepSeconds(1.02f);
-        spawner.SetCustomerMove(game.WaitingPlaceList[0]);
-        host.StepSeconds(1f);
-        Assert.Single(game.CustomerPool.Children, c => c.SceneObject.ActiveSelf);
-    }
 }
