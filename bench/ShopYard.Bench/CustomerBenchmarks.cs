@@ -115,7 +115,8 @@ public class CustomerBenchmarks
         void OpenTheRest()
         {
             var places = game!.WaitingPlaceList;
-            for (int i = CustomerArea.OpenPlacesStarter.OPEN_FROM_START; i < places.Count; i++) _spawner!.SetCustomerMove(places[i]);
+            // The first place is open from the start of the stage; the bench opens the rest.
+            for (int i = 1; i < places.Count; i++) _spawner!.SetCustomerMove(places[i]);
         }
 
         protected internal override void Update()

@@ -11,6 +11,7 @@ public abstract class Renderer : Component
 
     public bool Enabled { get; set; } = true;
     public bool CastShadow { get; set; } = true;
+    internal int RegistryIndex = -1;
 
     /// <summary>The first material; setting it replaces the first slot (or adds one).</summary>
     public Material? Material
