@@ -20,9 +20,11 @@ sealed class AutoplayRun : IDisposable
     public readonly AutoplayBot Bot;
     public readonly MemoryLogSink Log = new();
     public double Seconds { get; private set; }
+    readonly float _frameTime;
 
-    public AutoplayRun(int seed = 1)
+    public AutoplayRun(int seed = 1, float frameTime = FrameTime)
     {
+        _frameTime = frameTime;
         Directory.CreateDirectory(DataDir);
         Prefs = new PlayerPrefsStore(DataDir);
         World = new World(new WorldOptions
@@ -54,8 +56,8 @@ sealed class AutoplayRun : IDisposable
         while (Seconds < end)
         {
             if (done()) return true;
-            World.Frame(FrameTime);
-            Seconds += FrameTime;
+            World.Frame(_frameTime);
+            Seconds += _frameTime;
         }
         return done();
     }

@@ -35,5 +35,7 @@ public class AutoplayTests
         int soldInStage2 = player.GetProperty("soldItems")[0].GetInt32();
         Assert.True(soldInStage2 < MasterData.SalesGoalOfStage[0][0].count, $"the sold count was not reset for stage 2: {soldInStage2}");
         Assert.Empty(run.Log.Errors);
+        // The bot reports a failure of its own (and starts over) as a warning: there must be none.
+        Assert.DoesNotContain(run.Log.Warnings, w => w.StartsWith("autoplay:", StringComparison.Ordinal));
     }
 }

@@ -25,7 +25,22 @@ public sealed class VirtualCamera : Behaviour
     public Vector3 StatePosition { get; private set; }
 
     /// <summary>Where the camera wants to be: the follow target plus the offset, or its own position without a target.</summary>
-    public Vector3 DesiredPosition => Follow is { IsDestroyed: false } f ? f.Position + FollowOffset : Transform.Position;
+    /// <summary>
+    /// Where the followed point may go, on x and z (min x, min z, max x, max z); null for anywhere. Keeps the view over
+    /// the play area when the target walks along its edge.
+    /// </summary>
+    public (float MinX, float MinZ, float MaxX, float MaxZ)? FollowBounds { get; set; }
+
+    public Vector3 DesiredPosition
+    {
+        get
+        {
+            if (Follow is not { IsDestroyed: false } f) return Transform.Position;
+            Vector3 p = f.Position;
+            if (FollowBounds is { } b) p = new Vector3(Math.Clamp(p.X, b.MinX, b.MaxX), p.Y, Math.Clamp(p.Z, b.MinZ, b.MaxZ));
+            return p + FollowOffset;
+        }
+    }
 
     internal void SnapState() => StatePosition = DesiredPosition;
 

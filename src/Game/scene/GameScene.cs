@@ -252,6 +252,7 @@ public static class GameScene
         light.AddComponent(new Light { Intensity = 0.9f, Ambient = new Color(0.62f, 0.62f, 0.68f) });
 
         game.mainCamera = VirtualCamera("CM Main", player, L.MainCameraSize, new Vector3(0.4f, 0.4f, 0.4f));
+        game.mainCamera.FollowBounds = L.CameraFollowBounds;
         game.facilityFocusCamera = VirtualCamera("CM FacilityFocus", null, L.FocusCameraSize, Vector3.Zero);
     }
 
@@ -272,14 +273,7 @@ public static class GameScene
         money.SceneObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.9f), CornerRadius = 24f });
         game.stockPanel = money.SceneObject.AddComponent<PlayerStockPanel>();
 
-        var settings = UiChild(canvas, "SettingsButton").Place(new Vector2(1f, 1f), L.SettingsButtonOffset, L.SettingsButtonSize);
-        settings.SceneObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.9f), CornerRadius = 55f });
-        var button = settings.SceneObject.AddComponent<Button>();
-        button.OnClick += game.OpenConfigPanel;
-
-        var config = UiChild(canvas, "ConfigPanel").Stretch();
-        game.configPanel = config.SceneObject.AddComponent<ConfigPanel>();
-        config.SceneObject.SetActive(false);
+        SettingsUi.Build(game, canvas);
 
         game.gameStartPanel = UiChild(canvas, "GameStartPanel").Stretch().SceneObject.AddComponent<GameStartPanel>();
         game.gameClearPanel = UiChild(canvas, "GameClearPanel").Stretch().SceneObject.AddComponent<GameClearPanel>();

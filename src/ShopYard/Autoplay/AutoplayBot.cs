@@ -44,6 +44,7 @@ public sealed class AutoplayBot : IInputSource
     double _lastCashierVisit;
     int _cashierMisses;
     int _carriedLastFrame;
+    int _stairTrip;
     bool _reportedFailure;
 
     public AutoplayBot(World world, IInputSource? inner = null)
@@ -67,6 +68,9 @@ public sealed class AutoplayBot : IInputSource
     public string Doing => _task.ToString();
     public int Served { get; private set; }
     public int ButtonsPressed { get; private set; }
+    /// <summary>Sidesteps taken because the character made no headway, and errands given up.</summary>
+    public int Sidesteps { get; private set; }
+    public int GivenUp { get; private set; }
 
     double Now => _world.Clock.FrameNow;
 
@@ -115,6 +119,7 @@ public sealed class AutoplayBot : IInputSource
         _deliveries = 0;
         _cashierMisses = 0;
         _carriedLastFrame = 0;
+        _stairTrip = 0;
         _lastCashierVisit = Now;
     }
 
@@ -191,7 +196,7 @@ public sealed class AutoplayBot : IInputSource
             asked = n;
         }
         bool saving = area != null && asked <= Math.Max(300, remaining / 3);
-        if (area != null && saving && money >= asked) { Start(Pay(area)); return; }
+        if (area != null && money >= asked) { Start(Pay(area)); return; }
 
         var places = _view.WaitingPlaces();
         var serve = places.Where(p => p.seated && _view.Carried(p.place.targetItemType) > 0 && Usable(p.place.SceneObject) != null)
@@ -301,7 +306,7 @@ public sealed class AutoplayBot : IInputSource
         var t = _task;
         if (t.Kind == TaskKind.Wait) return Now >= t.Deadline;
         if (t.Target == null || t.Target.IsDestroyed || !t.Target.ActiveInHierarchy) return true;
-        if (Now >= t.Deadline) { Blacklist(t.Target); return true; }
+        if (Now >= t.Deadline) { GivenUp++; Blacklist(t.Target); return true; }
 
         float distance = Distance(position, t.Point);
         if (!t.Arrived && !t.StepOutFirst && distance <= t.Radius)
@@ -395,6 +400,14 @@ public sealed class AutoplayBot : IInputSource
         if (distance < 0.05f) { _pointer.Release(state); return; }
 
         if (Now < t.EscapeUntil) { _pointer.Drag(state, t.EscapeDirection); return; }
+        // On the stair a sidestep would walk off its side; the climb itself is the way on.
+        if (_stairTrip != 0 || OnStair(position))
+        {
+            t.LastProgressAt = Now;
+            t.BestDistance = distance;
+            _pointer.Drag(state, to);
+            return;
+        }
         if (distance < t.BestDistance - 0.15f)
         {
             t.BestDistance = distance;
@@ -402,8 +415,10 @@ public sealed class AutoplayBot : IInputSource
         }
         else if (Now - t.LastProgressAt > STUCK_TIME)
         {
+            Sidesteps++;
             if (++t.Escapes > MAX_ESCAPES)
             {
+                GivenUp++;
                 Blacklist(t.Target);
                 _task = WaitTask(0.2f);
                 _pointer.Release(state);
@@ -442,22 +457,41 @@ public sealed class AutoplayBot : IInputSource
         return push;
     }
 
-    /// <summary>The deck is reached by its stair: go to the stair's foot (or head) first, then climb along it.</summary>
-    static Vector3 Route(Vector3 position, Vector3 target)
+    /// <summary>
+    /// The deck is reached by its stair: go to the stair's foot (or head) first, then climb along it. A climb once begun
+    /// is finished, since halfway up the height alone does not tell which way the errand lies.
+    /// </summary>
+    Vector3 Route(Vector3 position, Vector3 target)
     {
         const float high = L.DeckHeight * 0.5f;
+        var up = L.StairTop + new Vector3(0f, 0f, 1.5f);
+        var down = L.StairFoot + new Vector3(0f, 0f, -1.5f);
+        bool onStair = OnStair(position);
+        if (_stairTrip > 0 && onStair && position.Y < L.DeckHeight - 0.1f) return up;
+        if (_stairTrip < 0 && onStair && position.Y > 0.1f) return down;
+        _stairTrip = 0;
+
+        // The strip between the deck and the east wall can only be left by the stair's foot.
+        if (InPocket(position)) return new Vector3(L.StairFoot.X, 0f, L.StairFoot.Z - 0.5f) + (position.Z > L.StairFoot.Z ? new Vector3(1f, 0f, 0f) : Vector3.Zero);
+
         bool targetHigh = target.Y > high, playerHigh = position.Y > high;
         if (targetHigh == playerHigh) return target;
         if (targetHigh)
         {
             var foot = L.StairFoot + new Vector3(0f, 0f, -0.9f);
-            bool onStairLine = MathF.Abs(position.X - L.StairFoot.X) < L.StairWidth * 0.3f && position.Z > foot.Z - 0.3f;
-            return onStairLine ? L.StairTop + new Vector3(0f, L.DeckHeight, 1.5f) : foot;
+            if (MathF.Abs(position.X - L.StairFoot.X) < L.StairWidth * 0.3f && position.Z > foot.Z - 0.3f) { _stairTrip = 1; return up; }
+            return foot;
         }
         var head = L.StairTop + new Vector3(0f, 0f, 1.2f);
-        bool atHead = MathF.Abs(position.X - L.StairTop.X) < L.StairWidth * 0.3f && position.Z < head.Z + 0.3f;
-        return atHead ? L.StairFoot + new Vector3(0f, 0f, -1.5f) : head;
+        if (MathF.Abs(position.X - L.StairTop.X) < L.StairWidth * 0.3f && position.Z < head.Z + 0.3f) { _stairTrip = -1; return down; }
+        return head;
     }
+
+    static bool OnStair(Vector3 p) =>
+        MathF.Abs(p.X - L.StairFoot.X) < L.StairWidth / 2f + 0.2f && p.Z > L.StairFoot.Z - 0.8f && p.Z < L.StairTop.Z + 0.8f && p.Y > 0.02f;
+
+    static bool InPocket(Vector3 p) =>
+        p.Y < 0.3f && p.X > L.StairFoot.X + L.StairWidth / 2f + 0.05f && p.Z > L.StairFoot.Z - 0.2f && p.Z < L.DeckCenter.Z + L.DeckSize.Z / 2f;
 
     static float Distance(Vector3 a, Vector3 b) => YardView.Flat(a - b).Length();
 }
