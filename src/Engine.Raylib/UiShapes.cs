@@ -19,20 +19,19 @@ static class UiShapes
     /// </summary>
     public static void RoundedRect(Rectangle r, float radius, Color color)
     {
-        int n = Outline(r, radius, 0f);
+        int n = Outline(r, radius);
         Fill(n, color);
         Fringe(n, color);
     }
 
-    // Fills the point buffer with the rounded outline of r shrunk by inset, clockwise on screen; returns the count.
-    static int Outline(Rectangle r, float radius, float inset)
+    // Fills the point buffer with the rounded outline of r, clockwise on screen; returns the count.
+    static int Outline(Rectangle r, float radius)
     {
         var pts = _points ??= new Vector2[MaxPoints];
         var nrm = _normals ??= new Vector2[MaxPoints];
         float half = MathF.Min(r.Width, r.Height) * 0.5f;
         radius = Math.Clamp(radius, 0f, half);
-        float ri = MathF.Max(0f, radius - inset);
-        int seg = radius < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius)), 2, 8);
+        int seg = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius)), 2, 8);
         float x0 = r.X + radius, x1 = r.X + r.Width - radius, y0 = r.Y + radius, y1 = r.Y + r.Height - radius;
         int n = 0;
         // Corner centres clockwise from the top right (y down), each swept through its quarter.
@@ -42,17 +41,10 @@ static class UiShapes
             float start = -MathF.PI / 2f + c * MathF.PI / 2f;
             for (int k = 0; k <= seg; k++)
             {
-                float a = start + (seg == 0 ? MathF.PI / 4f : k * (MathF.PI / 2f) / seg);
+                float a = start + k * (MathF.PI / 2f) / seg;
                 var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                if (seg == 0)
-                {
-                    // Square corner: the normal bisects it, pushed out by √2 so the edges move by one unit.
-                    nrm[n] = dir * MathF.Sqrt(2f);
-                    pts[n++] = centres[c] + dir * MathF.Sqrt(2f) * (-inset);
-                    break;
-                }
                 nrm[n] = dir;
-                pts[n++] = centres[c] + dir * ri;
+                pts[n++] = centres[c] + dir * radius;
             }
         }
         return n;
