@@ -37,7 +37,9 @@ public partial class ExecutableTests
             using var saved = JsonDocument.Parse(prefs.RootElement.GetProperty("strings").GetProperty("PermanentStore").GetString()!);
             var root = saved.RootElement;
             var last = status[^1];
-            Assert.Equal(last.stage - 1, root.GetProperty("stageIndex").GetInt32());
+            // Stage 2 asks for far more than stage 1, so fifteen minutes of play end inside it.
+            Assert.Equal(2, last.stage);
+            Assert.Equal(1, root.GetProperty("stageIndex").GetInt32());
             Assert.True(root.GetProperty("stageIsInitialized").GetBoolean());
             Assert.Equal(last.sold, root.GetProperty("player").GetProperty("soldItems")[0].GetInt32());
         }

@@ -123,13 +123,12 @@ public class HumanPoser : Behaviour
 
         if (a.GetBool(HumanAnimation.IsPoseHash))
         {
-            // A happy spin with both arms up and a little hop.
+            // Both arms up and a little hop; the turn itself is the served customer's own rotation tween.
             _poseTime += dt;
             p.ArmL = new Vector3(0, 0, 150f + 12f * MathF.Sin(_poseTime * 18f));
             p.ArmR = new Vector3(0, 0, -150f - 12f * MathF.Sin(_poseTime * 18f));
             p.LegL = p.LegR = Vector3.Zero;
             p.HipsOffset = new Vector3(0, 0.12f * MathF.Abs(MathF.Sin(_poseTime * 6f)), 0);
-            p.Yaw = 540f * MathF.Min(_poseTime, 0.67f) % 360f;
             p.Head = new Vector3(-12f, 0, 0);
         }
         else _poseTime = 0f;
