@@ -8,10 +8,10 @@ namespace ShopYard.Game;
 /// </summary>
 public static class ItemsModels
 {
-    static readonly Mesh Sphere = Primitives.Sphere(16, 10);
+    static readonly Mesh Sphere = Primitives.Sphere(12, 8);
     static readonly Mesh Cube = Primitives.Cube();
-    static readonly Mesh Cylinder = Primitives.Cylinder(16);
-    static readonly Mesh Cone = Primitives.Cone(14);
+    static readonly Mesh Cylinder = Primitives.Cylinder(12);
+    static readonly Mesh Cone = Primitives.Cone(12);
 
     /// <summary>The accent colour of each field item, by field item index.</summary>
     public static readonly Color[] Accents =
