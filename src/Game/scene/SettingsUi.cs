@@ -8,30 +8,18 @@ namespace ShopYard.Game;
 /// </summary>
 public static class SettingsUi
 {
-    static readonly Color Cream = new(1f, 0.98f, 0.93f);
-    static readonly Color Coral = new(0.98f, 0.55f, 0.5f);
-    static readonly Color CoralDark = new(0.75f, 0.3f, 0.3f);
-    static readonly Color Green = new(0.45f, 0.8f, 0.48f);
-    static readonly Color GreenDark = new(0.3f, 0.6f, 0.34f);
-    static readonly Color Grey = new(0.74f, 0.71f, 0.73f);
-    static readonly Color GreyDark = new(0.55f, 0.52f, 0.55f);
-    static readonly Color Ink = new(0.45f, 0.38f, 0.4f);
-    static readonly Color Red = new(0.9f, 0.3f, 0.28f);
     const int PanelSortingOrder = 60;
 
     /// <summary>Builds both under <paramref name="canvas"/> and hands the panel to the game, closed.</summary>
     public static ConfigPanel Build(Game game, SceneObject canvas)
     {
         // The button keeps clear of notches; the panel is centred and needs no such care.
-        var safe = Node(canvas.Transform, "SettingsSafeArea");
+        var safe = PanelKit.Node(canvas.Transform, "SettingsSafeArea");
         safe.Rect.Stretch();
         safe.Object.AddComponent<UISafeArea>();
 
-        var open = Node(safe.Object.Transform, "SettingsButton");
-        open.Rect.Place(new Vector2(1f, 1f), L.SettingsButtonOffset, L.SettingsButtonSize);
-        open.Object.AddComponent(new Image { Sprite = Icons.Gear() });
-        open.Object.AddComponent<Button>().OnClick += game.OpenConfigPanel;
-        open.Object.AddComponent<PressFeedback>();
+        PressableIcon(safe.Object.Transform, "SettingsButton", new Vector2(1f, 1f), L.SettingsButtonOffset, L.SettingsButtonSize, Icons.Gear())
+            .OnClick += game.OpenConfigPanel;
 
         var panel = BuildPanel(game, canvas.Transform);
         game.configPanel = panel;
@@ -47,63 +35,37 @@ public static class SettingsUi
         root.AddComponent(new Canvas { SortingOrder = PanelSortingOrder });
         root.AddComponent<RectTransform>().Stretch();
 
-        var dim = Node(root.Transform, "Dim");
-        dim.Rect.Stretch();
-        dim.Object.AddComponent(new Image { Color = new Color(0.12f, 0.1f, 0.2f, 0.45f) });
-
-        var card = Node(root.Transform, "Card");
-        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 640f));
-        card.Object.AddComponent(new Image { Color = Cream, CornerRadius = 48f, Sprite = new Sprite("Card", null, SpriteShape.RoundedRectangle) });
-
-        var ribbon = Node(card.Object.Transform, "Ribbon");
-        ribbon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(560f, 140f));
-        ribbon.Object.AddComponent(new Image { Color = Coral, CornerRadius = 40f, Sprite = new Sprite("Ribbon", null, SpriteShape.RoundedRectangle), RaycastTarget = false });
-        var title = Label(ribbon.Object.Transform, "Title", "Settings", 80f, Color.White, Vector2.Zero, new Vector2(540f, 120f));
-        title.Bold = true;
-        title.OutlineColor = CoralDark;
+        PanelKit.Backdrop(root.Transform);
+        var card = PanelKit.Card(root.Transform, new Vector2(0f, 40f), new Vector2(760f, 640f)).Object.Transform;
+        PanelKit.Header(card, new Vector2(560f, 140f), "Title", "Settings", 80f, new Vector2(540f, 120f));
 
         var panel = root.AddComponent<ConfigPanel>();
         panel.soundEnabledButtonSprite = Icons.Speaker(on: true);
         panel.soundDisabledButtonSprite = Icons.Speaker(on: false);
         panel.vibrationEnabledButtonSprite = Icons.Phone(on: true);
         panel.vibrationDisabledButtonSprite = Icons.Phone(on: false);
-        panel.soundButton = ToggleButton(card.Object.Transform, "SoundButton", "Sound", -170f, panel.soundEnabledButtonSprite);
-        panel.vibrationButton = ToggleButton(card.Object.Transform, "VibrationButton", "Vibration", 170f, panel.vibrationEnabledButtonSprite);
+        panel.soundButton = ToggleButton(card, "SoundButton", "Sound", -170f, panel.soundEnabledButtonSprite);
+        panel.vibrationButton = ToggleButton(card, "VibrationButton", "Vibration", 170f, panel.vibrationEnabledButtonSprite);
         panel.soundButton.OnClick += panel.ToggleSound;
         panel.vibrationButton.OnClick += panel.ToggleVibration;
 
-        var close = Node(card.Object.Transform, "CloseButton");
-        close.Rect.Place(new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(120f, 120f));
-        close.Object.AddComponent(new Image { Sprite = Icons.Close() });
-        close.Object.AddComponent<Button>().OnClick += game.CloseConfigPanel;
-        close.Object.AddComponent<PressFeedback>();
+        PressableIcon(card, "CloseButton", new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(120f, 120f), Icons.Close())
+            .OnClick += game.CloseConfigPanel;
         return panel;
     }
 
     static Button ToggleButton(Transform card, string name, string caption, float x, Sprite face)
     {
-        var node = Node(card, name);
-        node.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(240f, 240f));
-        node.Object.AddComponent(new Image { Sprite = face });
-        var button = node.Object.AddComponent<Button>();
-        node.Object.AddComponent<PressFeedback>();
-        var label = Label(card, name + "Label", caption, 54f, Ink, new Vector2(x, -185f), new Vector2(320f, 80f));
-        label.Bold = true;
+        var button = PressableIcon(card, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(240f, 240f), face);
+        PanelKit.Label(card, name + "Label", caption, 54f, PanelKit.Ink, new Vector2(x, -185f), new Vector2(320f, 80f), bold: true);
         return button;
     }
 
-    static (SceneObject Object, RectTransform Rect) Node(Transform parent, string name)
+    static Button PressableIcon(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Sprite face)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        return (o, o.AddComponent<RectTransform>());
-    }
-
-    static Text Label(Transform parent, string name, string content, float size, Color color, Vector2 offset, Vector2 box)
-    {
-        var node = Node(parent, name);
-        node.Rect.Place(new Vector2(0.5f, 0.5f), offset, box);
-        return node.Object.AddComponent(new Text { Content = content, FontSize = size, Color = color });
+        var button = PanelKit.IconButton(parent, name, anchor, offset, size, face);
+        button.SceneObject.AddComponent<PressFeedback>();
+        return button;
     }
 
     /// <summary>Sinks a button a little while it is held, so the press is felt.</summary>
@@ -141,13 +103,13 @@ public static class SettingsUi
                 float dx = u - 0.5f, dy = v - 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
                 float tooth = MathF.Cos(8f * MathF.Atan2(dy, dx)) > 0.15f ? 0.31f : 0.25f;
                 return r < tooth && r > 0.1f;
-            }, Coral);
+            }, PanelKit.Coral);
         });
 
         public static Sprite Close() => _close ??= Paint("CloseIcon", c =>
         {
-            c.Fill(Disc(0.5f, 0.53f, 0.47f), CoralDark);
-            c.Fill(Disc(0.5f, 0.5f, 0.47f), Coral);
+            c.Fill(Disc(0.5f, 0.53f, 0.47f), PanelKit.CoralDark);
+            c.Fill(Disc(0.5f, 0.5f, 0.47f), PanelKit.Coral);
             c.Fill(Capsule(0.33f, 0.33f, 0.67f, 0.67f, 0.065f), Color.White);
             c.Fill(Capsule(0.33f, 0.67f, 0.67f, 0.33f, 0.065f), Color.White);
         });
@@ -171,7 +133,7 @@ public static class SettingsUi
             ? _phoneOn ??= Paint("VibrationOn", c =>
             {
                 Face(c, true);
-                PhoneShape(c, Green);
+                PhoneShape(c, PanelKit.Green);
                 foreach (float side in new[] { -1f, 1f })
                 {
                     c.Fill(Capsule(0.5f + side * 0.2f, 0.4f, 0.5f + side * 0.2f, 0.6f, 0.025f), Color.White);
@@ -181,15 +143,15 @@ public static class SettingsUi
             : _phoneOff ??= Paint("VibrationOff", c =>
             {
                 Face(c, false);
-                PhoneShape(c, Grey);
+                PhoneShape(c, PanelKit.Grey);
                 c.Fill(Capsule(0.27f, 0.27f, 0.73f, 0.73f, 0.06f), Color.White);
-                c.Fill(Capsule(0.27f, 0.27f, 0.73f, 0.73f, 0.035f), Red);
+                c.Fill(Capsule(0.27f, 0.27f, 0.73f, 0.73f, 0.035f), PanelKit.Red);
             });
 
         static void Face(Canvas2D c, bool on)
         {
-            c.Fill(RoundedBox(0.04f, 0.07f, 0.96f, 0.98f, 0.2f), on ? GreenDark : GreyDark);
-            c.Fill(RoundedBox(0.04f, 0.02f, 0.96f, 0.93f, 0.2f), on ? Green : Grey);
+            c.Fill(RoundedBox(0.04f, 0.07f, 0.96f, 0.98f, 0.2f), on ? PanelKit.GreenDark : PanelKit.GreyDark);
+            c.Fill(RoundedBox(0.04f, 0.02f, 0.96f, 0.93f, 0.2f), on ? PanelKit.Green : PanelKit.Grey);
         }
 
         static void SpeakerShape(Canvas2D c)
@@ -207,7 +169,7 @@ public static class SettingsUi
 
         static void Cross(Canvas2D c, float x0, float y0, float x1, float y1)
         {
-            foreach (var (w, color) in new[] { (0.06f, Color.White), (0.035f, Red) })
+            foreach (var (w, color) in new[] { (0.06f, Color.White), (0.035f, PanelKit.Red) })
             {
                 c.Fill(Capsule(x0, y0, x1, y1, w), color);
                 c.Fill(Capsule(x0, y1, x1, y0, w), color);

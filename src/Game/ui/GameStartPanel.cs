@@ -88,54 +88,22 @@ public class GameStartPanel : Behaviour
     /// <summary>A dimmed screen, a card with the stage and its goal, and a big start button.</summary>
     static void BuildContent(GameStartPanel panel)
     {
-        var root = panel.SceneObject;
-        var dim = UiNode(root.Transform, "Dim");
-        dim.Rect.Stretch();
-        dim.Object.AddComponent(new Image { Color = new Color(0.12f, 0.1f, 0.2f, 0.45f) });
+        var root = panel.SceneObject.Transform;
+        PanelKit.Backdrop(root);
+        var card = PanelKit.Card(root, new Vector2(0, 60), new Vector2(820, 760));
+        var cardT = card.Object.Transform;
+        var stage = PanelKit.Header(cardT, new Vector2(620, 150), "StageText", "Stage 1", 84f, new Vector2(600, 130));
 
-        var card = UiNode(root.Transform, "Card");
-        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 760));
-        card.Object.AddComponent(new Image { Color = new Color(1f, 0.98f, 0.93f), CornerRadius = 48f, Sprite = new Sprite("Card", null, SpriteShape.RoundedRectangle) });
+        PanelKit.Label(cardT, "GoalCaption", "Today's goal", 52f, PanelKit.Ink, new Vector2(0, 120), new Vector2(700, 80));
+        PanelKit.Icon(cardT, "Coin", new Vector2(-250, 10), new Vector2(110, 110), new Sprite("Coin", null, SpriteShape.Coin), new Color(1f, 0.82f, 0.3f));
+        var goal = PanelKit.Label(cardT, "GoalText", "Sell $0", 76f, new Color(0.3f, 0.24f, 0.26f), new Vector2(50, 10), new Vector2(560, 120), bold: true);
 
-        var ribbon = UiNode(card.Object.Transform, "Ribbon");
-        ribbon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(620, 150));
-        ribbon.Object.AddComponent(new Image { Color = new Color(0.98f, 0.55f, 0.5f), CornerRadius = 40f, Sprite = new Sprite("Ribbon", null, SpriteShape.RoundedRectangle), RaycastTarget = false });
-        var stage = AddText(ribbon.Object.Transform, "StageText", "Stage 1", 84f, Color.White, new Vector2(0, 0), new Vector2(600, 130));
-        stage.Bold = true;
-        stage.OutlineColor = new Color(0.75f, 0.3f, 0.3f);
-
-        AddText(card.Object.Transform, "GoalCaption", "Today's goal", 52f, new Color(0.45f, 0.38f, 0.4f), new Vector2(0, 120), new Vector2(700, 80));
-        var coin = UiNode(card.Object.Transform, "Coin");
-        coin.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-250, 10), new Vector2(110, 110));
-        coin.Object.AddComponent(new Image { Sprite = new Sprite("Coin", null, SpriteShape.Coin), Color = new Color(1f, 0.82f, 0.3f), RaycastTarget = false });
-        var goal = AddText(card.Object.Transform, "GoalText", "Sell $0", 76f, new Color(0.3f, 0.24f, 0.26f), new Vector2(50, 10), new Vector2(560, 120));
-        goal.Bold = true;
-
-        var button = UiNode(card.Object.Transform, "StartButton");
-        button.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(560, 190));
-        button.Object.AddComponent(new Image { Color = new Color(0.45f, 0.8f, 0.48f), CornerRadius = 60f, Sprite = new Sprite("Button", null, SpriteShape.RoundedRectangle) });
-        var startButton = button.Object.AddComponent<Button>();
-        var label = AddText(button.Object.Transform, "Label", "START", 92f, Color.White, Vector2.Zero, new Vector2(540, 170));
-        label.Bold = true;
-        label.OutlineColor = new Color(0.25f, 0.55f, 0.3f);
+        var startButton = PanelKit.BigButton(cardT, "StartButton", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(560, 190),
+            PanelKit.Green, 60f, "START", 92f, new Vector2(540, 170), new Color(0.25f, 0.55f, 0.3f));
 
         panel.stageText = stage;
         panel.goalText = goal;
         panel.startButton = startButton;
         panel.content = card.Rect;
-    }
-
-    static (SceneObject Object, RectTransform Rect) UiNode(Transform parent, string name)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        return (o, o.AddComponent<RectTransform>());
-    }
-
-    static Text AddText(Transform parent, string name, string content, float size, Color color, Vector2 offset, Vector2 box)
-    {
-        var node = UiNode(parent, name);
-        node.Rect.Place(new Vector2(0.5f, 0.5f), offset, box);
-        return node.Object.AddComponent(new Text { Content = content, FontSize = size, Color = color });
     }
 }
