@@ -32,10 +32,8 @@ public static class GameScene
 
         BuildStageLists(game);
         BuildFloorAndWalls(game);
-        BuildItemServers(game);
         BuildSeats(game);
         BuildCashier(game);
-        BuildSalesPoint(game);
         BuildDeck(game);
         UnlockAreas.Build(game);
         BuildTemplates(game);
@@ -46,8 +44,8 @@ public static class GameScene
         ItemServers.Build(game, player);
 
         BuildCameras(game, player.Transform);
-        BuildCanvas(game);
-        SalesArea.Build(game);
+        var canvas = BuildCanvas(game);
+        SalesArea.Build(game, canvas);
     }
 
     static void BuildStageLists(Game game)
@@ -82,22 +80,6 @@ public static class GameScene
     }
 
     static void Wall(SceneObject root, string name, Vector3 position, Vector3 size) => Solid(name, A.Cube, A.Wall, root.Transform, position, size);
-
-    static void BuildItemServers(Game game)
-    {
-        var root = new SceneObject("ItemServers");
-        for (int i = 0; i < L.ItemServers.Length; i++)
-        {
-            var server = new SceneObject($"ItemServer{i + 1}");
-            server.Transform.SetParent(root.Transform, false);
-            server.Transform.Position = L.ItemServers[i];
-            Solid("Stand", A.Cube, A.Server, server.Transform, new Vector3(0f, 0.35f, 0f), new Vector3(1.6f, 0.7f, 1.0f));
-            var (_, mesh, scale, material) = A.FieldItems[i];
-            Shape("Sign", mesh, material, server.Transform, new Vector3(0f, 0.7f + scale.Y * 0.6f, 0f), scale * 1.2f);
-            Shape("Spot", A.Plane, A.AreaMarker, server.Transform, new Vector3(0f, 0.01f, -1.2f), new Vector3(1.4f, 1f, 1.2f));
-            game.itemServers.Add(server);
-        }
-    }
 
     // Each seat belongs to one open condition; the numbering of the places follows the list of open conditions.
     static void BuildSeats(Game game)
@@ -139,21 +121,6 @@ public static class GameScene
         game.casherMaterials.AddRange(A.StageCounters);
     }
 
-    static void BuildSalesPoint(Game game)
-    {
-        var sales = new SceneObject("SalesPoint") { Tag = "Goal" };
-        sales.Transform.Position = L.SalesPoint;
-        sales.AddComponent(new BoxCollider { IsTrigger = true, Size = L.SalesPointSize, Center = new Vector3(0f, 0.5f, 0f) });
-        game.goal = sales.AddComponent<Goal>();
-        Shape("Mat", A.Cylinder, A.SalesPoint, sales.Transform, new Vector3(0f, 0.02f, 0f), new Vector3(L.SalesPointSize.X, 0.04f, L.SalesPointSize.Z));
-
-        var balloon = new SceneObject("SalesGoalBalloon");
-        balloon.Transform.SetParent(sales.Transform, false);
-        balloon.Transform.LocalPosition = new Vector3(0f, L.GoalBalloonHeight, 0f);
-        balloon.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Billboard = true });
-        game.salesGoalBalloon = balloon.AddComponent<SalesGoalBalloon>();
-    }
-
     static void BuildDeck(Game game)
     {
         var root = new SceneObject("Deck");
@@ -180,12 +147,6 @@ public static class GameScene
         bridge.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 8f, 1.2f), Center = new Vector3(0f, 4f, 0f) });
         Platform(root, "DeckFloor", L.DeckCenter, L.DeckSize, A.Deck);
 
-        var chest = new SceneObject("Chest");
-        chest.Transform.SetParent(root.Transform, false);
-        chest.Transform.Position = L.Chest;
-        Shape("Box", A.Cube, A.Chest, chest.Transform, new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.6f, 0.6f));
-        Shape("Lid", A.Cylinder, A.Chest, chest.Transform, new Vector3(0f, 0.62f, 0f), new Vector3(0.9f, 0.2f, 0.6f));
-        game.onceOnlyObjects.Add(chest.AddComponent<OnceOnlyObject>());
     }
 
     // Each end carries the whole stair, foot first; the foot climbs up, the top climbs down. Each trigger reaches
@@ -220,24 +181,10 @@ public static class GameScene
 
     static void BuildTemplates(Game game)
     {
-        game.moneyPackagePrefab = YardTemplates.MoneyPackage();
-        for (int i = 0; i < Game.FieldItemTypes.Count; i++) game.fieldItemPrefabs.Add(YardTemplates.FieldItem(i));
-        // Customer templates come with the customers' work; stage customer numbers beyond them are dropped.
         game.activatedParticle = YardTemplates.Effect("ActivatedParticle", Color.FromHex("#ffd36e"), SpriteShape.Star, 24, 4f, 0.25f);
         game.gradeUpParticle = YardTemplates.Effect("GradeUpParticle", Color.FromHex("#8fd3ff"), SpriteShape.Star, 30, 5f, 0.3f);
         game.customerParticle = YardTemplates.Effect("CustomerParticle", Color.FromHex("#ff9ec7"), SpriteShape.Heart, 12, 2.5f, 0.25f);
         game.activatedAreaParticle = YardTemplates.Effect("ActivatedAreaParticle", Color.FromHex("#fff1a8"), SpriteShape.Circle, 16, 3f, 0.2f);
-
-        var clear = new SceneObject("ClearStageEffect");
-        clear.Transform.Position = L.SalesPoint + new Vector3(0f, 1f, 0f);
-        var burst = clear.AddComponent<ParticleSystem>();
-        burst.PlayOnAwake = true;
-        burst.BurstCount = 60;
-        burst.Shape = SpriteShape.Star;
-        burst.StartColor = Color.FromHex("#ffd36e");
-        burst.StopAction = ParticleStopAction.None;
-        clear.SetActive(false);
-        game.clearStageEffect = clear;
     }
 
     static void BuildCameras(Game game, Transform player)
@@ -263,20 +210,16 @@ public static class GameScene
         return o.AddComponent(new VirtualCamera { Follow = follow, FollowOffset = L.CameraOffset, OrthographicSize = size, Damping = damping, Priority = 0 });
     }
 
-    static void BuildCanvas(Game game)
+    static SceneObject BuildCanvas(Game game)
     {
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
         canvas.AddComponent(new RectTransform()).Stretch();
 
-        var money = UiChild(canvas, "MoneyPanel").Place(new Vector2(0f, 1f), L.MoneyPanelOffset, L.MoneyPanelSize);
-        money.SceneObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.9f), CornerRadius = 24f });
-        game.stockPanel = money.SceneObject.AddComponent<PlayerStockPanel>();
-
         SettingsUi.Build(game, canvas);
 
         game.gameStartPanel = UiChild(canvas, "GameStartPanel").Stretch().SceneObject.AddComponent<GameStartPanel>();
-        game.gameClearPanel = UiChild(canvas, "GameClearPanel").Stretch().SceneObject.AddComponent<GameClearPanel>();
+        return canvas;
     }
 
     static RectTransform UiChild(SceneObject parent, string name)

@@ -25,7 +25,6 @@ public static class ItemServers
     /// <summary>Builds the area, sets the templates and servers on <paramref name="game"/> and fits the player for carrying.</summary>
     public static void Build(Game game, SceneObject player)
     {
-        RemovePlaceholders(game);
         game.moneyPackagePrefab = MoneyPackage();
         for (int i = 0; i < Game.FieldItemTypes.Count; i++) game.fieldItemPrefabs.Add(FieldItem(i));
 
@@ -34,21 +33,6 @@ public static class ItemServers
             game.itemServers.Add(Server(i, root.Transform, L.ItemServers[i]));
 
         PlayerCarrySetup.Attach(player, game);
-    }
-
-    // The yard's first version put stand-ins here; this area replaces them.
-    static void RemovePlaceholders(Game game)
-    {
-        var parents = new HashSet<SceneObject>();
-        foreach (var server in game.itemServers)
-        {
-            if (!SceneObject.Exists(server)) continue;
-            if (server.Transform.Parent != null) parents.Add(server.Transform.Parent.SceneObject);
-            SceneObject.DestroyImmediate(server);
-        }
-        foreach (var parent in parents) if (parent.Transform.ChildCount == 0) SceneObject.DestroyImmediate(parent);
-        game.itemServers.Clear();
-        game.fieldItemPrefabs.Clear();
     }
 
     public static Prefab<Collectable> FieldItem(int fieldItemIndex)

@@ -5,7 +5,7 @@ namespace ShopYard.Game;
 
 /// <summary>
 /// The selling area: the sales point with its trigger and the goal balloon above it, the money panel at the top left
-/// of the screen, the stage-clear panel and the clear effect. Replaces the yard's first stand-ins for them.
+/// of the screen, the stage-clear panel and the clear effect.
 /// </summary>
 public static class SalesArea
 {
@@ -21,28 +21,13 @@ public static class SalesArea
     static readonly Sprite Ring = new("StampRing", null, SpriteShape.Ring);
     static readonly Sprite Star = new("Star", null, SpriteShape.Star);
 
-    public static void Build(Game game)
+    /// <param name="overlay">The yard's screen canvas, where the money panel goes.</param>
+    public static void Build(Game game, SceneObject? overlay)
     {
-        var overlay = RemovePlaceholders(game);
         BuildSalesPoint(game);
         BuildMoneyPanel(game, overlay);
         BuildClearPanel(game);
         BuildClearEffect(game);
-    }
-
-    // The yard's first version put stand-ins here; returns the screen canvas the money panel sat in.
-    static SceneObject? RemovePlaceholders(Game game)
-    {
-        SceneObject? overlay = null;
-        if (Component.Exists(game.stockPanel)) overlay = game.stockPanel!.Transform.Parent?.SceneObject;
-        foreach (var o in new[] { game.goal?.SceneObject, game.stockPanel?.SceneObject, game.gameClearPanel?.SceneObject, game.clearStageEffect })
-            if (SceneObject.Exists(o)) SceneObject.DestroyImmediate(o);
-        game.goal = null;
-        game.salesGoalBalloon = null;
-        game.stockPanel = null;
-        game.gameClearPanel = null;
-        game.clearStageEffect = null;
-        return SceneObject.Exists(overlay) ? overlay : null;
     }
 
     static void BuildSalesPoint(Game game)

@@ -68,7 +68,6 @@ public static class UnlockAreas
     public static void Build(Game game)
     {
         var root = new SceneObject("Unlocks");
-        RemovePlaceholderChests(game);
         var seats = SeatConditions(game, root);
 
         // Each seat after the second shows up once the seat before it is open.
@@ -98,16 +97,6 @@ public static class UnlockAreas
 
         // Every once-only object reads and writes a record of its own.
         for (int i = 0; i < game.onceOnlyObjects.Count; i++) game.onceOnlyObjects[i].index = i;
-    }
-
-    // The yard's first version stands a bare chest on the deck; the chests here replace it.
-    static void RemovePlaceholderChests(Game game)
-    {
-        foreach (var once in game.onceOnlyObjects.Where(o => o.GetComponent<PlayerGradeUpArea>() == null).ToList())
-        {
-            game.onceOnlyObjects.Remove(once);
-            SceneObject.DestroyImmediate(once.SceneObject);
-        }
     }
 
     // The seat builder makes one open condition per seat; a yard without them gets them here, in seat order.

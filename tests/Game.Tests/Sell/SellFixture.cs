@@ -63,7 +63,7 @@ internal static class SellFixture
             fixture.Build();
             var playerObject = SceneObject.FindWithTag("Player")!;
             player = playerObject.AddComponent<ShopYard.Game.Player>();
-            SalesArea.Build(fixture.Game!);
+            SalesArea.Build(fixture.Game!, null);
         });
         var goals = MasterData.SalesGoalOfStage[0];
         goals.Clear();
