@@ -62,8 +62,8 @@ public class CustomerBenchmarks
             game._stageCustomerList.Add(new ShopYard.Game.Game.StageCustomerList(new List<int> { 1, 2, 3, 4, 5 }));
         }
         for (int i = 0; i < 4; i++) game.itemServers.Add(new SceneObject($"Server{i}"));
-        for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(YardTemplates.FieldItem(i));
-        game.moneyPackagePrefab = YardTemplates.MoneyPackage();
+        for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(ItemServers.FieldItem(i));
+        game.moneyPackagePrefab = ItemServers.MoneyPackage();
         game.customerParticle = YardTemplates.Effect("CustomerParticle", Color.White, SpriteShape.Heart, 12, 2.5f, 0.25f);
 
         var cashier = new SceneObject("Cashier") { Tag = "Cashier" };

@@ -58,8 +58,8 @@ public sealed class ServeFixture
             game._stageCustomerList.Add(new ShopYard.Game.Game.StageCustomerList(StageCustomers.ToList()));
         }
         for (int i = 0; i < 4; i++) game.itemServers.Add(new SceneObject($"Server{i}"));
-        for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(YardTemplates.FieldItem(i));
-        game.moneyPackagePrefab = YardTemplates.MoneyPackage();
+        for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(ItemServers.FieldItem(i));
+        game.moneyPackagePrefab = ItemServers.MoneyPackage();
         game.customerPrefabs.Add(CustomerArea.CustomerTemplate(1));
         game.customerParticle = YardTemplates.Effect("CustomerParticle", Color.White, SpriteShape.Heart, 4, 1f, 0.2f);
 
