@@ -4,6 +4,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using ShopYard.Autoplay;
 using ShopYard.Engine.Core;
+using ShopYard.Engine.Input;
 using ShopYard.Game;
 
 namespace ShopYard.Bench;
@@ -24,17 +25,32 @@ public class SimulationBench
 
     World? _world;
 
+    /// <summary>Counts what the bot allocates while it polls, so that the game's own figure can be told apart.</summary>
+    sealed class MeteredInput(IInputSource inner) : IInputSource
+    {
+        public long Allocated;
+        public void Poll(InputState state)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            inner.Poll(state);
+            Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
     [GlobalSetup]
     public void Setup()
     {
         _world = new World(new WorldOptions { Seed = 7, LogSinks = new ILogSink[] { new MemoryLogSink() } }).MakeCurrent();
         GameApp.Start(_world);
-        AutoplayBot.Attach(_world);
-        // Three minutes of play first, so that the yard is busy and every pool and list has grown.
-        for (int i = 0; i < 60 * 180; i++) _world.Frame(1f / 60f);
+        var meter = new MeteredInput(AutoplayBot.Attach(_world));
+        _world.InputSource = meter;
+        // Four minutes of play first: the yard is busy, every pool and list has grown, and the first stage change
+        // (a scene load, not steady state) lies behind.
+        for (int i = 0; i < 60 * 240; i++) _world.Frame(1f / 60f);
 
         var frames = new double[3600];
         long before = GC.GetAllocatedBytesForCurrentThread();
+        meter.Allocated = 0;
         for (int i = 0; i < frames.Length; i++)
         {
             long t = Stopwatch.GetTimestamp();
@@ -43,7 +59,7 @@ public class SimulationBench
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(frames);
-        Console.WriteLine($"// simulation over {frames.Length} frames: median {frames[frames.Length / 2]:F3} ms, p95 {frames[(int)(frames.Length * 0.95)]:F3} ms, max {frames[^1]:F3} ms, {allocated / (double)frames.Length:F0} B a frame ({GameApp.StatusLine()})");
+        Console.WriteLine($"// simulation over {frames.Length} frames: median {frames[frames.Length / 2]:F3} ms, p95 {frames[(int)(frames.Length * 0.95)]:F3} ms, max {frames[^1]:F3} ms, {allocated / (double)frames.Length:F0} B a frame, {(allocated - meter.Allocated) / (double)frames.Length:F0} B without the bot's own ({GameApp.StatusLine()})");
     }
 
     [Benchmark]

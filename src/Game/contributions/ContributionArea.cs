@@ -14,6 +14,8 @@ public class ContributionArea : Behaviour
     const float ItemFlightTime = 0.15f;
     const int ItemVibrationMilliseconds = 6;
     static readonly int[] ChunkSizes = { 10, 5, 2, 1 };
+    // Shared by every area at its top grade; nobody adds to it.
+    static readonly List<(ItemType, int)> NoRequirements = new();
 
     public BaseContributable? contributeTarget;
     public ContributionBalloon? contributionUI;
@@ -26,6 +28,8 @@ public class ContributionArea : Behaviour
     float _prevGrade, _prevMaxGrade;
     bool _prevIsContributable;
     PlayerState? _playerState;
+    // The balloon is refreshed on every pass while the player stands here, so its list is reused.
+    readonly List<(ItemType itemType, int count)> _remains = new();
 
     /// <summary>Where payments come from; the player unless a test puts another source in.</summary>
     internal IContributionSource? Source { get; set; }
@@ -39,10 +43,10 @@ public class ContributionArea : Behaviour
         get
         {
             var target = contributeTarget;
-            if (target == null || target.IsMaxGrade) return new List<(ItemType, int)>();
+            if (target == null || target.IsMaxGrade) return NoRequirements;
             var table = target.RequiredContributions;
             int next = target.Grade + 1;
-            return next >= 0 && next < table.Count ? table[next] : new List<(ItemType, int)>();
+            return next >= 0 && next < table.Count ? table[next] : NoRequirements;
         }
     }
 
@@ -222,11 +226,15 @@ public class ContributionArea : Behaviour
         }
         FillContributionsCountWhileNeeded();
         var contributions = target.Contributions;
-        var remains = NextRequirements
-            .Select((r, i) => (r.itemType, r.count - (i < contributions.Count ? contributions[i] : 0)))
-            .ToList();
+        var requirements = NextRequirements;
+        _remains.Clear();
+        for (int i = 0; i < requirements.Count; i++)
+        {
+            var (itemType, count) = requirements[i];
+            _remains.Add((itemType, count - (i < contributions.Count ? contributions[i] : 0)));
+        }
         var (next, grade) = NextGradeUpTarget;
-        contributionUI.Show(next, grade, remains);
+        contributionUI.Show(next, grade, _remains);
     }
 
     protected override void OnTriggerEnter(Collider other)

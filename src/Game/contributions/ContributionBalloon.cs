@@ -23,6 +23,8 @@ public class ContributionBalloon : Behaviour
     Game? _gameScript;
     SmoothScaler? _smoothScaler;
     float _shrinkRatio = 1.0f;
+    int _levelTextGrade = int.MinValue;
+    string _levelText = "";
 
     protected override void OnEnable()
     {
@@ -71,7 +73,12 @@ public class ContributionBalloon : Behaviour
                 if (grade >= 2 && gradeText != null)
                 {
                     gradeText.SceneObject.SetActive(true);
-                    gradeText.Content = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, grade);
+                    if (grade != _levelTextGrade)
+                    {
+                        _levelTextGrade = grade;
+                        _levelText = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, grade);
+                    }
+                    gradeText.Content = _levelText;
                     gradeText.Color = grade >= 0 && grade < colorsByGrade.Count ? colorsByGrade[grade] : FallbackLevelColor;
                 }
                 break;

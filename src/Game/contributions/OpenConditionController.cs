@@ -24,12 +24,13 @@ public class OpenConditionController : BaseContributable
     OpenConditionState? _state;
     public WaitingPlace? WaitingPlace;
     List<(GradeUpTarget target, int grade, List<(ItemType itemType, int count)> requirements)> _gradeUpTargets = new();
+    // Projections of the table, read on every physics step the player pays here; built once with the table.
+    List<List<(ItemType itemType, int count)>> _requiredContributions = new();
+    List<(GradeUpTarget target, int grade)> _gradeUpTargetsOnly = new();
 
-    public override List<List<(ItemType itemType, int count)>> RequiredContributions =>
-        _gradeUpTargets.Select(e => e.requirements).ToList();
+    public override List<List<(ItemType itemType, int count)>> RequiredContributions => _requiredContributions;
 
-    public override List<(GradeUpTarget target, int grade)> GradeUpTargets =>
-        _gradeUpTargets.Select(e => (e.target, e.grade)).ToList();
+    public override List<(GradeUpTarget target, int grade)> GradeUpTargets => _gradeUpTargetsOnly;
 
     protected internal override BaseContributableState? ContributableState => _state;
 
@@ -71,6 +72,8 @@ public class OpenConditionController : BaseContributable
         }
         _state = records[openConditionIndex];
         _gradeUpTargets = ConstructGradeUpTargetsTable(TargetPlayerGrade, MoneyNum);
+        _requiredContributions = _gradeUpTargets.Select(e => e.requirements).ToList();
+        _gradeUpTargetsOnly = _gradeUpTargets.Select(e => (e.target, e.grade)).ToList();
         _state.maxGrade = _gradeUpTargets.Count - 1;
         effectPositions = effectTransforms.Where(t => t != null).Select(t => t.Position).ToList();
         if (MoneyNum == 0) _state.grade = _state.maxGrade;

@@ -44,6 +44,8 @@ public class Goal : Behaviour
     public bool IsWorking() => _startedWorking;
 
     /// <summary>One pass of taking money from the player; the player calls it each physics step it stands still inside.</summary>
+    readonly List<(int itemIndex, float percent)> _progress = new();
+
     public void OnPlayerStay()
     {
         if (!_startedWorking) return;
@@ -53,7 +55,8 @@ public class Goal : Behaviour
         if (_gameScript == null || _player == null || !Component.Exists(_player)) return;
 
         // Read once: a pass that starts short of the goal runs its ten tries even if it overshoots.
-        var progress = _gameScript.GetGoalProgress();
+        var progress = _progress;
+        _gameScript.GetGoalProgress(progress);
         var itemType = Game.ItemTypes[0];
         for (int i = 0; i < UNITS_PER_PASS; i++)
         {

@@ -12,9 +12,16 @@ public partial class Game
         UpdateDisplayCounts();
     }
 
+    // Refreshed on every unit sold, so the list is reused.
+    readonly List<(ItemType itemType, int count)> _remainingForDisplay = new();
+
     public void UpdateDisplayCounts()
     {
-        salesGoalBalloon?.UpdateRequiredCounts(AggregateRemainingRequiredItemCounts());
+        if (salesGoalBalloon != null)
+        {
+            AggregateRemainingRequiredItemCounts(_remainingForDisplay);
+            salesGoalBalloon.UpdateRequiredCounts(_remainingForDisplay);
+        }
         var stock = _permanentStore.player.stock;
         if (stockPanel != null && stock != null) stockPanel.UpdateDisplayTexts(stock);
     }
@@ -22,13 +29,27 @@ public partial class Game
     public List<(ItemType itemType, int count)> AggregateRemainingRequiredItemCounts()
     {
         var remaining = new List<(ItemType itemType, int count)>(_salesGoal.Count);
-        foreach (var (index, count) in _salesGoal) remaining.Add((ItemTypeIndex(index), Math.Max(0, count - Sold(index))));
+        AggregateRemainingRequiredItemCounts(remaining);
         return remaining;
+    }
+
+    void AggregateRemainingRequiredItemCounts(List<(ItemType itemType, int count)> remaining)
+    {
+        remaining.Clear();
+        foreach (var (index, count) in _salesGoal) remaining.Add((ItemTypeIndex(index), Math.Max(0, count - Sold(index))));
     }
 
     public List<(int itemIndex, float percent)> GetGoalProgress()
     {
         var progress = new List<(int itemIndex, float percent)>(_salesGoal.Count);
+        GetGoalProgress(progress);
+        return progress;
+    }
+
+    /// <summary>The same progress written into <paramref name="progress"/> (cleared first), for callers that ask every step.</summary>
+    public void GetGoalProgress(List<(int itemIndex, float percent)> progress)
+    {
+        progress.Clear();
         foreach (var (index, count) in _salesGoal)
         {
             if (count == 0) continue;
@@ -36,7 +57,6 @@ public partial class Game
             float percent = sold == 0 ? 0f : (float)sold / count * 100f;
             progress.Add((index, Math.Min(percent, 100f)));
         }
-        return progress;
     }
 
     bool AchievedSalesGoal()

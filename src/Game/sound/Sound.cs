@@ -155,6 +155,10 @@ public class Sound
     {
         vibrator.Vibrate(milliseconds);
         if (milliseconds >= 1000) vibrator.Handheld();
-        Log.Info($"Vibration {milliseconds} ms");
+        Log.Info(VibrationLines.GetOrAdd(milliseconds, static ms => $"Vibration {ms} ms"));
     }
+
+    // The game vibrates with a handful of durations, each many times a second while items fly.
+    // (Worlds of parallel tests share it.)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<long, string> VibrationLines = new();
 }

@@ -9,6 +9,9 @@ public class ItemCountRow : Behaviour
     public Text? countText;
     ItemType _currentItemType = ItemType.None;
     string _currentText = "";
+    // The numbers behind _currentText, so that showing the same count again formats nothing.
+    int _shownA = int.MinValue, _shownB = int.MinValue;
+    bool _shownFraction;
 
     /// <summary>The type and text last shown (tests and the bot read them).</summary>
     public ItemType CurrentItemType => _currentItemType;
@@ -16,10 +19,22 @@ public class ItemCountRow : Behaviour
 
     protected override void OnEnable() => ShowText(_currentItemType, _currentText);
 
-    public void Show(ItemType itemType, int count) => ShowText(itemType, count.ToString(CultureInfo.InvariantCulture));
+    public void Show(ItemType itemType, int count)
+    {
+        bool same = !_shownFraction && _shownA == count && _currentText.Length > 0;
+        ShowText(itemType, same ? _currentText : count.ToString(CultureInfo.InvariantCulture));
+        _shownFraction = false;
+        _shownA = count;
+    }
 
-    public void ShowAsFraction(ItemType itemType, int numerator, int denominator) =>
-        ShowText(itemType, string.Format(CultureInfo.InvariantCulture, "{0:N0}/{1:N0}", numerator, denominator));
+    public void ShowAsFraction(ItemType itemType, int numerator, int denominator)
+    {
+        bool same = _shownFraction && _shownA == numerator && _shownB == denominator && _currentText.Length > 0;
+        ShowText(itemType, same ? _currentText : string.Format(CultureInfo.InvariantCulture, "{0:N0}/{1:N0}", numerator, denominator));
+        _shownFraction = true;
+        _shownA = numerator;
+        _shownB = denominator;
+    }
 
     /// <summary>The cached type and text stay, so showing the same again later does not touch the UI text.</summary>
     public void Hide() => SceneObject.SetActive(false);

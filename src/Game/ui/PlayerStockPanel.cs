@@ -7,6 +7,8 @@ public class PlayerStockPanel : Behaviour
 {
     public SceneObject? moneyContainer;
     Text? _MoneyText;
+    long _shownMoney = long.MinValue;
+    string _moneyText = "";
 
     protected override void OnEnable() => _MoneyText = moneyContainer?.GetComponentInChildren<Text>(includeInactive: true);
 
@@ -14,6 +16,12 @@ public class PlayerStockPanel : Behaviour
     {
         if (stock == null) return;
         moneyContainer?.SetActive(stock.money >= 0);
-        if (_MoneyText != null) _MoneyText.Content = string.Format(CultureInfo.InvariantCulture, "{0:N0}", stock.money);
+        if (_MoneyText == null) return;
+        if (stock.money != _shownMoney)
+        {
+            _shownMoney = stock.money;
+            _moneyText = string.Format(CultureInfo.InvariantCulture, "{0:N0}", stock.money);
+        }
+        _MoneyText.Content = _moneyText;
     }
 }

@@ -61,6 +61,25 @@ public class CountDisplayTests
     }
 
     [Fact]
+    public void Counts_and_fractions_with_the_same_numbers_never_show_each_others_text()
+    {
+        var host = new TestHost();
+        var row = NewRow(host);
+        row.Show(ItemType.Money, 5);
+        row.ShowAsFraction(ItemType.Money, 5, 10);
+        Assert.Equal("5/10", row.countText!.Content);
+        row.Show(ItemType.Money, 5);
+        Assert.Equal("5", row.countText.Content);
+        row.ShowAsFraction(ItemType.Money, 5, 10);
+        row.ShowAsFraction(ItemType.Money, 5, 2000);
+        Assert.Equal("5/2,000", row.countText.Content);
+        row.ShowAsFraction(ItemType.Money, 6, 2000);
+        Assert.Equal("6/2,000", row.countText.Content);
+        row.Show(ItemType.FieldItem1, 6);
+        Assert.Equal("6", row.CurrentText);
+    }
+
+    [Fact]
     public void A_hidden_row_keeps_its_cache_and_comes_back_when_shown()
     {
         var host = new TestHost();
