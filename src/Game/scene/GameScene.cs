@@ -233,16 +233,8 @@ public static class GameScene
     /// A scene object drawing a shared mesh with a shared material, scaled to <paramref name="scale"/>; the position is
     /// local to <paramref name="parent"/> (world when none). Parents are never scaled, so sizes stay what they say.
     /// </summary>
-    public static SceneObject Shape(string name, Mesh mesh, Material material, Transform? parent, Vector3 position, Vector3 scale)
-    {
-        var o = new SceneObject(name);
-        if (parent != null) o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshFilter { SharedMesh = mesh });
-        o.AddComponent(new MeshRenderer { Material = material });
-        return o;
-    }
+    public static SceneObject Shape(string name, Mesh mesh, Material material, Transform? parent, Vector3 position, Vector3 scale) =>
+        MeshObject.Create(name, mesh, material, parent, position, scale);
 
     /// <summary>An unscaled object with a solid box collider of <paramref name="size"/> and a shape of that size inside.</summary>
     static SceneObject Solid(string name, Mesh mesh, Material material, Transform? parent, Vector3 position, Vector3 size)

@@ -149,14 +149,6 @@ public static class ItemServers
         return o.AddComponent(new Image { Sprite = sprite, Color = color, RaycastTarget = false });
     }
 
-    static SceneObject Mesh(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshFilter { SharedMesh = mesh });
-        o.AddComponent(new MeshRenderer { Material = material });
-        return o;
-    }
+    static SceneObject Mesh(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale) =>
+        MeshObject.Create(name, mesh, material, parent, at, scale);
 }

@@ -133,14 +133,6 @@ public static class ItemsModels
         return o.Transform;
     }
 
-    static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshFilter { SharedMesh = mesh });
-        o.AddComponent(new MeshRenderer { Material = material });
-        return o;
-    }
+    static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale) =>
+        MeshObject.Create(name, mesh, material, parent, at, scale);
 }
