@@ -60,7 +60,7 @@ public static class GameScene
         float width = L.MaxX - L.MinX, depth = L.MaxZ - L.MinZ;
         var center = new Vector3((L.MinX + L.MaxX) / 2f, 0f, (L.MinZ + L.MaxZ) / 2f);
 
-        var ground = Shape("Ground", A.Plane, A.Ground, root.Transform, center + new Vector3(0f, -0.02f, -2f), new Vector3(width + 12f, 1f, depth + 12f));
+        var ground = Shape("Ground", A.Plane, A.Ground, root.Transform, center + new Vector3(0f, -0.02f, -2f), new Vector3(width + 80f, 1f, depth + 80f));
         game.Ground = ground.GetComponent<MeshRenderer>();
 
         var floor = new SceneObject("ShopFloor");

@@ -80,7 +80,7 @@ public static class YardLayout
     /// <summary>How far the main camera follows the player toward the walls: a portrait view shows about ±5.3 units
     /// across at this size, so near a side wall the camera stops and the player walks on toward the screen's edge
     /// instead of the view filling up with the ground outside the shop.</summary>
-    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.2f, -6f, 2.2f, 6f);
+    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.2f, -6f, 2.2f, 3f);
     public static Vector3 CameraOffset
     {
         get
