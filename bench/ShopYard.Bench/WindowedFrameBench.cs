@@ -1,0 +1,48 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Raylib;
+
+namespace ShopYard.Bench;
+
+/// <summary>
+/// One windowed frame (simulation and drawing) at 540×960 of the world a subclass builds, with the 95th percentile
+/// and the maximum beside the mean. Needs a display (run under xvfb-run).
+/// </summary>
+[Config(typeof(Percentiles))]
+public abstract class WindowedFrameBench
+{
+    sealed class Percentiles : ManualConfig
+    {
+        public Percentiles() { AddColumn(StatisticColumn.P95, StatisticColumn.Max); }
+    }
+
+    RaylibWindow? _window;
+    World? _world;
+
+    protected abstract World BuildWorld();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _window = RaylibWindow.Open("ShopYard bench", 540, 960) ?? throw new InvalidOperationException("no window: run under xvfb-run");
+        _world = BuildWorld();
+        Console.WriteLine($"// renderers: {_world.Renderables.Renderers.Count}, multisampled: {_window.Multisampled}, GL: {_window.GlRendererName}");
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        var world = _world!;
+        var window = _window!;
+        world.Frame(1f / 60f, () => window.Present(world));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// draw calls per frame: {_window?.Scene.LastDrawCalls}, vertices: {_window?.Scene.LastVertices}");
+        _window?.Dispose();
+    }
+}
