@@ -24,7 +24,13 @@ public static class Program
             return 1;
         }
 
-        var prefs = new PlayerPrefsStore(options.DataDir);
+        PlayerPrefsStore prefs;
+        try { prefs = new PlayerPrefsStore(options.DataDir); }
+        catch (PrefsAccessDeniedException ex)
+        {
+            Console.Error.WriteLine($"ShopYard: {ex.Message}");
+            return 1;
+        }
         return options.Headless ? RunHeadless(options, prefs) : WindowedHost.Run(options, prefs);
     }
 
