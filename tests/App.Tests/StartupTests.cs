@@ -1,0 +1,103 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
+
+namespace ShopYard.App.Tests;
+
+/// <summary>How the executable starts, or refuses to: the usage, the data folder, a prefs file it may not read.</summary>
+[UnsupportedOSPlatform("windows")]
+public class StartupTests
+{
+    static readonly TimeSpan Bound = TimeSpan.FromSeconds(90);
+    const int NobodyId = 65534;
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--dev", "-h", "--no-such-option")]
+    public void Help_prints_the_usage_and_exits_0(params string[] args)
+    {
+        using var dir = new TempDir();
+        var run = ExecutableRun.Run(args, Bound, workingDirectory: dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Usage: ShopYard", run.Stdout);
+        Assert.Contains("--data-dir DIR", run.Stdout);
+        Assert.Empty(run.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    // The machine and CI run as root, who may read anything; the game is run as the unprivileged user instead, on a
+    // data folder that user owns (so it could move or replace the file, and must not).
+    [SkippableFact]
+    public void A_prefs_file_this_user_may_not_read_stops_start_up_and_is_left_as_it_was()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "file modes and setpriv are Linux's");
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, "prefs.json");
+        const string text = "{\"strings\":{\"PermanentStore\":\"{\\\"stageIndex\\\":3}\"},\"ints\":{},\"floats\":{}}";
+        File.WriteAllText(prefs, text);
+        var (wrapper, wrapperArgs) = AsUnprivilegedUser(dir.Path, data, prefs);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+
+        var run = ExecutableRun.Run(["--headless", "--frames", "5", "--data-dir", data], Bound, wrapper, wrapperArgs,
+            new Dictionary<string, string?> { ["HOME"] = data });
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(prefs, line);
+        Assert.Contains("permission denied", line);
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(prefs));
+        if (geteuid() != 0) File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(text, File.ReadAllText(prefs));
+    }
+
+    [SkippableFact]
+    public void Without_HOME_the_data_folder_comes_from_the_user_database_never_the_working_folder()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the user database is read from /etc/passwd here");
+        Skip.IfNot(geteuid() == 0, "needs root to run as the unprivileged user, whose home in the database is known");
+        var home = HomeOf(NobodyId);
+        Skip.If(home == null || Directory.Exists(home), "the unprivileged user's home must be a folder that does not exist");
+        using var dir = new TempDir();
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111); // a working folder it could write to
+
+        var run = ExecutableRun.Run(["--headless", "--frames", "5"], Bound, "setpriv", Unprivileged,
+            new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = null }, workingDirectory: dir.Path);
+
+        // Its home in the database does not exist, so it cannot make its data folder there, and says where.
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains(Path.Combine(home!, ".local", "share", "shopyard"), run.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    static readonly string[] Unprivileged = [$"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups"];
+
+    // As root: hand the folders to the unprivileged user and run the game as it. Otherwise this user already lacks
+    // the right to read a mode-000 file of its own.
+    static (string? Wrapper, string[]? Args) AsUnprivilegedUser(string top, string data, string prefs)
+    {
+        if (geteuid() != 0) return (null, null);
+        File.SetUnixFileMode(top, (UnixFileMode)0b111_101_101);
+        foreach (var path in new[] { data, prefs })
+            Assert.True(chown(path, NobodyId, NobodyId) == 0, $"chown {path} failed: errno {Marshal.GetLastPInvokeError()}");
+        return ("setpriv", Unprivileged);
+    }
+
+    static string? HomeOf(int uid)
+    {
+        foreach (var line in File.ReadLines("/etc/passwd"))
+        {
+            var f = line.Split(':');
+            if (f.Length >= 6 && f[2] == uid.ToString(System.Globalization.CultureInfo.InvariantCulture)) return f[5];
+        }
+        return null;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern uint geteuid();
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int chown(string path, int owner, int group);
+}
