@@ -3,7 +3,7 @@ using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Bench;
 
@@ -48,7 +48,7 @@ public static class FrameYard
 
     static void Populate(World world, int customersPerPlace, int stackHeight)
     {
-        var game = SceneObject.FindWithTag("GameController")!.GetComponent<Game.Game>()!;
+        var game = SceneObject.FindWithTag("GameController")!.GetComponent<Game>()!;
         var prefabs = game.fieldItemPrefabs;
         for (int s = 0; s < game.itemServers.Count && prefabs.Count > 0; s++)
         {

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>What a host needs to run the game: register the scene and load it.</summary>
 public static class GameApp

@@ -3,7 +3,7 @@ using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
 
-namespace ShopYard.Game.Tests;
+namespace ShopYard.Gameplay.Tests;
 
 /// <summary>
 /// A headless world for game tests: fixed seed, a memory log, callbacks rethrow, frames of exactly 1/60 s.
@@ -22,7 +22,7 @@ public sealed class TestHost
     {
         PermanentStore.ResetForTests();
         ConfigStore.ResetForTests();
-        ShopYard.Game.Sound.ResetForTests();
+        ShopYard.Gameplay.Sound.ResetForTests();
         GameApp.StartStageIndex = null;
         ObjectPoolManager._objPoolsList.Clear();
         Resources.RegisterAssembly(typeof(Game).Assembly);

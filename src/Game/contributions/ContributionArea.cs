@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The trigger zone in front of a contributable. While the player stands still in it, the area takes what the next

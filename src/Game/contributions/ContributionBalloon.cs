@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The balloon above a contribution area: what the next grade still needs, or the player grade it waits for.</summary>
 public class ContributionBalloon : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// A locked area of the yard that opens once its money is paid, possibly only after the player has reached a grade.

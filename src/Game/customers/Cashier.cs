@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The counter past which served customers walk: it keeps their payments, shows them as a stack of money models,

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// One customer character, driven by one timed script: walk in and sit down, be served, pose, walk out past the

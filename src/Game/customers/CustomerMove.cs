@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The one customer spawner: builds the walk-in and walk-out path of every waiting place once, draws each new

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The sales point: while the player stands still in its trigger it takes money, ten units a pass, each unit counting as

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // The character's side of serving: handing the wanted item to a seated customer, and collecting the cashier.
 public partial class Player

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // The player's trigger reactions are dispatched in one place (the carrying work); the neighbours' own work fills
 // in these hooks in files of their own, so that each exchange lives next to the component it talks to.

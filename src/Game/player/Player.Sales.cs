@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // Standing still at the sales point: the goal takes the money itself and reports each unit through OnSellItemToGoal.
 public partial class Player

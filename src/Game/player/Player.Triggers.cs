@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // What the character does with the trigger volumes it meets, checked in a fixed order per tag. The exchanges with
 // waiting places, grade-up chests, contribution areas, the goal and the cashier are the neighbours' hooks.

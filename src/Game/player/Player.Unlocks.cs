@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // The player's side of the unlocks: grade-up chests and paying into contribution areas.
 public partial class Player : IContributionSource

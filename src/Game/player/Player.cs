@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The player character's link to the yard: its backpack (Player.Backpack.cs), its reactions to the trigger volumes

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Steers the player with the on-screen joystick (or the steering keys), climbs stairs and jumps.</summary>
 public class PlayerMove : Behaviour

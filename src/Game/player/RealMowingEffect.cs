@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>On a money package: sends a small coin flying from the package to the player's backpack.</summary>
 public class RealMowingEffect : Behaviour

@@ -1,6 +1,6 @@
-using L = ShopYard.Game.YardLayout;
+using L = ShopYard.Gameplay.YardLayout;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The item-server area along the far wall and the collectable templates the game controller hands out: one server

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Builds the player character's object tree and its on-screen joystick.</summary>
 public static class PlayerBuilder

@@ -1,7 +1,7 @@
-using L = ShopYard.Game.YardLayout;
-using A = ShopYard.Game.YardAssets;
+using L = ShopYard.Gameplay.YardLayout;
+using A = ShopYard.Gameplay.YardAssets;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The selling area: the sales point with its trigger and the goal balloon above it, the money panel at the top left

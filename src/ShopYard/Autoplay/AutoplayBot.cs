@@ -2,8 +2,8 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Input;
 using ShopYard.Engine.Physics;
-using ShopYard.Game;
-using L = ShopYard.Game.YardLayout;
+using ShopYard.Gameplay;
+using L = ShopYard.Gameplay.YardLayout;
 
 namespace ShopYard.Autoplay;
 
@@ -156,7 +156,7 @@ public sealed class AutoplayBot : IInputSource
         _carriedLastFrame = carried;
     }
 
-    bool PressPanels(InputState state, ShopYard.Game.Game game)
+    bool PressPanels(InputState state, ShopYard.Gameplay.Game game)
     {
         var clear = game.gameClearPanel;
         if (clear != null && !clear.IsDestroyed && clear.SceneObject.ActiveInHierarchy)
@@ -177,7 +177,7 @@ public sealed class AutoplayBot : IInputSource
 
     // ---- Choosing the next errand ----------------------------------------------------------------------
 
-    void Plan(ShopYard.Game.Game game, Vector3 position)
+    void Plan(ShopYard.Gameplay.Game game, Vector3 position)
     {
         _nextThink = Now + THINK_INTERVAL;
         int money = _view.Money;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using ShopYard.Engine.Core;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Autoplay;
 

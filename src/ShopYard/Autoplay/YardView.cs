@@ -2,7 +2,7 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Physics;
 using ShopYard.Engine.UI;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Autoplay;
 
@@ -19,7 +19,7 @@ sealed class YardView
 
     public YardView(World world) { _world = world; }
 
-    public ShopYard.Game.Game? Game => SceneObject.FindWithTag("GameController")?.GetComponent<ShopYard.Game.Game>();
+    public ShopYard.Gameplay.Game? Game => SceneObject.FindWithTag("GameController")?.GetComponent<ShopYard.Gameplay.Game>();
     public SceneObject? Player => SceneObject.FindWithTag("Player");
     public PlayerState State => PermanentStore.Instance.player;
     public int Money => State.stock?.money ?? 0;

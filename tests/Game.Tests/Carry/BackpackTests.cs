@@ -1,7 +1,7 @@
 using System.Numerics;
 using ShopYard.Engine.Core;
 
-namespace ShopYard.Game.Tests.Carry;
+namespace ShopYard.Gameplay.Tests.Carry;
 
 [Collection(GameSingletons.Name)]
 public class BackpackTests
@@ -70,7 +70,7 @@ public class BackpackTests
         for (int i = 0; i < above.Count; i++)
         {
             Assert.Same(above[i], f.Player.Backpack[3 + i].item);
-            CarryFixture.Near(ShopYard.Game.Player.SlotPosition(3 + i, 5), above[i].Transform.LocalPosition);
+            CarryFixture.Near(ShopYard.Gameplay.Player.SlotPosition(3 + i, 5), above[i].Transform.LocalPosition);
         }
     }
 
@@ -187,11 +187,11 @@ public class BackpackTests
         f.State.maxTotalStock = 20;
         f.Give(ItemType.FieldItem1, 8);
         Assert.Equal(0, f.State.grade);
-        CarryFixture.Near(ShopYard.Game.Player.SlotPosition(7, 6), f.Player.Backpack[7].item.Transform.LocalPosition);
+        CarryFixture.Near(ShopYard.Gameplay.Player.SlotPosition(7, 6), f.Player.Backpack[7].item.Transform.LocalPosition);
 
         f.Player.UpdatePlayerGrade(3);
 
-        for (int i = 0; i < 8; i++) CarryFixture.Near(ShopYard.Game.Player.SlotPosition(i, 5), f.Player.Backpack[i].item.Transform.LocalPosition);
+        for (int i = 0; i < 8; i++) CarryFixture.Near(ShopYard.Gameplay.Player.SlotPosition(i, 5), f.Player.Backpack[i].item.Transform.LocalPosition);
         var container = f.Player.backpackContainer!.Transform;
         Assert.Equal(f.Player.backpackContainerGrade4Parent, container.Parent);
         Assert.Equal(MasterData.PlayerMaxStocksOfGrade[3], f.State.maxTotalStock);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Physics;
-using GameSound = ShopYard.Game.Sound;
+using GameSound = ShopYard.Gameplay.Sound;
 
-namespace ShopYard.Game.Tests.Carry;
+namespace ShopYard.Gameplay.Tests.Carry;
 
 /// <summary>
 /// A small yard for carrying: a game controller with the real item templates and servers, and the real player with
@@ -14,8 +14,8 @@ internal sealed class CarryFixture
     public const float Step = 0.02f;
 
     public readonly TestHost Host;
-    public ShopYard.Game.Game Game = null!;
-    public ShopYard.Game.Player Player = null!;
+    public ShopYard.Gameplay.Game Game = null!;
+    public ShopYard.Gameplay.Player Player = null!;
     public PlayerMove Move = null!;
     public SceneObject PlayerObject = null!;
 
@@ -31,16 +31,16 @@ internal sealed class CarryFixture
         Host.Load(() =>
         {
             var controller = new SceneObject("GameController") { Tag = "GameController" };
-            Game = controller.AddComponent<ShopYard.Game.Game>();
+            Game = controller.AddComponent<ShopYard.Gameplay.Game>();
             for (int s = 0; s < 5; s++)
             {
-                Game._stageItemList.Add(new ShopYard.Game.Game.StageItemList(items.ToList()));
-                Game._stageCustomerList.Add(new ShopYard.Game.Game.StageCustomerList(new List<int>()));
+                Game._stageItemList.Add(new ShopYard.Gameplay.Game.StageItemList(items.ToList()));
+                Game._stageCustomerList.Add(new ShopYard.Gameplay.Game.StageCustomerList(new List<int>()));
             }
             PlayerObject = PlayerBuilder.Build(new Vector3(0f, 0f, -3f));
             Game.playerMove = PlayerObject.GetComponent<PlayerMove>();
             ItemServers.Build(Game, PlayerObject);
-            Player = PlayerObject.GetComponent<ShopYard.Game.Player>()!;
+            Player = PlayerObject.GetComponent<ShopYard.Gameplay.Player>()!;
             Player.stumbleNum = stumbleNum;
             Move = PlayerObject.GetComponent<PlayerMove>()!;
         });

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ShopYard.Engine.Core;
 
-namespace ShopYard.Game.Tests.Carry;
+namespace ShopYard.Gameplay.Tests.Carry;
 
 [Collection(GameSingletons.Name)]
 public class PickUpTests
@@ -154,7 +154,7 @@ public class PickUpTests
         Assert.Equal("MoneyPackage", game.moneyPackagePrefab!.Name);
         Assert.Single(host.World.RootObjects, o => o.Name == "ItemServers");
 
-        var player = host.Find<ShopYard.Game.Player>("Player");
+        var player = host.Find<ShopYard.Gameplay.Player>("Player");
         Assert.NotNull(player.backpackContainer);
         Assert.Equal(PlayerCarrySetup.STUMBLE_KIND, player.stumbleNum);
         Assert.NotNull(player.addMoneyEffect);

@@ -2,7 +2,7 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Physics;
 
-namespace ShopYard.Game.Tests.Carry;
+namespace ShopYard.Gameplay.Tests.Carry;
 
 [Collection(GameSingletons.Name)]
 public class StumbleTests

@@ -4,7 +4,7 @@ using ShopYard.Engine.Rendering;
 using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Cameras;
 
-namespace ShopYard.Game.Tests.GameFlow;
+namespace ShopYard.Gameplay.Tests.GameFlow;
 
 /// <summary>A small scene around one game controller, with exactly the pieces a test asks for.</summary>
 public sealed class GameFixture
@@ -19,7 +19,7 @@ public sealed class GameFixture
     public bool IsRecording;
     public bool WithEffects = true;
 
-    public ShopYard.Game.Game? Game { get; private set; }
+    public ShopYard.Gameplay.Game? Game { get; private set; }
     public PlayerMove? PlayerMove { get; private set; }
     public Renderer? Floor { get; private set; }
     public List<Material> Floors { get; } = new();
@@ -27,15 +27,15 @@ public sealed class GameFixture
     public void Build()
     {
         var controller = new SceneObject("GameController") { Tag = "GameController" };
-        var game = controller.AddComponent<ShopYard.Game.Game>();
+        var game = controller.AddComponent<ShopYard.Gameplay.Game>();
         Game = game;
         for (int s = 0; s < 5; s++)
         {
-            game._stageItemList.Add(new ShopYard.Game.Game.StageItemList(StageItems.ToList()));
-            game._stageCustomerList.Add(new ShopYard.Game.Game.StageCustomerList(StageCustomers.ToList()));
+            game._stageItemList.Add(new ShopYard.Gameplay.Game.StageItemList(StageItems.ToList()));
+            game._stageCustomerList.Add(new ShopYard.Gameplay.Game.StageCustomerList(StageCustomers.ToList()));
         }
         for (int i = 0; i < 4; i++) game.itemServers.Add(new SceneObject($"Server{i}"));
-        for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(Item($"Item{i}", ShopYard.Game.Game.ItemTypeOfTreatmentItemIndex(i)));
+        for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(Item($"Item{i}", ShopYard.Gameplay.Game.ItemTypeOfTreatmentItemIndex(i)));
         game.moneyPackagePrefab = Item("Money", ItemType.Money);
         for (int i = 0; i < CustomerTemplates; i++)
         {

@@ -2,7 +2,7 @@ using System.Collections;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Rendering;
 
-namespace ShopYard.Game.Tests.GameFlow;
+namespace ShopYard.Gameplay.Tests.GameFlow;
 
 [Collection(GameSingletons.Name)]
 public class HelperTests

@@ -1,4 +1,4 @@
-namespace ShopYard.Game.Tests.GameFlow;
+namespace ShopYard.Gameplay.Tests.GameFlow;
 
 public class ItemTypeAndStatesTests
 {
@@ -20,12 +20,12 @@ public class ItemTypeAndStatesTests
     [Fact]
     public void The_controller_republishes_the_very_lists_and_maps_indices_back_without_clamping()
     {
-        Assert.Same(ItemTypeExtension.ItemTypes, ShopYard.Game.Game.ItemTypes);
-        Assert.Same(ItemTypeExtension.FieldItemTypes, ShopYard.Game.Game.FieldItemTypes);
-        Assert.Equal(ItemType.Money, ShopYard.Game.Game.ItemTypeIndex(0));
-        Assert.Equal(ItemType.FieldItem4, ShopYard.Game.Game.ItemTypeOfTreatmentItemIndex(3));
-        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => ShopYard.Game.Game.ItemTypeIndex(1));
-        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => ShopYard.Game.Game.ItemTypeOfTreatmentItemIndex(4));
+        Assert.Same(ItemTypeExtension.ItemTypes, ShopYard.Gameplay.Game.ItemTypes);
+        Assert.Same(ItemTypeExtension.FieldItemTypes, ShopYard.Gameplay.Game.FieldItemTypes);
+        Assert.Equal(ItemType.Money, ShopYard.Gameplay.Game.ItemTypeIndex(0));
+        Assert.Equal(ItemType.FieldItem4, ShopYard.Gameplay.Game.ItemTypeOfTreatmentItemIndex(3));
+        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => ShopYard.Gameplay.Game.ItemTypeIndex(1));
+        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => ShopYard.Gameplay.Game.ItemTypeOfTreatmentItemIndex(4));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace ShopYard.Game.Tests.GameFlow;
+namespace ShopYard.Gameplay.Tests.GameFlow;
 
 [Collection(GameSingletons.Name)]
 public class MasterDataTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ShopYard.Engine.Core;
 
-namespace ShopYard.Game.Tests.GameFlow;
+namespace ShopYard.Gameplay.Tests.GameFlow;
 
 [Collection(GameSingletons.Name)]
 public class ObjectPoolTests

@@ -1,6 +1,6 @@
 using ShopYard.Engine.Core;
 
-namespace ShopYard.Game.Tests.GameFlow;
+namespace ShopYard.Gameplay.Tests.GameFlow;
 
 [Collection(GameSingletons.Name)]
 public class SalesGoalTests

@@ -1,7 +1,7 @@
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Physics;
 
-namespace ShopYard.Game.Tests.GameFlow;
+namespace ShopYard.Gameplay.Tests.GameFlow;
 
 [Collection(GameSingletons.Name)]
 public class YardStartupTests
@@ -40,7 +40,7 @@ public class YardStartupTests
         var items = GameScene.StageItems[stageIndex];
         Assert.Equal(items, game.TargetItemTypes);
         for (int i = 0; i < 4; i++)
-            Assert.Equal(items.Contains(ShopYard.Game.Game.ItemTypeOfTreatmentItemIndex(i)), game.itemServers[i].ActiveSelf);
+            Assert.Equal(items.Contains(ShopYard.Gameplay.Game.ItemTypeOfTreatmentItemIndex(i)), game.itemServers[i].ActiveSelf);
         Assert.Equal(100 * items.Length, game.CollectableItemPool.ChildCount);
         Assert.Same(game.fildMaterials[stageIndex], game.filds[0].Material);
         Assert.Same(game.casherMaterials[stageIndex], game.cashers[0].Material);

@@ -3,7 +3,7 @@ using ShopYard.Engine.Core;
 using ShopYard.Engine.Physics;
 using ShopYard.Engine.Rendering;
 
-namespace ShopYard.Game.Tests.Player;
+namespace ShopYard.Gameplay.Tests.Player;
 
 public class ClimbTests
 {

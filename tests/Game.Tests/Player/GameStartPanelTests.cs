@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ShopYard.Game.Tests.Player;
+namespace ShopYard.Gameplay.Tests.Player;
 
 public class GameStartPanelTests
 {

@@ -1,7 +1,7 @@
 using ShopYard.Engine.Animation;
 using ShopYard.Engine.Core;
 
-namespace ShopYard.Game.Tests.Player;
+namespace ShopYard.Gameplay.Tests.Player;
 
 public class HumanAnimationTests
 {

@@ -5,7 +5,7 @@ using ShopYard.Engine.Physics;
 using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Game.Tests.Player;
+namespace ShopYard.Gameplay.Tests.Player;
 
 /// <summary>A small yard for the walking character: a world, a camera looking down the +z axis and the built player.</summary>
 internal sealed class PlayerFixture

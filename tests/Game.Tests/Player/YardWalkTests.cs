@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ShopYard.Game.Tests.Player;
+namespace ShopYard.Gameplay.Tests.Player;
 
 [Collection(GameSingletons.Name)]
 public class YardWalkTests

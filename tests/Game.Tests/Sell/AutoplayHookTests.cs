@@ -1,4 +1,4 @@
-namespace ShopYard.Game.Tests.Sell;
+namespace ShopYard.Gameplay.Tests.Sell;
 
 [Collection(GameSingletons.Name)]
 public class AutoplayHookTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Game.Tests.Sell;
+namespace ShopYard.Gameplay.Tests.Sell;
 
 [Collection(GameSingletons.Name)]
 public class ClearPanelTests

@@ -1,7 +1,7 @@
 using ShopYard.Engine.Core;
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Game.Tests.Sell;
+namespace ShopYard.Gameplay.Tests.Sell;
 
 [Collection(GameSingletons.Name)]
 public class CountDisplayTests

@@ -1,6 +1,6 @@
 using ShopYard.Engine.Core;
 
-namespace ShopYard.Game.Tests.Sell;
+namespace ShopYard.Gameplay.Tests.Sell;
 
 [Collection(GameSingletons.Name)]
 public class GoalTests

@@ -1,9 +1,9 @@
 using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.UI;
-using ShopYard.Game.Tests.GameFlow;
+using ShopYard.Gameplay.Tests.GameFlow;
 
-namespace ShopYard.Game.Tests.Sell;
+namespace ShopYard.Gameplay.Tests.Sell;
 
 /// <summary>Small pieces for the selling tests: count rows and balloons on a screen canvas, and a sales scene around one game controller.</summary>
 internal static class SellFixture
@@ -52,17 +52,17 @@ internal static class SellFixture
     /// The game controller of <see cref="GameFixture"/>, the real sales area, and a plain player whose carried money
     /// and sold counts live in the save record as usual. Stage 1's money goal is replaced by <paramref name="goal"/>.
     /// </summary>
-    public static (TestHost host, ShopYard.Game.Game game, ShopYard.Game.Player player) Sales(int goal, int sold = 0, int money = 0)
+    public static (TestHost host, ShopYard.Gameplay.Game game, ShopYard.Gameplay.Player player) Sales(int goal, int sold = 0, int money = 0)
     {
         var host = new TestHost(development: true);
         GameApp.StartStageIndex = 0;
         var fixture = new GameFixture();
-        ShopYard.Game.Player player = null!;
+        ShopYard.Gameplay.Player player = null!;
         host.Load(() =>
         {
             fixture.Build();
             var playerObject = SceneObject.FindWithTag("Player")!;
-            player = playerObject.AddComponent<ShopYard.Game.Player>();
+            player = playerObject.AddComponent<ShopYard.Gameplay.Player>();
             SalesArea.Build(fixture.Game!, null);
         });
         var goals = MasterData.SalesGoalOfStage[0];

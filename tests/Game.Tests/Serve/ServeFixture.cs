@@ -6,7 +6,7 @@ using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Rendering;
 using Color = ShopYard.Engine.Mathematics.Color;
 
-namespace ShopYard.Game.Tests.Serve;
+namespace ShopYard.Gameplay.Tests.Serve;
 
 /// <summary>
 /// A small shop for the serving tests: a game controller, waiting places, the spawner with markers laid out for
@@ -32,7 +32,7 @@ public sealed class ServeFixture
     public Vector3 PlayerStart = new(-6f, 0f, 2f);
 
     public TestHost Host { get; private set; } = null!;
-    public ShopYard.Game.Game Game => Host.Game;
+    public ShopYard.Gameplay.Game Game => Host.Game;
     public CustomerMove Spawner { get; private set; } = null!;
     public Cashier Cashier { get; private set; } = null!;
     public SceneObject Player { get; private set; } = null!;
@@ -51,11 +51,11 @@ public sealed class ServeFixture
     {
         WaitingPlaces.Clear();
         var controller = new SceneObject("GameController") { Tag = "GameController" };
-        var game = controller.AddComponent<ShopYard.Game.Game>();
+        var game = controller.AddComponent<ShopYard.Gameplay.Game>();
         for (int s = 0; s < 5; s++)
         {
-            game._stageItemList.Add(new ShopYard.Game.Game.StageItemList(StageItems.ToList()));
-            game._stageCustomerList.Add(new ShopYard.Game.Game.StageCustomerList(StageCustomers.ToList()));
+            game._stageItemList.Add(new ShopYard.Gameplay.Game.StageItemList(StageItems.ToList()));
+            game._stageCustomerList.Add(new ShopYard.Gameplay.Game.StageCustomerList(StageCustomers.ToList()));
         }
         for (int i = 0; i < 4; i++) game.itemServers.Add(new SceneObject($"Server{i}"));
         for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(ItemServers.FieldItem(i));
@@ -113,7 +113,7 @@ public sealed class ServeFixture
         {
             Player = new SceneObject("Player") { Tag = "Player" };
             Player.Transform.Position = PlayerStart;
-            Player.AddComponent<ShopYard.Game.Player>();
+            Player.AddComponent<ShopYard.Gameplay.Player>();
         }
         game.playerMove = Player.GetComponent<PlayerMove>() ?? Player.AddComponent<PlayerMove>();
         game.mainCamera = new SceneObject("CM Main").AddComponent<VirtualCamera>();
@@ -170,7 +170,7 @@ public sealed class ServeFixture
         return customer;
     }
 
-    public ShopYard.Game.Player PlayerComponent => Player.GetComponent<ShopYard.Game.Player>()!;
+    public ShopYard.Gameplay.Player PlayerComponent => Player.GetComponent<ShopYard.Gameplay.Player>()!;
 
     /// <summary>Puts the character at rest at <paramref name="position"/>; its trigger contacts follow in the next physics step.</summary>
     public void PlaceAt(Vector3 position)

@@ -2,9 +2,9 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Physics;
-using static ShopYard.Game.Tests.Serve.ServeFixture;
+using static ShopYard.Gameplay.Tests.Serve.ServeFixture;
 
-namespace ShopYard.Game.Tests.Serve;
+namespace ShopYard.Gameplay.Tests.Serve;
 
 [Collection(GameSingletons.Name)]
 public class SpawnerAndAngerTests

@@ -3,7 +3,7 @@ using ShopYard.Engine.Animation;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 
-namespace ShopYard.Game.Tests.Serve;
+namespace ShopYard.Gameplay.Tests.Serve;
 
 public class SpringBoneTests
 {

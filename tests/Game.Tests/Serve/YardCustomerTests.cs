@@ -1,6 +1,6 @@
 using ShopYard.Engine.Core;
 
-namespace ShopYard.Game.Tests.Serve;
+namespace ShopYard.Gameplay.Tests.Serve;
 
 [Collection(GameSingletons.Name)]
 public class YardCustomerTests
@@ -41,7 +41,7 @@ public class YardCustomerTests
         host.StepSeconds(12f);
         var customer = game.CustomerPool.Children.Select(c => c.SceneObject.GetComponent<Customer>()!).Single(c => c.SceneObject.ActiveSelf);
         var playerObject = host.FindWithTag("Player")!;
-        var player = playerObject.GetComponent<ShopYard.Game.Player>()!;
+        var player = playerObject.GetComponent<ShopYard.Gameplay.Player>()!;
         player.PutItem(place.targetItemType, null);
         host.Step();
 

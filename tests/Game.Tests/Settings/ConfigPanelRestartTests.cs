@@ -3,7 +3,7 @@ using ShopYard.Engine.Rendering;
 using ShopYard.Engine.Storage;
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Game.Tests.Settings;
+namespace ShopYard.Gameplay.Tests.Settings;
 
 /// <summary>A bare panel over prefs on disk: what it saves must be what the next start of the app reads.</summary>
 [Collection(GameSingletons.Name)]

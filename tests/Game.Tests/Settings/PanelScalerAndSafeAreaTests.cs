@@ -3,7 +3,7 @@ using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Game.Tests.Settings;
+namespace ShopYard.Gameplay.Tests.Settings;
 
 [Collection(GameSingletons.Name)]
 public class PanelScalerAndSafeAreaTests

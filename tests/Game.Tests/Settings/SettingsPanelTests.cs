@@ -3,9 +3,9 @@ using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
-using GameSound = ShopYard.Game.Sound;
+using GameSound = ShopYard.Gameplay.Sound;
 
-namespace ShopYard.Game.Tests.Settings;
+namespace ShopYard.Gameplay.Tests.Settings;
 
 /// <summary>The settings button and panel in the real yard, pressed with the pointer.</summary>
 [Collection(GameSingletons.Name)]

@@ -1,8 +1,8 @@
 using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
-using GameSound = ShopYard.Game.Sound;
+using GameSound = ShopYard.Gameplay.Sound;
 
-namespace ShopYard.Game.Tests.Sound;
+namespace ShopYard.Gameplay.Tests.Sound;
 
 /// <summary>The sound singleton and the settings are process-wide, so these tests run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -1,5 +1,5 @@
-using GameSound = ShopYard.Game.Sound;
-namespace ShopYard.Game.Tests.Sound;
+using GameSound = ShopYard.Gameplay.Sound;
+namespace ShopYard.Gameplay.Tests.Sound;
 
 [Collection(SoundCollection.Name)]
 public sealed class SoundRegistrationTests : SoundTestBase

@@ -1,7 +1,7 @@
 using ShopYard.Engine.Storage;
-using GameSound = ShopYard.Game.Sound;
+using GameSound = ShopYard.Gameplay.Sound;
 
-namespace ShopYard.Game.Tests.Sound;
+namespace ShopYard.Gameplay.Tests.Sound;
 
 /// <summary>The clips shipped with the game: each loads, is short where it should be and starts and ends at silence.</summary>
 [Collection(SoundCollection.Name)]

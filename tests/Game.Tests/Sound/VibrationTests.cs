@@ -1,7 +1,7 @@
 using ShopYard.Engine.Core;
-using GameSound = ShopYard.Game.Sound;
+using GameSound = ShopYard.Gameplay.Sound;
 
-namespace ShopYard.Game.Tests.Sound;
+namespace ShopYard.Gameplay.Tests.Sound;
 
 [Collection(SoundCollection.Name)]
 public sealed class VibrationTests : SoundTestBase

@@ -1,6 +1,6 @@
 using ShopYard.Engine.Storage;
 
-namespace ShopYard.Game.Tests.Store;
+namespace ShopYard.Gameplay.Tests.Store;
 
 [Collection(SingletonCollection.Name)]
 public sealed class ConfigStoreTests : StoreFixture

@@ -1,4 +1,4 @@
-namespace ShopYard.Game.Tests.Store;
+namespace ShopYard.Gameplay.Tests.Store;
 
 /// <summary>Tests that use the process-wide singletons and master tables run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

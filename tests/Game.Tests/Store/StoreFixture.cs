@@ -1,7 +1,7 @@
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
 
-namespace ShopYard.Game.Tests.Store;
+namespace ShopYard.Gameplay.Tests.Store;
 
 /// <summary>A fresh world with an in-memory preference store, fresh singletons and the yard's usual counts.</summary>
 public abstract class StoreFixture

@@ -2,7 +2,7 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 
-namespace ShopYard.Game.Tests.Unlock;
+namespace ShopYard.Gameplay.Tests.Unlock;
 
 [Collection(GameSingletons.Name)]
 public class BalloonTests

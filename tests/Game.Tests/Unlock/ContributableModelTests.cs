@@ -1,9 +1,9 @@
 using System.Numerics;
 using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
-using GameSound = ShopYard.Game.Sound;
+using GameSound = ShopYard.Gameplay.Sound;
 
-namespace ShopYard.Game.Tests.Unlock;
+namespace ShopYard.Gameplay.Tests.Unlock;
 
 /// <summary>A contributable of the tests' own: one grade step needing field items, its record set by the test.</summary>
 public sealed class Crate : BaseContributable

@@ -1,4 +1,4 @@
-namespace ShopYard.Game.Tests.Unlock;
+namespace ShopYard.Gameplay.Tests.Unlock;
 
 [Collection(GameSingletons.Name)]
 public class OnceOnlyTests

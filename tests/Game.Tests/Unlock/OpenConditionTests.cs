@@ -1,6 +1,6 @@
 using ShopYard.Engine.Storage;
 
-namespace ShopYard.Game.Tests.Unlock;
+namespace ShopYard.Gameplay.Tests.Unlock;
 
 [Collection(GameSingletons.Name)]
 public class OpenConditionTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ShopYard.Engine.Physics;
 
-namespace ShopYard.Game.Tests.Unlock;
+namespace ShopYard.Gameplay.Tests.Unlock;
 
 /// <summary>The unlocks with the yard's own player and customers: the trigger contacts, the grade and the customer chains.</summary>
 [Collection(GameSingletons.Name)]

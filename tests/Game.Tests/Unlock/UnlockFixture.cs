@@ -4,7 +4,7 @@ using ShopYard.Engine.Core;
 using ShopYard.Engine.Physics;
 using ShopYard.Engine.Rendering;
 
-namespace ShopYard.Game.Tests.Unlock;
+namespace ShopYard.Gameplay.Tests.Unlock;
 
 /// <summary>
 /// A game controller with open conditions, their pay areas (built by the yard's own builder) and grade-up chests.
@@ -31,7 +31,7 @@ public sealed class UnlockFixture
     public List<PlayerGradeUpArea> ChestAreas { get; } = new();
     public Stayer Stayer { get; private set; } = null!;
     public Wallet Wallet { get; } = new();
-    public ShopYard.Game.Player? Player { get; private set; }
+    public ShopYard.Gameplay.Player? Player { get; private set; }
 
     public void Build()
     {

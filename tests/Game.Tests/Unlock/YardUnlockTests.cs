@@ -1,6 +1,6 @@
 using ShopYard.Engine.Core;
 
-namespace ShopYard.Game.Tests.Unlock;
+namespace ShopYard.Gameplay.Tests.Unlock;
 
 [Collection(GameSingletons.Name)]
 public class YardUnlockTests

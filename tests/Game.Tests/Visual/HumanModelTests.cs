@@ -4,7 +4,7 @@ using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Rendering;
 
-namespace ShopYard.Game.Tests.Visual;
+namespace ShopYard.Gameplay.Tests.Visual;
 
 public class HumanModelTests
 {
