@@ -42,11 +42,11 @@ public class CustomerBenchmarks
     public static World Build()
     {
         var world = new World(new WorldOptions { LogSinks = new ILogSink[] { new MemoryLogSink() }, Audio = new SilentAudio() }).MakeCurrent();
-        Resources.RegisterAssembly(typeof(ShopYard.Gameplay.Game).Assembly);
+        Resources.RegisterAssembly(typeof(Game).Assembly);
         world.Scenes.Register("CustomerBench", BuildScene);
         world.Scenes.LoadNow("CustomerBench");
         // The progress save every second (about 2 KB of JSON) belongs to the game controller, not to the customers.
-        SceneObject.FindWithTag("GameController")!.GetComponent<ShopYard.Gameplay.Game>()!.CancelInvoke("SavePermanentStore");
+        SceneObject.FindWithTag("GameController")!.GetComponent<Game>()!.CancelInvoke("SavePermanentStore");
         world.Frame(Frame);
         return world;
     }
@@ -54,12 +54,12 @@ public class CustomerBenchmarks
     static void BuildScene()
     {
         var controller = new SceneObject("GameController") { Tag = "GameController" };
-        var game = controller.AddComponent<ShopYard.Gameplay.Game>();
+        var game = controller.AddComponent<Game>();
         var items = new List<ItemType> { ItemType.FieldItem1, ItemType.FieldItem2 };
         for (int s = 0; s < 5; s++)
         {
-            game._stageItemList.Add(new ShopYard.Gameplay.Game.StageItemList(items.ToList()));
-            game._stageCustomerList.Add(new ShopYard.Gameplay.Game.StageCustomerList(new List<int> { 1, 2, 3, 4, 5 }));
+            game._stageItemList.Add(new Game.StageItemList(items.ToList()));
+            game._stageCustomerList.Add(new Game.StageCustomerList(new List<int> { 1, 2, 3, 4, 5 }));
         }
         for (int i = 0; i < 4; i++) game.itemServers.Add(new SceneObject($"Server{i}"));
         for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(ItemServers.FieldItem(i));
@@ -81,7 +81,7 @@ public class CustomerBenchmarks
         CustomerArea.Build(game);
 
         var player = new SceneObject("Player") { Tag = "Player" };
-        player.AddComponent<ShopYard.Gameplay.Player>();
+        player.AddComponent<Player>();
         game.playerMove = player.AddComponent<PlayerMove>();
         game.mainCamera = new SceneObject("CM Main").AddComponent<VirtualCamera>();
         game.facilityFocusCamera = new SceneObject("CM Focus").AddComponent<VirtualCamera>();
@@ -103,7 +103,7 @@ public class CustomerBenchmarks
     /// <summary>Opens the places the area's starter leaves closed, serves every seated customer at once and empties the cashier.</summary>
     public sealed class Attendant : Behaviour
     {
-        public ShopYard.Gameplay.Game? game;
+        public Game? game;
         CustomerMove? _spawner;
 
         protected internal override void Start()

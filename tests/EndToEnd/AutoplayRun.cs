@@ -39,12 +39,12 @@ sealed class AutoplayRun : IDisposable
         Bot = AutoplayBot.Attach(World);
     }
 
-    public ShopYard.Gameplay.Game? Game
+    public Game? Game
     {
         get
         {
             World.MakeCurrent();
-            return SceneObject.FindWithTag("GameController")?.GetComponent<ShopYard.Gameplay.Game>();
+            return SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class TestHost
     {
         PermanentStore.ResetForTests();
         ConfigStore.ResetForTests();
-        ShopYard.Gameplay.Sound.ResetForTests();
+        Sound.ResetForTests();
         GameApp.StartStageIndex = null;
         ObjectPoolManager._objPoolsList.Clear();
         Resources.RegisterAssembly(typeof(Game).Assembly);

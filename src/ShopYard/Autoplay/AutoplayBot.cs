@@ -156,7 +156,7 @@ public sealed class AutoplayBot : IInputSource
         _carriedLastFrame = carried;
     }
 
-    bool PressPanels(InputState state, ShopYard.Gameplay.Game game)
+    bool PressPanels(InputState state, Game game)
     {
         var clear = game.gameClearPanel;
         if (clear != null && !clear.IsDestroyed && clear.SceneObject.ActiveInHierarchy)
@@ -177,7 +177,7 @@ public sealed class AutoplayBot : IInputSource
 
     // ---- Choosing the next errand ----------------------------------------------------------------------
 
-    void Plan(ShopYard.Gameplay.Game game, Vector3 position)
+    void Plan(Game game, Vector3 position)
     {
         _nextThink = Now + THINK_INTERVAL;
         int money = _view.Money;

@@ -19,7 +19,7 @@ sealed class YardView
 
     public YardView(World world) { _world = world; }
 
-    public ShopYard.Gameplay.Game? Game => SceneObject.FindWithTag("GameController")?.GetComponent<ShopYard.Gameplay.Game>();
+    public Game? Game => SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
     public SceneObject? Player => SceneObject.FindWithTag("Player");
     public PlayerState State => PermanentStore.Instance.player;
     public int Money => State.stock?.money ?? 0;
