@@ -60,9 +60,3 @@ public static class GameApp
         store.stageIsInitialized = false;
     }
 }
-
-/// <summary>A master asset is missing or cannot be read: the game cannot start.</summary>
-public sealed class MasterDataException : Exception
-{
-    public MasterDataException(string message, Exception? inner = null) : base(message, inner) { }
-}
