@@ -46,14 +46,14 @@ public class CustomerBenchmarks
         world.Scenes.Register("CustomerBench", BuildScene);
         world.Scenes.LoadNow("CustomerBench");
         // The progress save every second (about 2 KB of JSON) belongs to the game controller, not to the customers.
-        SceneObject.FindWithTag("GameController")!.GetComponent<Game>()!.CancelInvoke("SavePermanentStore");
+        SceneObject.FindWithTag(Tags.GameController)!.GetComponent<Game>()!.CancelInvoke("SavePermanentStore");
         world.Frame(Frame);
         return world;
     }
 
     static void BuildScene()
     {
-        var controller = new SceneObject("GameController") { Tag = "GameController" };
+        var controller = new SceneObject("GameController") { Tag = Tags.GameController };
         var game = controller.AddComponent<Game>();
         var items = new List<ItemType> { ItemType.FieldItem1, ItemType.FieldItem2 };
         for (int s = 0; s < 5; s++)
@@ -66,21 +66,21 @@ public class CustomerBenchmarks
         game.moneyPackagePrefab = ItemServers.MoneyPackage();
         game.customerParticle = YardTemplates.Effect("CustomerParticle", Color.White, SpriteShape.Heart, 12, 2.5f, 0.25f);
 
-        var cashier = new SceneObject("Cashier") { Tag = "Cashier" };
+        var cashier = new SceneObject("Cashier") { Tag = Tags.Cashier };
         cashier.Transform.Position = YardLayout.CashierPlayerSpot;
         game.cashier = cashier.AddComponent<Cashier>();
 
         for (int i = 0; i < 5; i++)
         {
             var condition = new SceneObject($"OpenCondition{i}").AddComponent<OpenConditionController>();
-            var place = new SceneObject($"WaitingPlace{i}") { Tag = "WaitingPlace" };
+            var place = new SceneObject($"WaitingPlace{i}") { Tag = Tags.WaitingPlace };
             place.Transform.Position = new Vector3(-2.5f + 2.5f * i, 0f, 3.4f);
             condition.WaitingPlace = place.AddComponent<WaitingPlace>();
             game.openConditions.Add(condition);
         }
         CustomerArea.Build(game);
 
-        var player = new SceneObject("Player") { Tag = "Player" };
+        var player = new SceneObject("Player") { Tag = Tags.Player };
         player.AddComponent<Player>();
         game.playerMove = player.AddComponent<PlayerMove>();
         game.mainCamera = new SceneObject("CM Main").AddComponent<VirtualCamera>();
@@ -108,7 +108,7 @@ public class CustomerBenchmarks
 
         protected internal override void Start()
         {
-            _spawner = SceneObject.FindWithTag("CustomerMove")!.GetComponent<CustomerMove>();
+            _spawner = SceneObject.FindWithTag(Tags.CustomerMove)!.GetComponent<CustomerMove>();
             Invoke(nameof(OpenTheRest), 1.5f);
         }
 

@@ -44,7 +44,7 @@ sealed class AutoplayRun : IDisposable
         get
         {
             World.MakeCurrent();
-            return SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
+            return SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
         }
     }
 

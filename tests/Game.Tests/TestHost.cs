@@ -78,7 +78,7 @@ public sealed class TestHost
     public T Find<T>(string tag) where T : class =>
         FindWithTag(tag)?.GetComponent<T>() ?? throw new InvalidOperationException($"No active object tagged \"{tag}\" with a {typeof(T).Name}.");
 
-    public Game Game => Find<Game>("GameController");
+    public Game Game => Find<Game>(Tags.GameController);
 
     public SceneObject? FindByName(string name)
     {

@@ -28,7 +28,7 @@ public class ContributionBalloon : Behaviour
 
     protected override void OnEnable()
     {
-        _gameScript = SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
+        _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
         _smoothScaler = GetComponent<SmoothScaler>();
         Transform.LocalScale = new Vector3(_shrinkRatio);
     }

@@ -22,7 +22,7 @@ public class Cashier : Behaviour
 
     protected override void Start()
     {
-        _playerTransform = SceneObject.FindWithTag("Player")?.GetComponent<Player>()?.Transform;
+        _playerTransform = SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>()?.Transform;
         _moneys = new List<int>();
         moneyModelsPositions = new List<Vector3>();
         moneyModelsLocalEulerAngles = new List<Vector3>();

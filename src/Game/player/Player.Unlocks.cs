@@ -22,7 +22,7 @@ public partial class Player : IContributionSource
             return;
         }
         UpdatePlayerGrade(grade + 1);
-        SceneObject.FindWithTag("GameController")?.GetComponent<Game>()?.PlayGradeUpEffectAt(Transform.Position);
+        SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>()?.PlayGradeUpEffectAt(Transform.Position);
     }
 
     partial void OnIdleStayContributionArea(Collider other) => other.GetComponent<ContributionArea>()?.OnPlayerStay();

@@ -8,7 +8,7 @@ public class RealMowingEffect : Behaviour
 
     protected override void Start() => _player = FindPlayer();
 
-    static Player? FindPlayer() => SceneObject.FindWithTag("Player")?.GetComponent<Player>();
+    static Player? FindPlayer() => SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>();
 
     public void Play(Vector3 emitPosition)
     {

@@ -24,7 +24,7 @@ public static partial class CustomerArea
 
     static CustomerMove BuildSpawner()
     {
-        var o = new SceneObject("CustomerMove") { Tag = "CustomerMove" };
+        var o = new SceneObject("CustomerMove") { Tag = Tags.CustomerMove };
         var move = o.AddComponent<CustomerMove>();
         move.startStep = Marker(o, "StartStep", L.CustomerStart);
         move.firseStep = Marker(o, "FirstStep", L.CustomerFirstStep);

@@ -36,7 +36,7 @@ public sealed class UnlockFixture
     public void Build()
     {
         Controllers.Clear(); Areas.Clear(); Locked.Clear(); Opened.Clear(); Next.Clear(); ChestAreas.Clear();
-        var controller = new SceneObject("GameController") { Tag = "GameController" };
+        var controller = new SceneObject("GameController") { Tag = Tags.GameController };
         var game = controller.AddComponent<Game>();
         Game = game;
         for (int s = 0; s < 5; s++)
@@ -46,7 +46,7 @@ public sealed class UnlockFixture
         }
         game.fieldItemPrefabs.Add(new Prefab<Collectable>("Item", () =>
         {
-            var o = new SceneObject("Item") { Tag = "Collectable" };
+            var o = new SceneObject("Item") { Tag = Tags.Collectable };
             o.AddComponent<Collectable>().itemType = ItemType.FieldItem1;
             return o;
         }));
@@ -68,7 +68,7 @@ public sealed class UnlockFixture
             c.unOpenModel = Child(o, "Locked");
             c.completeModel = Child(o, "Opened");
             c.effectTransforms = new List<Transform> { Child(o, "Effect1").Transform, Child(o, "Effect2").Transform };
-            if (wanted.WaitingPlace) c.WaitingPlace = new SceneObject($"WaitingPlace{i}") { Tag = "WaitingPlace" }.AddComponent<WaitingPlace>();
+            if (wanted.WaitingPlace) c.WaitingPlace = new SceneObject($"WaitingPlace{i}") { Tag = Tags.WaitingPlace }.AddComponent<WaitingPlace>();
             SceneObject? next = null;
             if (wanted.NextArea)
             {
@@ -102,7 +102,7 @@ public sealed class UnlockFixture
     // Customers walk in from the south along x = −4 and turn at z = −2 toward places further north.
     static void Spawner()
     {
-        var o = new SceneObject("CustomerMove") { Tag = "CustomerMove" };
+        var o = new SceneObject("CustomerMove") { Tag = Tags.CustomerMove };
         var move = o.AddComponent<CustomerMove>();
         Transform Marker(string name, Vector3 p)
         {

@@ -119,7 +119,7 @@ public class SellingInTheYardTests
         Assert.Equal("1500", row.countText!.Content);
         PermanentStore.Instance.player.stock!.money = 25;
 
-        var player = host.FindWithTag("Player")!;
+        var player = host.FindWithTag(Tags.Player)!;
         player.Transform.Position = YardLayout.SalesPoint;
         player.GetComponent<ShopYard.Engine.Physics.Rigidbody>()!.Velocity = System.Numerics.Vector3.Zero;
         host.StepSeconds(0.5f);
@@ -136,7 +136,7 @@ public class SellingInTheYardTests
         var host = TestHost.Yard();
         host.Step();
         PermanentStore.Instance.player.stock!.money = 25;
-        var player = host.FindWithTag("Player")!;
+        var player = host.FindWithTag(Tags.Player)!;
         var body = player.GetComponent<ShopYard.Engine.Physics.Rigidbody>()!;
         player.Transform.Position = YardLayout.SalesPoint + new System.Numerics.Vector3(-2.5f, 0f, 0f);
         // A body pushed at 6 units a second (about 2 after the movement's damping) is not idle, so the goal never gets a pass.

@@ -50,7 +50,7 @@ public sealed class ServeFixture
     void Build()
     {
         WaitingPlaces.Clear();
-        var controller = new SceneObject("GameController") { Tag = "GameController" };
+        var controller = new SceneObject("GameController") { Tag = Tags.GameController };
         var game = controller.AddComponent<Game>();
         for (int s = 0; s < 5; s++)
         {
@@ -69,7 +69,7 @@ public sealed class ServeFixture
             var condition = o.AddComponent<OpenConditionController>();
             // Priced, so that the areas stay shut and the tests start their customers themselves.
             condition.MoneyNum = 1;
-            var placeObject = new SceneObject($"WaitingPlace{i}") { Tag = "WaitingPlace" };
+            var placeObject = new SceneObject($"WaitingPlace{i}") { Tag = Tags.WaitingPlace };
             placeObject.Transform.Position = Places[i];
             placeObject.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 1f, 1.6f), Center = new Vector3(0f, 0.5f, -0.8f) });
             var place = placeObject.AddComponent<WaitingPlace>();
@@ -78,7 +78,7 @@ public sealed class ServeFixture
             WaitingPlaces.Add(place);
         }
 
-        var spawnerObject = new SceneObject("CustomerMove") { Tag = "CustomerMove" };
+        var spawnerObject = new SceneObject("CustomerMove") { Tag = Tags.CustomerMove };
         Spawner = spawnerObject.AddComponent<CustomerMove>();
         Spawner.startStep = Marker("Start", Start);
         Spawner.firseStep = Marker("First", First);
@@ -87,7 +87,7 @@ public sealed class ServeFixture
         Spawner.cashierStep = Marker("Cashier", CashierPoint);
         Spawner.endStep = Marker("End", End);
 
-        var cashierObject = new SceneObject("Cashier") { Tag = "Cashier" };
+        var cashierObject = new SceneObject("Cashier") { Tag = Tags.Cashier };
         cashierObject.Transform.Position = CashierSpot;
         cashierObject.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.4f, 1f, 1.2f), Center = new Vector3(0f, 0.5f, 0f) });
         Cashier = cashierObject.AddComponent<Cashier>();
@@ -111,7 +111,7 @@ public sealed class ServeFixture
         }
         else
         {
-            Player = new SceneObject("Player") { Tag = "Player" };
+            Player = new SceneObject("Player") { Tag = Tags.Player };
             Player.Transform.Position = PlayerStart;
             Player.AddComponent<Player>();
         }

@@ -26,7 +26,7 @@ public sealed class GameFixture
 
     public void Build()
     {
-        var controller = new SceneObject("GameController") { Tag = "GameController" };
+        var controller = new SceneObject("GameController") { Tag = Tags.GameController };
         var game = controller.AddComponent<Game>();
         Game = game;
         for (int s = 0; s < 5; s++)
@@ -42,7 +42,7 @@ public sealed class GameFixture
             string name = $"Customer{i + 1}";
             game.customerPrefabs.Add(new Prefab<Customer>(name, () =>
             {
-                var o = new SceneObject(name) { Tag = "Customer" };
+                var o = new SceneObject(name) { Tag = Tags.Customer };
                 o.AddComponent(new CapsuleCollider());
                 o.AddComponent<Customer>();
                 return o;
@@ -59,7 +59,7 @@ public sealed class GameFixture
         {
             var o = new SceneObject($"OpenCondition{i}");
             var c = o.AddComponent<OpenConditionController>();
-            if (OpenConditions[i]) c.WaitingPlace = new SceneObject($"WaitingPlace{i}") { Tag = "WaitingPlace" }.AddComponent<WaitingPlace>();
+            if (OpenConditions[i]) c.WaitingPlace = new SceneObject($"WaitingPlace{i}") { Tag = Tags.WaitingPlace }.AddComponent<WaitingPlace>();
             game.openConditions.Add(c);
         }
         for (int i = 0; i < OnceOnlyObjects; i++) game.onceOnlyObjects.Add(new SceneObject($"Once{i}").AddComponent<OnceOnlyObject>());
@@ -72,7 +72,7 @@ public sealed class GameFixture
         game.fildMaterials.AddRange(Floors);
         game.isRecordingWaitingPlace = IsRecording;
 
-        var player = new SceneObject("Player") { Tag = "Player" };
+        var player = new SceneObject("Player") { Tag = Tags.Player };
         PlayerMove = player.AddComponent<PlayerMove>();
         game.playerMove = PlayerMove;
         game.mainCamera = new SceneObject("CM Main").AddComponent<VirtualCamera>();
@@ -83,7 +83,7 @@ public sealed class GameFixture
 
     static Prefab<Collectable> Item(string name, ItemType type) => new(name, () =>
     {
-        var o = new SceneObject(name) { Tag = "Collectable" };
+        var o = new SceneObject(name) { Tag = Tags.Collectable };
         o.AddComponent(new BoxCollider { IsTrigger = true });
         o.AddComponent<Collectable>().itemType = type;
         return o;

@@ -29,7 +29,7 @@ internal sealed class CarryFixture
         var items = stageItems.Length > 0 ? stageItems.ToList() : new List<ItemType> { ItemType.FieldItem1 };
         Host.Load(() =>
         {
-            var controller = new SceneObject("GameController") { Tag = "GameController" };
+            var controller = new SceneObject("GameController") { Tag = Tags.GameController };
             Game = controller.AddComponent<Game>();
             for (int s = 0; s < 5; s++)
             {

@@ -35,7 +35,7 @@ public class ClimbTests
 
         (Climb, Collider) End(SceneObject root, bool isClimb)
         {
-            var o = new SceneObject(isClimb ? "Foot" : "Top") { Tag = "Climb" };
+            var o = new SceneObject(isClimb ? "Foot" : "Top") { Tag = Tags.Climb };
             o.Transform.SetParent(root.Transform, false);
             o.AddComponent<MeshRenderer>();
             var c = o.AddComponent<Climb>();
@@ -135,7 +135,7 @@ public class ClimbTests
     public void A_stair_with_one_step_ends_the_climb_with_a_warning_instead_of_failing()
     {
         var f = new PlayerFixture();
-        var o = new SceneObject("Broken") { Tag = "Climb" };
+        var o = new SceneObject("Broken") { Tag = Tags.Climb };
         var c = o.AddComponent<Climb>();
         c.isClimb = true;
         c.steps = new List<Transform> { new SceneObject("only").Transform };

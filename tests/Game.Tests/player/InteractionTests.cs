@@ -21,7 +21,7 @@ public class InteractionTests
         var f = new CarryFixture();
         f.PlaceAt(new Vector3(3f, 0f, -3f));
         f.Frames(1);
-        var first = Volume("Customer", new Vector3(3f, 0f, -3f));
+        var first = Volume(Tags.Customer, new Vector3(3f, 0f, -3f));
         first.AddComponent<Customer>();
         f.Frames(1);
         f.Seconds(2.6f);
@@ -30,7 +30,7 @@ public class InteractionTests
         f.Give(ItemType.FieldItem1, 2);
         f.PlaceAt(new Vector3(-3f, 0f, -3f));
         f.Frames(1);
-        Volume("Customer", new Vector3(-3f, 0f, -3f)).AddComponent<Customer>();
+        Volume(Tags.Customer, new Vector3(-3f, 0f, -3f)).AddComponent<Customer>();
         f.Frames(1);
         Assert.True(f.Player.IsStumbling);
         f.Seconds(0.7f);
@@ -42,7 +42,7 @@ public class InteractionTests
     {
         var f = new CarryFixture();
         f.Give(ItemType.FieldItem2, 2);
-        foreach (var tag in new[] { "Collectable", "Customer", "WaitingPlace", "PlayerGradeUpArea", "ContributionArea", "Goal", "Cashier" })
+        foreach (var tag in new[] { Tags.Collectable, Tags.Customer, Tags.WaitingPlace, Tags.PlayerGradeUpArea, Tags.ContributionArea, Tags.Goal, Tags.Cashier })
             Volume(tag, new Vector3(3f, 0f, -3f));
         f.PlaceAt(new Vector3(3f, 0f, -3f));
         f.Seconds(0.5f);

@@ -154,7 +154,7 @@ public class PickUpTests
         Assert.Equal("MoneyPackage", game.moneyPackagePrefab!.Name);
         Assert.Single(host.World.RootObjects, o => o.Name == "ItemServers");
 
-        var player = host.Find<Player>("Player");
+        var player = host.Find<Player>(Tags.Player);
         Assert.NotNull(player.backpackContainer);
         Assert.Equal(PlayerCarrySetup.STUMBLE_KIND, player.stumbleNum);
         Assert.NotNull(player.addMoneyEffect);

@@ -188,7 +188,7 @@ public class PlayerMoveTests
     {
         var f = new PlayerFixture();
         Assert.Equal(10, f.Player.Layer);
-        var bridge = new SceneObject("Bridge") { Tag = "Bridge" };
+        var bridge = new SceneObject("Bridge") { Tag = Tags.Bridge };
         var trigger = bridge.AddComponent(new BoxCollider { IsTrigger = true });
 
         f.Move.EnterTrigger(trigger);
@@ -202,7 +202,7 @@ public class PlayerMoveTests
     public void Standing_in_a_bridge_volume_puts_the_player_on_layer_11_until_it_leaves()
     {
         var f = new PlayerFixture();
-        var bridge = new SceneObject("Bridge") { Tag = "Bridge" };
+        var bridge = new SceneObject("Bridge") { Tag = Tags.Bridge };
         bridge.Transform.Position = new Vector3(0, 0.5f, 0);
         bridge.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2) });
         f.Step(2);
@@ -217,8 +217,8 @@ public class PlayerMoveTests
     public void Player_tree_has_the_tag_layer_body_collider_and_model()
     {
         var f = new PlayerFixture();
-        Assert.Equal("Player", f.Player.Tag);
-        Assert.Same(f.Player, SceneObject.FindWithTag("Player"));
+        Assert.Equal(Tags.Player, f.Player.Tag);
+        Assert.Same(f.Player, SceneObject.FindWithTag(Tags.Player));
         Assert.NotNull(f.Player.GetComponent<CapsuleCollider>());
         var human = f.Player.GetComponentInChildren<HumanAnimation>();
         Assert.NotNull(human);

@@ -9,7 +9,7 @@ public class StumbleTests
 {
     static SceneObject CustomerAt(Vector3 position)
     {
-        var o = new SceneObject("Customer") { Tag = "Customer" };
+        var o = new SceneObject("Customer") { Tag = Tags.Customer };
         o.Transform.Position = position;
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.8f, 2f, 0.8f), Center = new Vector3(0f, 1f, 0f) });
         o.AddComponent<Customer>();

@@ -10,7 +10,7 @@ public class YardClimbTests
     {
         var host = TestHost.Yard();
         host.Step();
-        var player = host.FindWithTag("Player")!;
+        var player = host.FindWithTag(Tags.Player)!;
         player.Transform.Position = YardLayout.StairFoot + new Vector3(0f, 0f, -0.6f);
         host.Game.gameStartPanel!.startButton!.Click();
         host.Step(2);

@@ -12,7 +12,7 @@ public class YardCustomerTests
         var game = host.Game;
         Assert.Equal(5, game.customerPrefabs.Count);
         Assert.Equal(100, game.CustomerPool.ChildCount);
-        Assert.NotNull(host.FindWithTag("CustomerMove")!.GetComponent<CustomerMove>());
+        Assert.NotNull(host.FindWithTag(Tags.CustomerMove)!.GetComponent<CustomerMove>());
 
         var place = game.WaitingPlaceList[0];
         host.StepSeconds(20f);
@@ -40,7 +40,7 @@ public class YardCustomerTests
         var place = game.WaitingPlaceList[0];
         host.StepSeconds(12f);
         var customer = game.CustomerPool.Children.Select(c => c.SceneObject.GetComponent<Customer>()!).Single(c => c.SceneObject.ActiveSelf);
-        var playerObject = host.FindWithTag("Player")!;
+        var playerObject = host.FindWithTag(Tags.Player)!;
         var player = playerObject.GetComponent<Player>()!;
         player.PutItem(place.targetItemType, null);
         host.Step();

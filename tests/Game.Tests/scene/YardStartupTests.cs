@@ -18,7 +18,7 @@ public class YardStartupTests
         Assert.Equal(25, game.EffectrPool.ChildCount);
         Assert.All(game.CollectableItemPool.Children, c => Assert.False(c.SceneObject.ActiveSelf));
         Assert.Same(game.mainCamera, host.World.Cameras.Live);
-        Assert.Same(host.FindWithTag("Player")!.Transform, game.mainCamera!.Follow);
+        Assert.Same(host.FindWithTag(Tags.Player)!.Transform, game.mainCamera!.Follow);
         Assert.False(game.playerMove!.IsEnabled);
         game.gameStartPanel!.startButton!.Click();
         Assert.True(game.playerMove.IsEnabled);
@@ -50,11 +50,11 @@ public class YardStartupTests
     public void The_yard_carries_the_tags_later_work_finds()
     {
         var host = TestHost.Yard();
-        foreach (var tag in new[] { "GameController", "Player", "WaitingPlace", "Cashier", "Goal", "Bridge", "Climb" })
+        foreach (var tag in new[] { Tags.GameController, Tags.Player, Tags.WaitingPlace, Tags.Cashier, Tags.Goal, Tags.Bridge, Tags.Climb })
             Assert.NotNull(host.FindWithTag(tag));
-        Assert.Equal(2, SceneObject.FindAllWithTag("Climb").Count);
-        Assert.All(SceneObject.FindAllWithTag("Climb"), c => Assert.True(c.GetComponent<Collider>()!.IsTrigger));
-        Assert.NotNull(host.FindWithTag("Climb")!.GetComponent<Climb>());
+        Assert.Equal(2, SceneObject.FindAllWithTag(Tags.Climb).Count);
+        Assert.All(SceneObject.FindAllWithTag(Tags.Climb), c => Assert.True(c.GetComponent<Collider>()!.IsTrigger));
+        Assert.NotNull(host.FindWithTag(Tags.Climb)!.GetComponent<Climb>());
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class YardUnlockTests
         Assert.Equal(new[] { 0, 1, 2 }, chests.Select(c => c.GetComponent<OnceOnlyObject>()!.index).OrderBy(i => i));
         Assert.Equal(3, game.onceOnlyObjects.Count);
         Assert.Contains(chests, c => c.Transform.Position.Y >= YardLayout.DeckHeight - 0.01f);
-        Assert.All(chests, c => Assert.Equal("PlayerGradeUpArea", c.Tag));
+        Assert.All(chests, c => Assert.Equal(Tags.PlayerGradeUpArea, c.Tag));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class YardWalkTests
     {
         var host = TestHost.Yard();
         host.Step();
-        var player = host.FindWithTag("Player")!;
+        var player = host.FindWithTag(Tags.Player)!;
         var start = player.Transform.Position;
         var centre = new Vector2(host.World.Screen.Width / 2f, host.World.Screen.Height / 2f);
 

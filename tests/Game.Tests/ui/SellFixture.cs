@@ -60,7 +60,7 @@ internal static class SellFixture
         host.Load(() =>
         {
             fixture.Build();
-            var playerObject = SceneObject.FindWithTag("Player")!;
+            var playerObject = SceneObject.FindWithTag(Tags.Player)!;
             player = playerObject.AddComponent<Player>();
             SalesArea.Build(fixture.Game!, null);
         });
