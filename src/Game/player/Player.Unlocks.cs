@@ -3,7 +3,7 @@ namespace ShopYard.Gameplay;
 // The player's side of the unlocks: grade-up chests and paying into contribution areas.
 public partial class Player : IContributionSource
 {
-    partial void OnEnterGradeUpArea(Collider other)
+    private partial void OnEnterGradeUpArea(Collider other)
     {
         var area = other.GetComponent<PlayerGradeUpArea>();
         if (area == null)
@@ -25,5 +25,5 @@ public partial class Player : IContributionSource
         SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>()?.PlayGradeUpEffectAt(Transform.Position);
     }
 
-    partial void OnIdleStayContributionArea(Collider other) => other.GetComponent<ContributionArea>()?.OnPlayerStay();
+    private partial void OnIdleStayContributionArea(Collider other) => other.GetComponent<ContributionArea>()?.OnPlayerStay();
 }
