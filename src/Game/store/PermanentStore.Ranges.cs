@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // Stored progress may come from another build or another writer: what it holds is brought into what this scene and
 // these tables can hold, one warning per value changed, so that nothing out of range is played or saved again.
