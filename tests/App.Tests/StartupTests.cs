@@ -53,6 +53,21 @@ public class StartupTests
         Assert.Equal(text, File.ReadAllText(prefs));
     }
 
+    [Fact]
+    public void Without_a_display_the_window_open_says_what_failed_in_one_line_and_exits_1()
+    {
+        var free = Enumerable.Range(900, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        using var dir = new TempDir();
+
+        var run = ExecutableRun.Run(["--frames", "5", "--data-dir", dir.Path], Bound,
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = $":{free}", ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the X display could not be reached", line);
+        Assert.Contains($"DISPLAY is :{free}", line);
+    }
+
     [SkippableFact]
     public void Without_HOME_the_data_folder_comes_from_the_user_database_never_the_working_folder()
     {
