@@ -140,10 +140,14 @@ public sealed class PermanentStoreTests : StoreFixture
         "\"onceOnlys\":[{\"isActive\":false}]," +
         "\"factoryShop\":{\"maxGrade\":0,\"grade\":0,\"contributions\":[]}}";
 
-    static string ReplaceFirst(string text, string good, string bad)
+    // Stores the progress above with the first occurrence of good replaced by bad, and gives the stored text.
+    static string StoreWith(string good, string bad)
     {
-        var at = text.IndexOf(good, StringComparison.Ordinal);
-        return at < 0 ? text : text[..at] + bad + text[(at + good.Length)..];
+        var at = Stored.IndexOf(good, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{good} is not in the stored text");
+        var text = Stored[..at] + bad + Stored[(at + good.Length)..];
+        PlayerPrefs.SetString(PermanentStore.PlayerPrefsKey, text);
+        return text;
     }
 
     [Theory]
@@ -156,9 +160,7 @@ public sealed class PermanentStoreTests : StoreFixture
     [InlineData("\"factoryShop\":{\"maxGrade\":0,\"grade\":0,\"contributions\":[]}", "\"factoryShop\":[]", "factoryShop", "\"factoryShop\":{\"maxGrade\":0,\"grade\":0,\"contributions\":[]}")]
     public void OneValueOfTheWrongTypeCostsOnlyThatValue(string good, string bad, string path, string savedAs)
     {
-        var text = ReplaceFirst(Stored, good, bad);
-        Assert.NotEqual(Stored, text);
-        PlayerPrefs.SetString(PermanentStore.PlayerPrefsKey, text);
+        var text = StoreWith(good, bad);
 
         var store = Loaded();
 
@@ -192,9 +194,7 @@ public sealed class PermanentStoreTests : StoreFixture
             new() { grade = 2, speed = 5f, maxStocks = 12, maxStackHeight = 6 },
             new() { grade = 3, speed = 6f, maxStocks = 16, maxStackHeight = 8 },
         });
-        var text = ReplaceFirst(Stored, good, bad);
-        Assert.NotEqual(Stored, text);
-        PlayerPrefs.SetString(PermanentStore.PlayerPrefsKey, text);
+        StoreWith(good, bad);
 
         Loaded();
 
