@@ -37,11 +37,11 @@ public class StartupTests
         var prefs = Path.Combine(data, "prefs.json");
         const string text = "{\"strings\":{\"PermanentStore\":\"{\\\"stageIndex\\\":3}\"},\"ints\":{},\"floats\":{}}";
         File.WriteAllText(prefs, text);
-        var (wrapper, wrapperArgs) = AsUnprivilegedUser(dir.Path, data, prefs);
+        var (wrapper, wrapperArgs, dll) = AsUnprivilegedUser(dir.Path, data, prefs);
         File.SetUnixFileMode(prefs, UnixFileMode.None);
 
         var run = ExecutableRun.Run(["--headless", "--frames", "5", "--data-dir", data], Bound, wrapper, wrapperArgs,
-            new Dictionary<string, string?> { ["HOME"] = data });
+            new Dictionary<string, string?> { ["HOME"] = data }, executableDll: dll);
 
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Stderr}");
         var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -76,28 +76,50 @@ public class StartupTests
         var home = HomeOf(NobodyId);
         Skip.If(home == null || Directory.Exists(home), "the unprivileged user's home must be a folder that does not exist");
         using var dir = new TempDir();
-        File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111); // a working folder it could write to
+        var dll = CopyOfTheExecutable(dir.Path);
+        var work = Path.Combine(dir.Path, "work");
+        Directory.CreateDirectory(work);
+        File.SetUnixFileMode(work, (UnixFileMode)0b111_111_111); // a working folder it could write to
 
         var run = ExecutableRun.Run(["--headless", "--frames", "5"], Bound, "setpriv", Unprivileged,
-            new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = null }, workingDirectory: dir.Path);
+            new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = null }, workingDirectory: work, executableDll: dll);
 
         // Its home in the database does not exist, so it cannot make its data folder there, and says where.
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Stderr}");
         Assert.Contains(Path.Combine(home!, ".local", "share", "shopyard"), run.Stderr);
-        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+        Assert.Empty(Directory.GetFileSystemEntries(work));
     }
 
     static readonly string[] Unprivileged = [$"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups"];
 
     // As root: hand the folders to the unprivileged user and run the game as it. Otherwise this user already lacks
     // the right to read a mode-000 file of its own.
-    static (string? Wrapper, string[]? Args) AsUnprivilegedUser(string top, string data, string prefs)
+    static (string? Wrapper, string[]? Args, string? Dll) AsUnprivilegedUser(string top, string data, string prefs)
     {
-        if (geteuid() != 0) return (null, null);
-        File.SetUnixFileMode(top, (UnixFileMode)0b111_101_101);
+        if (geteuid() != 0) return (null, null, null);
+        var dll = CopyOfTheExecutable(top);
         foreach (var path in new[] { data, prefs })
             Assert.True(chown(path, NobodyId, NobodyId) == 0, $"chown {path} failed: errno {Marshal.GetLastPInvokeError()}");
-        return ("setpriv", Unprivileged);
+        return ("setpriv", Unprivileged, dll);
+    }
+
+    // The checkout may sit where the unprivileged user cannot reach (a private temp folder, a home); a copy of the
+    // built executable beside the test's own folders can always be read.
+    static string CopyOfTheExecutable(string top)
+    {
+        File.SetUnixFileMode(top, (UnixFileMode)0b111_101_101);
+        var from = Path.GetDirectoryName(ExecutableRun.ExecutableDll)!;
+        var to = Path.Combine(top, "app");
+        foreach (var source in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, source));
+            var folder = Path.GetDirectoryName(target)!;
+            Directory.CreateDirectory(folder);
+            File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
+            File.Copy(source, target);
+            File.SetUnixFileMode(target, (UnixFileMode)0b110_100_100);
+        }
+        return Path.Combine(to, Path.GetFileName(ExecutableRun.ExecutableDll));
     }
 
     static string? HomeOf(int uid)
