@@ -1,7 +1,8 @@
 namespace ShopYard.Gameplay;
 
 // Stored progress may come from another build or another writer: what it holds is brought into what this scene and
-// these tables can hold, one warning per value changed, so that nothing out of range is played or saved again.
+// these tables can hold, one warning per value changed, so that nothing out of range is played or saved again. The
+// carried stock is left alone: every load replaces it with an empty one.
 public partial class PermanentStore
 {
     void BringIntoRange()
@@ -11,7 +12,6 @@ public partial class PermanentStore
         player.maxTotalStock = NotNegative("player.maxTotalStock", player.maxTotalStock);
         FitList("player.soldItems", player.soldItems, _itemsTypesCount, () => 0);
         NotNegative("player.soldItems", player.soldItems);
-        FitList("player.stock.fieldItems", player.stock!.fieldItems, _FieldItemTypesCount, () => 0);
 
         FitList("openConditions", openConditions, _openConditionCount, NewOpenCondition);
         for (var i = 0; i < openConditions.Count; i++)

@@ -126,10 +126,9 @@ public sealed class PermanentStoreTests : StoreFixture
         var store = Loaded();
 
         Assert.Equal(5, Assert.Single(store.openConditions).maxGrade);
-        Assert.Equal(2, store.player.stock!.fieldItems.Count);
         Assert.Single(store.player.soldItems);
         Assert.Empty(store.onceOnlys);
-        Assert.Equal(4, Log.Warnings.Count()); // open conditions, sold items, field items, once-only objects
+        Assert.Equal(3, Log.Warnings.Count()); // open conditions, sold items, once-only objects
     }
 
     // The stored progress of a stage in play; each row replaces one of its values with one of the wrong type.
