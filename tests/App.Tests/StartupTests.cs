@@ -25,6 +25,29 @@ public class StartupTests
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
     }
 
+    [Fact]
+    public void A_prefs_file_with_a_lone_surrogate_in_one_string_starts_and_keeps_the_progress()
+    {
+        using var dir = new TempDir();
+        var prefs = Path.Combine(dir.Path, "prefs.json");
+        const string progress = "{\\\"schemeVersion\\\":\\\"0.1\\\",\\\"stageIndex\\\":1,\\\"stageIsInitialized\\\":true}";
+        var text = "{\"strings\":{\"note\":\"written elsewhere \\ud800\",\"PermanentStore\":\"" + progress + "\"},\"ints\":{\"window.width\":1.5},\"floats\":{}}";
+        File.WriteAllText(prefs, text);
+
+        var run = ExecutableRun.Run(["--headless", "--frames", "5", "--data-dir", dir.Path], Bound);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.DoesNotContain("   at ", run.Stderr); // no stack trace
+        Assert.Equal(2, run.Stderr.Split('\n').Count(l => l.Contains("is dropped", StringComparison.Ordinal)));
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        var strings = saved.RootElement.GetProperty("strings");
+        Assert.False(strings.TryGetProperty("note", out _));
+        using var store = System.Text.Json.JsonDocument.Parse(strings.GetProperty("PermanentStore").GetString()!);
+        Assert.Equal(1, store.RootElement.GetProperty("stageIndex").GetInt32());
+        var kept = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+    }
+
     // The machine and CI run as root, who may read anything; the game is run as the unprivileged user instead, on a
     // data folder that user owns (so it could move or replace the file, and must not).
     [SkippableFact]
