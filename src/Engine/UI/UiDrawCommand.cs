@@ -3,7 +3,7 @@ using ShopYard.Engine.Rendering;
 
 namespace ShopYard.Engine.UI;
 
-public enum UiDrawKind { Image, Text }
+public enum UiDrawKind { Image, Text, Graph }
 
 /// <summary>
 /// One thing the backend draws on top of the 3D picture, already laid out in screen pixels (origin bottom left).
@@ -35,4 +35,7 @@ public struct UiDrawCommand
     public TextAnchor Alignment;
     public bool Bold;
     public Color? OutlineColor;
+    // Graph
+    /// <summary>The graph whose values the backend draws as bars (read at draw time, never copied).</summary>
+    public Graph? Graph;
 }

@@ -29,6 +29,11 @@ public sealed partial class UiSystem
             cmd.Bold = text.Bold;
             cmd.OutlineColor = text.OutlineColor;
         }
+        else if (g is Graph graph)
+        {
+            cmd.Kind = UiDrawKind.Graph;
+            cmd.Graph = graph;
+        }
         else return;
         _into!.Add(cmd);
     }
