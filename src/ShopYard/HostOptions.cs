@@ -16,6 +16,7 @@ public sealed class HostOptions
           --autoplay          a bot plays
           --screenshot PATH   write a PNG of the last frame (windowed only)
           --stage N           development builds: start at stage index N
+          --record            development builds: the camera zooms out as the carried stack grows
         """;
 
     public string DataDir { get; private set; } = "";
@@ -27,6 +28,7 @@ public sealed class HostOptions
     public bool Autoplay { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Stage { get; private set; }
+    public bool Record { get; private set; }
     /// <summary>Hidden: draws the renderer's test scene instead of the game (development only).</summary>
     public bool Fixture { get; private set; }
 
@@ -51,6 +53,7 @@ public sealed class HostOptions
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixture": o.Fixture = true; break;
+                case "--record": o.Record = true; break;
                 case "--data-dir":
                     dataDir = Value();
                     if (string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a directory"; return null; }
@@ -80,6 +83,7 @@ public sealed class HostOptions
                     return null;
             }
         }
+        if (o.Record && !o.Dev) { error = "--record needs a development build (--dev)"; return null; }
         o.DataDir = dataDir ?? DefaultDataDir(environment);
         return o;
     }
