@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The small button that opens and closes the debug menu; there only in development builds.</summary>
 public class DebugButton : Behaviour

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Development builds: how long the current scene has been played and the total over every scene and run, kept in

@@ -1,7 +1,7 @@
-using K = ShopYard.Game.PanelKit;
-using L = ShopYard.Game.YardLayout;
+using K = ShopYard.Gameplay.PanelKit;
+using L = ShopYard.Gameplay.YardLayout;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The development tools of the scene: the debug button at the bottom left (clear of the money panel, the settings

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Development builds: sliders that set the money, the carried field items, the grade and the game speed, a stage
@@ -53,8 +53,8 @@ public class Menu : Behaviour
 
     protected override void OnEnable()
     {
-        _gameScript = SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
-        _player = SceneObject.FindWithTag("Player")?.GetComponent<Player>();
+        _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
+        _player = SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>();
         _store = PermanentStore.Instance;
         stageDropdown?.SetValueWithoutNotify(_store.stageIndex);
         if (playerGradeSlider != null) playerGradeSlider.Value = _store.player.grade;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Ready-made texts for the numbers the performance overlay shows, made once per process, so that showing a new

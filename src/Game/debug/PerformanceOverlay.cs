@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Development builds, F3: the last frames' times as a bar graph against the 60-frames-a-second budget, where the

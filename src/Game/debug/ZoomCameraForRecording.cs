@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// For recording the game: zooms the cameras out and raises them smoothly as the backpack's stack grows, the stack
