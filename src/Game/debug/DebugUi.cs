@@ -61,7 +61,7 @@ public static class DebugUi
         button.OnClick += debugButton.OnClick;
     }
 
-    static DebugTimer BuildTimer(Transform canvas)
+    internal static DebugTimer BuildTimer(Transform canvas)
     {
         var root = K.Node(canvas, "DebugTimer");
         root.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(330f, 130f));
@@ -186,7 +186,7 @@ public static class DebugUi
         return row.Object.AddComponent(new Toggle { Graphic = mark });
     }
 
-    static void BuildOverlay(Transform canvas)
+    internal static PerformanceOverlay BuildOverlay(Transform canvas)
     {
         var root = Layer(canvas, "PerformanceOverlay", OverlaySortingOrder);
         var overlay = root.AddComponent<PerformanceOverlay>();
@@ -216,6 +216,7 @@ public static class DebugUi
         overlay.tweensText = Figure(t, "tweens", 4, 1);
         overlay.allocatedText = Figure(t, "alloc B", 0, 1);
         panel.Object.SetActive(false);
+        return overlay;
     }
 
     // Figures in two columns under the graph: a grey name on the left, the value on the right.
