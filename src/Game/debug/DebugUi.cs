@@ -38,18 +38,9 @@ public static class DebugUi
         if (GameApp.RecordingCamera) BuildRecordingCamera(game);
     }
 
-    static SceneObject Layer(Transform parent, string name, int sortingOrder)
-    {
-        var root = new SceneObject(name);
-        root.Transform.SetParent(parent, false);
-        root.AddComponent(new Canvas { SortingOrder = sortingOrder });
-        root.AddComponent<RectTransform>().Stretch();
-        return root;
-    }
-
     static void BuildButton(Transform canvas, Menu menu)
     {
-        var layer = Layer(canvas, "DebugButtonLayer", ButtonSortingOrder);
+        var layer = K.Layer(canvas, "DebugButtonLayer", ButtonSortingOrder);
         var safe = K.Node(layer.Transform, "DebugSafeArea");
         safe.Rect.Stretch();
         safe.Object.AddComponent<UISafeArea>();
@@ -77,11 +68,7 @@ public static class DebugUi
 
     static Menu BuildMenu(Transform canvas, DebugTimer timer)
     {
-        var root = new SceneObject("DebugMenu");
-        root.SetActive(false);
-        root.Transform.SetParent(canvas, false);
-        root.AddComponent(new Canvas { SortingOrder = MenuSortingOrder });
-        root.AddComponent<RectTransform>().Stretch();
+        var root = K.Layer(canvas, "DebugMenu", MenuSortingOrder, active: false);
         K.Backdrop(root.Transform);
         var card = K.Card(root.Transform, new Vector2(0f, -20f), CardSize).Object.Transform;
         K.Header(card, new Vector2(520f, 130f), "Title", "Debug", 72f, new Vector2(500f, 110f));
@@ -121,43 +108,43 @@ public static class DebugUi
         track.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(SliderX, y), new Vector2(SliderWidth, 84f));
         // The whole row height takes the pointer; the drawn groove is thinner.
         track.Object.AddComponent(new Image { Color = Color.Clear });
-        var groove = K.Node(track.Object.Transform, "Groove");
-        groove.Rect.AnchorMin = new Vector2(0f, 0.5f);
-        groove.Rect.AnchorMax = new Vector2(1f, 0.5f);
-        groove.Rect.SizeDelta = new Vector2(0f, 30f);
-        groove.Object.AddComponent(new Image { Color = K.Grey, CornerRadius = 15f });
-        var fill = K.Node(groove.Object.Transform, "Fill");
-        fill.Rect.AnchorMin = Vector2.Zero;
-        fill.Rect.AnchorMax = new Vector2(0f, 1f);
-        fill.Rect.SizeDelta = Vector2.Zero;
-        fill.Object.AddComponent(new Image { Color = K.Coral, CornerRadius = 15f });
-        var handle = K.Node(track.Object.Transform, "Handle");
-        handle.Rect.AnchorMin = new Vector2(0f, 0.5f);
-        handle.Rect.AnchorMax = new Vector2(0f, 0.5f);
-        handle.Rect.SizeDelta = new Vector2(64f, 64f);
-        handle.Object.AddComponent(new Image { Color = K.CoralDark, CornerRadius = 32f });
-        var knob = K.Node(handle.Object.Transform, "Knob");
-        knob.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
-        knob.Object.AddComponent(new Image { Color = Color.White, CornerRadius = 26f });
+        var groove = Band(track.Object.Transform, "Groove", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 30f), K.Grey, 15f);
+        var fill = Band(groove.SceneObject.Transform, "Fill", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, K.Coral, 15f);
+        var handle = Band(track.Object.Transform, "Handle", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(64f, 64f), K.CoralDark, 32f);
+        Rounded(handle.SceneObject.Transform, "Knob", Vector2.Zero, new Vector2(52f, 52f), Color.White, 26f);
 
-        var slider = track.Object.AddComponent(new Slider { MinValue = min, MaxValue = max, WholeNumbers = wholeNumbers, FillRect = fill.Rect, HandleRect = handle.Rect });
+        var slider = track.Object.AddComponent(new Slider { MinValue = min, MaxValue = max, WholeNumbers = wholeNumbers, FillRect = fill, HandleRect = handle });
         slider.SetValueWithoutNotify(min);
         return (slider, label);
     }
 
+    // A rounded shape spanning its anchors, SizeDelta added (the slider moves the fill's and the handle's anchors).
+    static RectTransform Band(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Color color, float corner)
+    {
+        var node = K.Node(parent, name);
+        node.Rect.AnchorMin = anchorMin;
+        node.Rect.AnchorMax = anchorMax;
+        node.Rect.SizeDelta = sizeDelta;
+        node.Object.AddComponent(new Image { Color = color, CornerRadius = corner });
+        return node.Rect;
+    }
+
+    // A rounded shape of a fixed size at an offset from its parent's centre.
+    static Image Rounded(Transform parent, string name, Vector2 offset, Vector2 size, Color color, float corner)
+    {
+        var node = K.Node(parent, name);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), offset, size);
+        return node.Object.AddComponent(new Image { Color = color, CornerRadius = corner });
+    }
+
     static Dropdown StageDropdown(Transform card, Vector2 offset, Vector2 size)
     {
-        var rim = K.Node(card, "StageDropdown");
-        rim.Rect.Place(new Vector2(0.5f, 0.5f), offset, size);
-        rim.Object.AddComponent(new Image { Color = K.GreyDark, CornerRadius = 30f });
-        var face = K.Node(rim.Object.Transform, "Face");
-        face.Rect.Stretch();
-        face.Rect.SizeDelta = new Vector2(-8f, -8f);
-        face.Object.AddComponent(new Image { Color = Color.White, CornerRadius = 26f });
-        var caption = K.Label(rim.Object.Transform, "Caption", "", LabelFont, K.Ink, new Vector2(-20f, 0f), new Vector2(size.X - 80f, size.Y), bold: true);
-        K.Label(rim.Object.Transform, "Arrow", "v", 40f, K.GreyDark, new Vector2(size.X / 2f - 40f, 0f), new Vector2(40f, size.Y), bold: true);
+        var rim = Rounded(card, "StageDropdown", offset, size, K.GreyDark, 30f).SceneObject;
+        Rounded(rim.Transform, "Face", Vector2.Zero, size - new Vector2(8f, 8f), Color.White, 26f);
+        var caption = K.Label(rim.Transform, "Caption", "", LabelFont, K.Ink, new Vector2(-20f, 0f), new Vector2(size.X - 80f, size.Y), bold: true);
+        K.Label(rim.Transform, "Arrow", "v", 40f, K.GreyDark, new Vector2(size.X / 2f - 40f, 0f), new Vector2(40f, size.Y), bold: true);
 
-        var dropdown = rim.Object.AddComponent(new Dropdown
+        var dropdown = rim.AddComponent(new Dropdown
         {
             ItemHeight = 86f, ItemFontSize = LabelFont, ItemBold = true, ItemColor = Color.White, SelectedItemColor = new Color(1f, 0.85f, 0.8f),
             ItemTextColor = K.Ink, ItemCornerRadius = 20f, ListColor = K.GreyDark, ListPadding = 6f, ListCornerRadius = 26f,
@@ -175,12 +162,8 @@ public static class DebugUi
         var box = K.Node(row.Object.Transform, "Box");
         box.Rect.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(76f, 76f));
         box.Object.AddComponent(new Image { Color = K.GreyDark, CornerRadius = 18f });
-        var inner = K.Node(box.Object.Transform, "Inner");
-        inner.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
-        inner.Object.AddComponent(new Image { Color = Color.White, CornerRadius = 14f });
-        var check = K.Node(inner.Object.Transform, "Check");
-        check.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
-        var mark = check.Object.AddComponent(new Image { Color = K.Green, CornerRadius = 10f });
+        var inner = Rounded(box.Object.Transform, "Inner", Vector2.Zero, new Vector2(64f, 64f), Color.White, 14f);
+        var mark = Rounded(inner.SceneObject.Transform, "Check", Vector2.Zero, new Vector2(44f, 44f), K.Green, 10f);
         var label = K.Label(row.Object.Transform, "Label", "Show timer", LabelFont, K.Ink, new Vector2(50f, 0f), new Vector2(280f, 90f), bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
         return row.Object.AddComponent(new Toggle { Graphic = mark });
@@ -188,7 +171,7 @@ public static class DebugUi
 
     internal static PerformanceOverlay BuildOverlay(Transform canvas)
     {
-        var root = Layer(canvas, "PerformanceOverlay", OverlaySortingOrder);
+        var root = K.Layer(canvas, "PerformanceOverlay", OverlaySortingOrder);
         var overlay = root.AddComponent<PerformanceOverlay>();
         var panel = K.Node(root.Transform, "Panel");
         // Over the lawn at the bottom right, beside the debug button, where it hides the least of the yard.

@@ -8,12 +8,6 @@ namespace ShopYard.Gameplay.Tests;
 [Collection(GameSingletons.Name)]
 public class DebugButtonTests
 {
-    static Rect RectOf(TestHost host, SceneObject o)
-    {
-        Assert.True(host.World.Ui.TryGetScreenRect(o, out var r), $"{o.Name} is on screen");
-        return r;
-    }
-
     static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
@@ -42,7 +36,7 @@ public class DebugButtonTests
         host.Step();
         var button = host.FindByName("DebugButton")!;
         Assert.True(button.ActiveInHierarchy);
-        Assert.Same(button.GetComponent<Button>(), host.World.Ui.HitTest(RectOf(host, button).Center));
+        Assert.Same(button.GetComponent<Button>(), host.World.Ui.HitTest(DebugFixture.ScreenRect(host, button).Center));
         Assert.False(host.FindByName("DebugMenu")!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -55,9 +49,9 @@ public class DebugButtonTests
         var host = TestHost.Yard(stageIndex);
         host.Game.gameStartPanel!.startButton!.Click();
         host.StepSeconds(3f);
-        var button = RectOf(host, host.FindByName("DebugButton")!);
-        Assert.False(Overlap(button, RectOf(host, host.FindByName("MoneyPanel")!)));
-        Assert.False(Overlap(button, RectOf(host, host.FindByName("SettingsButton")!)));
+        var button = DebugFixture.ScreenRect(host, host.FindByName("DebugButton")!);
+        Assert.False(Overlap(button, DebugFixture.ScreenRect(host, host.FindByName("MoneyPanel")!)));
+        Assert.False(Overlap(button, DebugFixture.ScreenRect(host, host.FindByName("SettingsButton")!)));
 
         var player = host.FindWithTag(Tags.Player)!;
         var bounds = YardLayout.CameraFollowBounds;

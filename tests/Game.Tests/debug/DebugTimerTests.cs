@@ -1,5 +1,4 @@
 using ShopYard.Engine.Core;
-using ShopYard.Engine.UI;
 
 namespace ShopYard.Gameplay.Tests;
 
@@ -13,13 +12,7 @@ public class DebugTimerTests
         var host = new TestHost(development);
         storedBefore?.Invoke(host);
         DebugTimer? timer = null;
-        host.Load(() =>
-        {
-            var canvas = new SceneObject("Canvas");
-            canvas.AddComponent(new Canvas());
-            canvas.AddComponent<RectTransform>().Stretch();
-            timer = DebugUi.BuildTimer(canvas.Transform);
-        });
+        host.Load(() => timer = DebugUi.BuildTimer(DebugFixture.ScreenCanvas()));
         host.Step();
         return (host, timer!);
     }

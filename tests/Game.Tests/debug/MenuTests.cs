@@ -179,11 +179,7 @@ public class MenuTests
 
     // ---- With the pointer -------------------------------------------------------------------------
 
-    Rect ScreenRect(SceneObject o)
-    {
-        Assert.True(_host.World.Ui.TryGetScreenRect(o, out var r), $"{o.Name} is on screen");
-        return r;
-    }
+    Rect ScreenRect(SceneObject o) => DebugFixture.ScreenRect(_host, o);
 
     void Click(Vector2 at)
     {

@@ -51,10 +51,7 @@ public class PerformanceOverlayTests
         PerformanceOverlay? overlay = null;
         host.Load(() =>
         {
-            var canvas = new SceneObject("Canvas");
-            canvas.AddComponent(new Canvas());
-            canvas.AddComponent<RectTransform>().Stretch();
-            overlay = DebugUi.BuildOverlay(canvas.Transform);
+            overlay = DebugUi.BuildOverlay(DebugFixture.ScreenCanvas());
             new SceneObject("Spawner").AddComponent<Spawner>();
         });
         var commands = new List<UiDrawCommand>(256);
