@@ -140,8 +140,7 @@ public sealed class RaylibWindow : IDisposable
     public void Present(World world, string? screenshot = null)
     {
         BeginDrawing();
-        _scene.Draw(world, Width, Height);
-        _ui.Draw(world.Ui, Height);
+        DrawWorld(world);
         if (screenshot != null) SaveScreenshot(screenshot);
         EndDrawing();
     }
@@ -150,11 +149,23 @@ public sealed class RaylibWindow : IDisposable
     public void Present(World world, Action<int, int> overlay, string? screenshot = null)
     {
         BeginDrawing();
-        _scene.Draw(world, Width, Height);
-        _ui.Draw(world.Ui, Height);
+        DrawWorld(world);
         overlay(Width, Height);
         if (screenshot != null) SaveScreenshot(screenshot);
         EndDrawing();
+    }
+
+    // Each part is timed and reported to the world's frame figures; the GPU may finish later, so these are the
+    // CPU's share (on software GL nearly all of it).
+    void DrawWorld(World world)
+    {
+        long start = FrameStats.Now();
+        _scene.Draw(world, Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        long uiStart = FrameStats.Now();
+        world.RecordDraw(uiStart - start, _scene.LastDrawCalls);
+        int commands = _ui.Draw(world.Ui, Height);
+        world.RecordUi(FrameStats.Since(uiStart), commands);
     }
 
     static void SaveScreenshot(string path)

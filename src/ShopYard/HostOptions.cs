@@ -16,6 +16,7 @@ public sealed class HostOptions
           --autoplay          a bot plays
           --screenshot PATH   write a PNG of the last frame (windowed only)
           --stage N           development builds: start at stage index N
+          --record            development builds: the camera zooms out as the carried stack grows
           -h, --help          print this and exit
         """;
 
@@ -30,6 +31,7 @@ public sealed class HostOptions
     public int? Stage { get; private set; }
     /// <summary>Print the usage and exit 0; nothing else is looked at.</summary>
     public bool Help { get; private set; }
+    public bool Record { get; private set; }
     /// <summary>Hidden: draws the renderer's test scene instead of the game (development only).</summary>
     public bool Fixture { get; private set; }
 
@@ -55,6 +57,7 @@ public sealed class HostOptions
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixture": o.Fixture = true; break;
+                case "--record": o.Record = true; break;
                 case "--data-dir":
                     dataDir = Value();
                     if (string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a directory"; return null; }
@@ -84,6 +87,7 @@ public sealed class HostOptions
                     return null;
             }
         }
+        if (o.Record && !o.Dev) { error = "--record needs a development build (--dev)"; return null; }
         o.DataDir = dataDir ?? DefaultDataDir(environment) ?? "";
         if (o.DataDir.Length == 0)
         {

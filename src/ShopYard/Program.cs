@@ -71,6 +71,7 @@ public static class Program
             return true;
         }
         GameApp.StartStageIndex = options.Dev ? options.Stage : null;
+        GameApp.RecordingCamera = options.Dev && options.Record;
         try
         {
             GameApp.Start(world);

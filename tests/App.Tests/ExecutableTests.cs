@@ -22,6 +22,14 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void Record_without_dev_says_it_needs_a_development_build_and_exits_2()
+    {
+        var run = ExecutableRun.Run(["--headless", "--record", "--frames", "1"], Bound);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--record needs a development build", run.Stderr);
+    }
+
+    [Fact]
     public void A_headless_run_of_five_seconds_quits_normally_and_saves_the_prefs()
     {
         using var dir = new TempDir();

@@ -19,6 +19,8 @@ public class HostOptionsTests
     [InlineData("--data-dir", "--dev")]
     [InlineData("--screenshot")]
     [InlineData("headless")]
+    [InlineData("--record")]
+    [InlineData("--record", "--headless")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var options = HostOptions.Parse(args, out var error, NoEnvironment);
@@ -31,7 +33,7 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse(
             ["--data-dir", "/tmp/d", "--dev", "--seed", "-7", "--headless", "--frames", "12", "--seconds", "2.5",
-             "--autoplay", "--screenshot", "shot.png", "--stage", "3"], out _, NoEnvironment)!;
+             "--autoplay", "--screenshot", "shot.png", "--stage", "3", "--record"], out _, NoEnvironment)!;
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.True(o.Dev && o.Headless && o.Autoplay);
         Assert.Equal(-7, o.Seed);
@@ -39,6 +41,7 @@ public class HostOptionsTests
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal("shot.png", o.Screenshot);
         Assert.Equal(3, o.Stage);
+        Assert.True(o.Record);
     }
 
     [Theory]

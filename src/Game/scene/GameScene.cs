@@ -46,6 +46,7 @@ public static class GameScene
         BuildCameras(game, player.Transform);
         var canvas = BuildCanvas(game);
         SalesArea.Build(game, canvas);
+        DebugUi.Build(game, canvas);
     }
 
     static void BuildStageLists(Game game)
