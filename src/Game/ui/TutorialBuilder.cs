@@ -70,9 +70,9 @@ internal static class TutorialBuilder
         holder.Rect.Stretch();
         var hint = holder.Object.AddComponent<TutorialHint>();
         var line = PanelKit.Node(holder.Object.Transform, "Line");
-        line.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(980f, 130f));
-        line.Object.AddComponent(new Image { Color = Color.White.WithAlpha(0.92f), CornerRadius = 65f, RaycastTarget = false });
-        hint.text = PanelKit.Label(line.Object.Transform, "Text", TutorialHint.HowToWalk, 50f, PanelKit.Ink, Vector2.Zero, new Vector2(940f, 110f), bold: true);
+        line.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(940f, 120f));
+        line.Object.AddComponent(new Image { Color = Color.White.WithAlpha(0.92f), CornerRadius = 60f, RaycastTarget = false });
+        hint.text = PanelKit.Label(line.Object.Transform, "Text", TutorialHint.HowToWalk, 44f, PanelKit.Ink, Vector2.Zero, new Vector2(900f, 100f), bold: true);
         line.Object.SetActive(false);
         hint.line = line.Object;
         hint.instruction = tutorial.Instruction1;
