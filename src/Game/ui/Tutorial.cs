@@ -98,6 +98,8 @@ public class Tutorial : Behaviour
 
     void Focus(Transform? target)
     {
+        // Development builds say where each step looks, one line per step.
+        if (Build.IsDevelopment) Log.Info($"tutorial: step {_step}, looking at {target?.SceneObject.Name}");
         if (target != null && !target.IsDestroyed) _gameScript?.TemporarilyFocusTo(target, FOCUS_TIME, null);
     }
 }
