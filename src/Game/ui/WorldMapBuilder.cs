@@ -131,7 +131,7 @@ internal static class WorldMapBuilder
         for (int k = 0; k < ARROW_SEGMENTS; k++)
         {
             // The segments grow toward the tip.
-            float size = 34f + 5f * k;
+            float size = 46f + 7f * k;
             arrow.arrowImages.Add(PanelKit.Icon(o.Object.Transform, $"Segment{k}", Vector2.Zero, new Vector2(size), chevron, ArrowColor));
         }
         o.Object.SetActive(false);
@@ -140,8 +140,8 @@ internal static class WorldMapBuilder
 
     static Image BuildStamp(Transform board)
     {
-        var stamp = PanelKit.Icon(board, "Stamp", Vector2.Zero, new Vector2(150f), new Sprite("StampRing", null, SpriteShape.Ring), PanelKit.Red.WithAlpha(0.9f));
-        PanelKit.Label(stamp.Transform, "Label", "CLEAR", 36f, PanelKit.Red, Vector2.Zero, new Vector2(150f, 60f), bold: true);
+        var stamp = PanelKit.Icon(board, "Stamp", Vector2.Zero, new Vector2(130f), new Sprite("StampRing", null, SpriteShape.Ring), PanelKit.Red.WithAlpha(0.85f));
+        PanelKit.Label(stamp.Transform, "Label", "CLEAR", 27f, PanelKit.Red, Vector2.Zero, new Vector2(110f, 50f), bold: true, outline: Color.White);
         return stamp;
     }
 }
