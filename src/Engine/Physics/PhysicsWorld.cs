@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         _stepIndex++;
+        _time += dt;
         BuildProxies();
         for (int i = 0; i < _bodyCount; i++) MoveBody(i, dt);
         ReportTriggers();
