@@ -1,7 +1,7 @@
 using ShopYard.Engine.Physics;
-using L = ShopYard.Game.YardLayout;
+using L = ShopYard.Gameplay.YardLayout;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// What keeps the character in the yard: a floor reaching under the walls and out through the entrance, a barrier
