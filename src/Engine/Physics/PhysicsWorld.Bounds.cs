@@ -23,17 +23,18 @@ public sealed partial class PhysicsWorld
     public BodyBounds? Bounds { get; set; }
 
     /// <summary>A body that starts its step inside a solid (one appeared around it, or a script put it there) first goes
-    /// to the nearest free place, rather than being shoved out by the nearest face through whatever lies behind it.</summary>
+    /// to the nearest free place, rather than being shoved out by the nearest face through whatever lies behind it.
+    /// One found outside the bounds is left to <see cref="KeepInBounds"/>, which says so.</summary>
     void Unstick(Rigidbody body, ref Vector3 offset)
     {
-        if (!Blocked(body, offset)) return;
+        if (!Blocked(body, offset, bounds: false)) return;
         if (FindFreeSpot(body, offset, out var spot)) offset = spot;
     }
 
-    /// <summary>True when the body's solids, moved by <paramref name="offset"/>, sink into a solid collider without a body, or its position leaves the bounds.</summary>
-    bool Blocked(Rigidbody body, Vector3 offset)
+    /// <summary>True when the body's solids, moved by <paramref name="offset"/>, sink into a solid collider without a body, or (with <paramref name="bounds"/>) its position leaves the bounds.</summary>
+    bool Blocked(Rigidbody body, Vector3 offset, bool bounds = true)
     {
-        if (Bounds is { } b)
+        if (bounds && Bounds is { } b)
         {
             var p = body.Transform.Position + offset;
             if (p.X < b.Min.X || p.X > b.Max.X || p.Z < b.Min.Z || p.Z > b.Max.Z) return true;
