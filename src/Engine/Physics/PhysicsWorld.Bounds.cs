@@ -42,11 +42,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _bodySolids.Count; k++)
         {
             ref var m = ref _movers[_bodySolids[k]];
-            ref readonly var shape = ref m.Collider.Shape;
-            float r = FootRadius(shape);
-            var c = new Vector2(shape.Center.X + offset.X, shape.Center.Z + offset.Z);
-            float ylo = shape.Min.Y + offset.Y + StepOffset, yhi = shape.Max.Y + offset.Y;
-            if (ylo > yhi) ylo = yhi;
+            FootSlab(m.Collider.Shape, offset, out var c, out float r, out float ylo, out float yhi);
             _solverCandidates.Clear();
             QueryStatics(new Vector3(c.X - r, ylo, c.Y - r), new Vector3(c.X + r, yhi, c.Y + r), _solverCandidates);
             for (int j = 0; j < _solverCandidates.Count; j++)
@@ -86,11 +82,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _bodySolids.Count; k++)
         {
             ref var m = ref _movers[_bodySolids[k]];
-            ref readonly var shape = ref m.Collider.Shape;
-            float r = FootRadius(shape);
-            var c = new Vector2(shape.Center.X + offset.X, shape.Center.Z + offset.Z);
-            float ylo = shape.Min.Y + offset.Y + StepOffset, yhi = shape.Max.Y + offset.Y;
-            if (ylo > yhi) ylo = yhi;
+            FootSlab(m.Collider.Shape, offset, out var c, out float r, out float ylo, out float yhi);
             QueryStatics(new Vector3(c.X - r, ylo, c.Y - r), new Vector3(c.X + r, yhi, c.Y + r), _escapeCandidates);
             for (int j = 0; j < _escapeCandidates.Count; j++)
             {

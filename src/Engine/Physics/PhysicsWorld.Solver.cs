@@ -105,6 +105,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A solid of the body, moved by <paramref name="offset"/>, as the solver sees it sideways: a circle over the heights ylo..yhi.</summary>
+    void FootSlab(in WorldShape shape, Vector3 offset, out Vector2 c, out float r, out float ylo, out float yhi)
+    {
+        r = FootRadius(shape);
+        c = new Vector2(shape.Center.X + offset.X, shape.Center.Z + offset.Z);
+        ylo = shape.Min.Y + offset.Y + StepOffset;
+        yhi = shape.Max.Y + offset.Y;
+        if (ylo > yhi) ylo = yhi;
+    }
+
     static float FootRadius(in WorldShape s)
     {
         if (s.Kind == ShapeKind.Sphere) return s.Radius;
@@ -134,12 +144,8 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _bodySolids.Count; k++)
         {
             ref var m = ref _movers[_bodySolids[k]];
-            ref readonly var shape = ref m.Collider.Shape;
-            float r = FootRadius(shape);
-            var c = new Vector2(shape.Center.X + offset.X, shape.Center.Z + offset.Z);
-            var was = new Vector2(shape.Center.X + from.X, shape.Center.Z + from.Z);
-            float ylo = shape.Min.Y + offset.Y + StepOffset, yhi = shape.Max.Y + offset.Y;
-            if (ylo > yhi) ylo = yhi;
+            FootSlab(m.Collider.Shape, offset, out var c, out float r, out float ylo, out float yhi);
+            var was = new Vector2(m.Collider.Shape.Center.X + from.X, m.Collider.Shape.Center.Z + from.Z);
             var min = new Vector3(c.X - r, ylo, c.Y - r);
             var max = new Vector3(c.X + r, yhi, c.Y + r);
 

@@ -104,15 +104,6 @@ public class YardHoldsTests
         AssertNoRescue(host);
     }
 
-    static SceneObject CustomerAt(Vector3 position)
-    {
-        var o = new SceneObject("Customer") { Tag = Tags.Customer };
-        o.Transform.Position = position;
-        o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.8f, 2f, 0.8f), Center = new Vector3(0f, 1f, 0f) });
-        o.AddComponent<Customer>();
-        return o;
-    }
-
     // The facing that makes a stumble of this kind slide along dir: kind 1 forward, kind 2 backward, kind 3 to the right.
     static Vector3 FacingFor(int kind, Vector3 dir) => kind switch
     {
@@ -139,7 +130,7 @@ public class YardHoldsTests
         PlaceAt(player, x, z, FacingFor(kind, dir));
         host.Step();
         var start = player.Transform.Position;
-        CustomerAt(start);
+        StumbleTests.CustomerAt(start);
 
         // Where the obstacle's face stops the character's edge, along the slide.
         float stop = obstacle switch
@@ -171,7 +162,7 @@ public class YardHoldsTests
         PlaceAt(player, L.MinX + R, -1.7f, -Vector3.UnitX);
         host.Step();
         var stood = player.Transform.Position;
-        CustomerAt(stood + new Vector3(0.55f, 0f, 0f));
+        StumbleTests.CustomerAt(stood + new Vector3(0.55f, 0f, 0f));
         for (int i = 0; i < 360; i++)
         {
             host.Step();
