@@ -24,7 +24,7 @@ done
 status=0
 for i in "${!pids[@]}"; do wait "${pids[$i]}" || status=1; done
 
-printf '%-5s %-8s %-14s %-12s %-10s %s\n' seed lines longest-freeze freeze-from stage warnings
+printf '%-5s %-8s %-14s %-12s %-7s %-9s %s\n' seed lines longest-freeze freeze-from stage put-back warnings
 failed=0
 for seed in $seeds; do
     # Only the status lines count; each one is one second of game time.
@@ -36,8 +36,10 @@ for seed in $seeds; do
             last = $0; split($0, f, /[ ,]+/); stage = f[2]
         }
         END { printf "%d %d %d %s\n", n, best, from, stage == "" ? "-" : stage }' "$work/out$seed.txt")
-    warnings=$(grep -c 'Warning' "$work/err$seed.txt" || true)
-    printf '%-5s %-8s %-14s %-12s %-10s %s\n' "$seed" "$lines" "${longest}s" "${at}s" "$stage" "$warnings"
+    warnings=$(grep -c "Warning" "$work/err$seed.txt" || true)
+    # The physics safety net says when it had to put the character back into the yard.
+    putback=$(grep -c "outside the world" "$work/err$seed.txt" || true)
+    printf '%-5s %-8s %-14s %-12s %-7s %-9s %s\n' "$seed" "$lines" "${longest}s" "${at}s" "$stage" "$putback" "$warnings"
     if (( longest > limit )) || (( lines < seconds - 1 )); then failed=1; fi
     grep 'Warning' "$work/err$seed.txt" | sort | uniq -c | head -n 5 | sed 's/^/      /' || true
 done
