@@ -80,7 +80,7 @@ public static class GameScene
         YardBounds.Build(root);
     }
 
-    static void Wall(SceneObject root, string name, Vector3 position, Vector3 size) => Solid(name, A.Cube, A.Wall, root.Transform, position, size);
+    static void Wall(SceneObject root, string name, Vector3 position, Vector3 size) => YardBounds.RaiseToFence(Solid(name, A.Cube, A.Wall, root.Transform, position, size), size);
 
     // Each seat belongs to one open condition; the numbering of the places follows the list of open conditions.
     static void BuildSeats(Game game)

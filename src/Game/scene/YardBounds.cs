@@ -4,9 +4,10 @@ using L = ShopYard.Gameplay.YardLayout;
 namespace ShopYard.Gameplay;
 
 /// <summary>
-/// What keeps the character in the yard: a floor reaching under the walls and out through the entrance, a barrier
-/// across the entrance that only bodies meet (customers walk on their paths, not through the solver), and the physics
-/// world's bounds, inside which the solver puts back any body that still gets out.
+/// What keeps the character in the yard: a floor reaching under the walls and out through the entrance, walls that
+/// hold higher than they are drawn, a barrier across the entrance that only bodies meet (customers walk on their
+/// paths, not through the solver), and the physics world's bounds, inside which the solver puts back any body that
+/// still gets out.
 /// </summary>
 public static class YardBounds
 {
@@ -14,6 +15,8 @@ public static class YardBounds
     const float BarrierThickness = 0.3f;
     const float BoundsBelowFloor = 0.5f;
     const float BoundsAboveFloor = 10f;
+    /// <summary>How high the walls hold: a character on the deck stands level with the drawn walls' tops and would walk over them.</summary>
+    public const float FenceHeight = L.DeckHeight + 2.5f;
 
     /// <summary>The walls' outer faces, on every side.</summary>
     static float OuterMinX => L.MinX - L.WallThickness;
@@ -34,9 +37,17 @@ public static class YardBounds
         // Along the walls' outer line, so that the gap looks open and a character steps into it no further than a wall's depth.
         var barrier = new SceneObject("EntranceBarrier");
         barrier.Transform.SetParent(root.Transform, false);
-        barrier.Transform.Position = new Vector3((L.EntranceMinX + L.EntranceMaxX) / 2f, L.WallHeight / 2f, OuterMinZ - BarrierThickness / 2f);
-        barrier.AddComponent(new BoxCollider { Size = new Vector3(L.EntranceMaxX - L.EntranceMinX + 2f * L.WallThickness, L.WallHeight, BarrierThickness) });
+        barrier.Transform.Position = new Vector3((L.EntranceMinX + L.EntranceMaxX) / 2f, FenceHeight / 2f, OuterMinZ - BarrierThickness / 2f);
+        barrier.AddComponent(new BoxCollider { Size = new Vector3(L.EntranceMaxX - L.EntranceMinX + 2f * L.WallThickness, FenceHeight, BarrierThickness) });
 
         root.AddComponent(new WorldBounds { Min = BoundsMin, Max = BoundsMax });
+    }
+
+    /// <summary>Makes a wall's collider reach <see cref="FenceHeight"/> from the wall's foot; the drawn wall keeps its height.</summary>
+    public static void RaiseToFence(SceneObject wall, Vector3 size)
+    {
+        var box = wall.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(size.X, FenceHeight, size.Z);
+        box.Center = new Vector3(0f, (FenceHeight - size.Y) / 2f, 0f);
     }
 }

@@ -86,21 +86,73 @@ public class YardHoldsTests
         PlaceAt(player, x, z);
         host.Step();
 
-        var centre = new Vector2(host.World.Screen.Width / 2f, host.World.Screen.Height / 2f);
-        var dir = Vector2.Normalize(new Vector2(dx, dz));
-        var drag = new Vector2(dir.X * host.World.Screen.Width, dir.Y * host.World.Screen.Height) * 0.2f;
-        host.SetPointer(centre, true).Step();
-        host.SetPointer(centre + drag, true);
-        for (int i = 0; i < 150; i++)
-        {
-            host.Step();
-            AssertInside(player.Transform.Position, $"{name} at speed {move.speed}, frame {i}");
-        }
-        host.SetPointer(centre + drag, false).Step(30);
+        Drag(host, new Vector2(dx, dz), 150, i => AssertInside(player.Transform.Position, $"{name} at speed {move.speed}, frame {i}"));
+        host.Step(30);
         var end = player.Transform.Position;
         AssertInside(end, $"{name} at speed {move.speed}, at rest");
         if (!float.IsNaN(stopX)) Assert.True(MathF.Abs(end.X - stopX) < 0.02f, $"{name}: stopped at {end}, not at the wall x = {stopX}");
         if (!float.IsNaN(stopZ)) Assert.True(MathF.Abs(end.Z - stopZ) < 0.02f, $"{name}: stopped at {end}, not at the wall z = {stopZ}");
+        AssertNoRescue(host);
+    }
+
+    /// <summary>A drag from the screen's centre held toward the world direction (x, z), for the given frames.</summary>
+    static void Drag(TestHost host, Vector2 direction, int frames, Action<int> eachFrame)
+    {
+        var centre = new Vector2(host.World.Screen.Width / 2f, host.World.Screen.Height / 2f);
+        var dir = Vector2.Normalize(direction);
+        var drag = new Vector2(dir.X * host.World.Screen.Width, dir.Y * host.World.Screen.Height) * 0.2f;
+        host.SetPointer(centre, true).Step();
+        host.SetPointer(centre + drag, true);
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            eachFrame(i);
+        }
+        host.SetPointer(centre + drag, false).Step();
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0)]
+    [InlineData(1f, 0f, 3)]
+    [InlineData(1f, 0.3f, 3)]
+    [InlineData(1f, -0.5f, 3)]
+    public void On_the_deck_the_east_wall_holds_though_its_top_is_level_with_the_deck(float dx, float dz, int grade)
+    {
+        var (host, player, component) = StartedYard();
+        component.UpdatePlayerGrade(grade);
+        player.Transform.Position = new Vector3(L.DeckCenter.X + 0.4f, L.DeckHeight, L.DeckCenter.Z);
+        host.Step(5);
+        Drag(host, new Vector2(dx, dz), 60, i =>
+        {
+            var p = player.Transform.Position;
+            Assert.True(p.X <= L.MaxX - R + Tolerance, $"frame {i}: over the wall at {p}");
+        });
+        Assert.Equal(L.MaxX - R, player.Transform.Position.X, 2);
+        AssertNoRescue(host);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Random_walks_at_the_top_speed_with_stumbles_never_leave_the_yard(int seed)
+    {
+        var (host, player, component) = StartedYard();
+        component.UpdatePlayerGrade(3);
+        var rng = new System.Random(seed);
+        for (int k = 0; k < 200; k++)
+        {
+            float a = rng.NextSingle() * MathF.Tau;
+            Drag(host, new Vector2(MathF.Cos(a), MathF.Sin(a)), 20 + rng.Next(120), i =>
+            {
+                var p = player.Transform.Position;
+                bool inGap = p.X >= L.EntranceMinX && p.X <= L.EntranceMaxX;
+                float minZ = (inGap ? L.MinZ - L.WallThickness : L.MinZ) + R - Tolerance;
+                Assert.True(p.X >= L.MinX + R - Tolerance && p.X <= L.MaxX - R + Tolerance && p.Z >= minZ && p.Z <= L.MaxZ - R + Tolerance
+                    && p.Y > -0.02f && p.Y < L.DeckHeight + 0.02f, $"walk {k}, frame {i}: at {p}");
+            });
+            host.Step(rng.Next(30));
+        }
         AssertNoRescue(host);
     }
 
