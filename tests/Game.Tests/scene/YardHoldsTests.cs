@@ -201,7 +201,7 @@ public class YardHoldsTests
             Assert.True(along <= stop + Tolerance, $"kind {kind}: slid into the {obstacle} to {p}");
             AssertInside(p, $"kind {kind} toward the {obstacle}, frame {i}");
         }
-        Assert.True(component.IsStumbling || kind == 0, "the contact did not start a stumble");
+        Assert.True(component.IsStumbling, "the contact did not start a stumble");
         Assert.True(reached >= stop - 0.02f, $"kind {kind}: stopped short of the {obstacle} at {reached} (face at {stop})");
         AssertNoRescue(host);
     }
