@@ -88,6 +88,9 @@ public class ExecutableTests
         _output.WriteLine(run.Stdout + run.Stderr);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         Assert.True(File.Exists(shot), "the screenshot was written");
+        // Without a sound card the sound library's own complaints give way to the game's one line.
+        Assert.DoesNotContain("ALSA lib", run.Stderr);
+        Assert.DoesNotContain("AUDIO:", run.Stderr + run.Stdout);
 
         var (width, height, colours) = Png.Inspect(File.ReadAllBytes(shot));
         Assert.Equal((540, 960), (width, height));

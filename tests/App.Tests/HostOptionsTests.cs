@@ -51,4 +51,19 @@ public class HostOptionsTests
         var o = HostOptions.Parse([], out _, name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => "/home/player", _ => null })!;
         Assert.Equal(expected, o.DataDir);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void Without_a_usable_HOME_the_data_directory_comes_from_the_user_database(string? home)
+    {
+        var o = HostOptions.Parse([], out var error, name => name == "HOME" ? home : null);
+
+        // The test runs as some user whose database entry has a home; the data never lands in the working folder.
+        Assert.True(o != null, error);
+        Assert.True(Path.IsPathRooted(o.DataDir), o.DataDir);
+        Assert.DoesNotContain("relative", o.DataDir);
+        Assert.EndsWith(Path.Combine(".local", "share", "shopyard"), o.DataDir);
+    }
 }
