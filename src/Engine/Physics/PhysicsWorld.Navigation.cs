@@ -57,6 +57,6 @@ public sealed partial class PhysicsWorld
             }
             return false;
         }
-        return Penetration(s, c, r, ylo, yhi, out _, out _);
+        return Penetration(s, c, c, r, ylo, yhi, out _, out _);
     }
 }
