@@ -41,7 +41,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Outlined materials keep a group of their own: the outline pass draws them a second time, inflated.
     readonly Dictionary<(EngineMesh, EngineMaterial), Group> _groups = new();
     readonly List<Group> _live = new();
-    readonly Dictionary<(EngineMesh, ShadingMode), MeshBatch> _batches = new();
+    readonly Dictionary<(EngineMesh, ShadingMode, int), MeshBatch> _batches = new();
+    const float DissolveSteps = 64f;
     readonly List<MeshBatch> _liveBatches = new();
     readonly Shader _batched;
     readonly int[] _locBatched;
@@ -91,7 +92,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static int[] Locations(Shader s) =>
         [GetShaderLocation(s, "lightDir"), GetShaderLocation(s, "lightColor"), GetShaderLocation(s, "ambient"),
-         GetShaderLocation(s, "viewDir"), GetShaderLocation(s, "unlit"), GetShaderLocation(s, "outlineWidth")];
+         GetShaderLocation(s, "viewDir"), GetShaderLocation(s, "unlit"), GetShaderLocation(s, "outlineWidth"), GetShaderLocation(s, "dissolve")];
 
     public void Draw(World world, int width, int height)
     {
@@ -221,8 +222,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             // Primitives are one unit across, so half the largest scale is their round radius.
             if (_cullOrtho) mesh = _detail.For(mesh, 0.5f * MaxScale(world4) * _pixelsPerUnit);
             var model = Mirrored(world4);
-            if (!_batches.TryGetValue((mesh, mat.Shading), out var batch))
-                _batches[(mesh, mat.Shading)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading };
+            int dissolve = (int)MathF.Round(Math.Clamp(mat.GetFloat("_Dissolve"), 0f, 1f) * DissolveSteps);
+            if (!_batches.TryGetValue((mesh, mat.Shading, dissolve), out var batch))
+                _batches[(mesh, mat.Shading, dissolve)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading, Dissolve = dissolve / DissolveSteps };
             if (batch.Count == 0) { _liveBatches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
             batch.Size = MathF.Max(batch.Size, worldRadius);
             batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
@@ -322,6 +324,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             bool blend = b.Translucent && mode is ShadingMode.Lit or ShadingMode.Unlit;
             if (blend) Rlgl.EnableColorBlend();
+            float dissolve = b.Dissolve;
+            Rlgl.SetUniform(_locBatched[6], &dissolve, (int)ShaderUniformDataType.Float, 1);
             b.Draw(gpu);
             if (blend) Rlgl.DisableColorBlend();
             LastDrawCalls++;

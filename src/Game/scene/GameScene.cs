@@ -36,6 +36,7 @@ public static class GameScene
         BuildCashier(game);
         BuildDeck(game);
         UnlockAreas.Build(game);
+        FactoryArea.Build(game);
         BuildTemplates(game);
         CustomerArea.Build(game);
 
