@@ -43,6 +43,7 @@ public static class GameScene
         var player = PlayerBuilder.Build(L.PlayerStart);
         game.playerMove = player.GetComponent<PlayerMove>();
         ItemServers.Build(game, player);
+        Companion.Build(player);
 
         BuildCameras(game, player.Transform);
         var canvas = BuildCanvas(game);
