@@ -34,7 +34,7 @@ public sealed class PermanentStoreTests : StoreFixture
         Loaded();
 
         Assert.Equal(FreshText(), SavedText());
-        Assert.Equal(0, Prefs.SaveCount); // saving progress never flushes by itself
+        Assert.Equal(1, Prefs.SaveCount); // a save hands the changed progress to the disk
         Assert.Empty(Log.Entries);
     }
 
@@ -242,13 +242,14 @@ public sealed class PermanentStoreTests : StoreFixture
         var folder = Path.Combine(Path.GetTempPath(), "shopyard-store-" + Guid.NewGuid().ToString("N"));
         try
         {
-            UseWorld(new PlayerPrefsStore(folder));
+            var first = new PlayerPrefsStore(folder);
+            UseWorld(first);
             var store = Loaded();
             store.stageIndex = 3;
             store.openConditions[1].maxGrade = 2;
             store.openConditions[1].isActive = false;
             store.Save();
-            PlayerPrefsRepository.Flush();
+            first.WaitForBackgroundWrites();
             var saved = PlayerPrefs.GetString(PermanentStore.PlayerPrefsKey);
 
             PermanentStore.ResetForTests();
