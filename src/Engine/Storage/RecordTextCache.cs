@@ -29,7 +29,9 @@ public sealed class RecordTextCache
     {
         _scratch.ResetWrittenCount();
         _writer.Reset(_scratch);
-        JsonRecords.Write(_writer, record);
+        var plan = RecordWriter.For(record.GetType());
+        if (plan != null) plan.Write(_writer, record);
+        else JsonRecords.Write(_writer, record);
         _writer.Flush();
         if (_hasText && _scratch.WrittenSpan.SequenceEqual(_kept.WrittenSpan)) return false;
         (_scratch, _kept) = (_kept, _scratch);
