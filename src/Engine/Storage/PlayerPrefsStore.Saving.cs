@@ -39,20 +39,19 @@ public sealed partial class PlayerPrefsStore
 
     /// <summary>
     /// Writes the current contents now and waits for the disk (at most <see cref="SaveTimeout"/>); true when the
-    /// file holds them. Without a data directory there is nothing to write and it is true.
+    /// file holds them. Without a data directory there is nothing to write and it is true. A failure is left to the
+    /// caller to report, with <see cref="SaveFailure"/>.
     /// </summary>
     public bool Save()
     {
         HandOver();
         if (_writer == null) return true;
         bool finished = _writer.WaitUntilWritten(SaveTimeout);
-        ReportOutcome();
-        if (!finished)
-        {
-            Log.Error($"Preferences could not be written to {FilePath}: the disk did not finish within {SaveTimeout.TotalSeconds:0} s.");
-            return false;
-        }
-        return _writer.Failure == null;
+        // The caller says what a failed save means for it (a quit exits 1 with one line); not logged here as well.
+        _seenOutcomes = _writer.Outcomes;
+        bool written = finished && _writer.Failure == null;
+        if (written && _reportedFailure != null) ReportOutcome(force: true);
+        return written;
     }
 
     /// <summary>Hands the contents to the background writer when they changed since the last write; true when it did.</summary>
@@ -79,8 +78,7 @@ public sealed partial class PlayerPrefsStore
     /// <summary>Waits until the texts handed over so far are on disk; returns at once when none is in flight.</summary>
     public void WaitForBackgroundWrites()
     {
-        if (_writer is not { Busy: true }) return;
-        _writer.WaitUntilWritten(SaveTimeout);
+        if (_writer is { Busy: true }) _writer.WaitUntilWritten(SaveTimeout);
         ReportOutcome();
     }
 
@@ -118,9 +116,9 @@ public sealed partial class PlayerPrefsStore
     }
 
     // A failed write is logged once when it is first seen and once more when writing works again.
-    void ReportOutcome()
+    void ReportOutcome(bool force = false)
     {
-        if (_writer == null || _writer.Outcomes == _seenOutcomes) return;
+        if (_writer == null || (_writer.Outcomes == _seenOutcomes && !force)) return;
         _seenOutcomes = _writer.Outcomes;
         var failure = _writer.Failure;
         if (failure == _reportedFailure) return;

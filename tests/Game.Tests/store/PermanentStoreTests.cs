@@ -39,6 +39,23 @@ public sealed class PermanentStoreTests : StoreFixture
     }
 
     [Fact]
+    public void TheRepeatedSaveStoresTheTextAndCostsNoAllocationWhileNothingChanges()
+    {
+        var store = Loaded();
+        store.SaveWhenDue();
+        Assert.Equal(FreshText(), PlayerPrefs.GetString(PermanentStore.PlayerPrefsKey));
+        Assert.Equal(RecordTextCache.DigestOf(System.Text.Encoding.UTF8.GetBytes(FreshText())), store.SavedDigest);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) store.SaveWhenDue();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        store.player.stock!.money = 100;
+        store.SaveWhenDue();
+        Assert.Contains("\"money\":100", PlayerPrefs.GetString(PermanentStore.PlayerPrefsKey), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheInstanceIsMadeOnceAndStartsFromTheConstructorValues()
     {
         var store = PermanentStore.Instance;
