@@ -30,7 +30,10 @@ sealed partial class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the game with <paramref name="environment"/> added to this process's environment.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -41,10 +44,12 @@ sealed partial class GameProcess : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ShopYard.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_NOLOGO"] = "1";
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         return new GameProcess(Process.Start(psi)!);
     }
 
     public int Id => _process.Id;
+    public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
 
     /// <summary>The per-second status lines so far, in order: element i is second i + 1 of game time.</summary>
