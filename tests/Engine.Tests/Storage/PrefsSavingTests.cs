@@ -74,6 +74,8 @@ public sealed class PrefsSavingTests : IDisposable
     public void TextsHandedOverInARowReachTheDiskInOrderAndTheLastOneWins()
     {
         var store = new PlayerPrefsStore(_folder.Path);
+        store.SetInt("generation", 0);
+        store.Save();
         for (int i = 1; i <= 300; i++)
         {
             store.SetInt("generation", i);
@@ -91,7 +93,8 @@ public sealed class PrefsSavingTests : IDisposable
         var backup = Path.Combine(_folder.Path, "backup");
         Directory.CreateDirectory(backup);
         File.Copy(_folder.File(PlayerPrefsStore.FileName + PlayerPrefsStore.BackupSuffix), Path.Combine(backup, PlayerPrefsStore.FileName));
-        Assert.InRange(new PlayerPrefsStore(backup).GetInt("generation"), 1, 299);
+        // However many texts the writer skipped for newer ones, the backup is a whole earlier one.
+        Assert.InRange(new PlayerPrefsStore(backup).GetInt("generation"), 0, 299);
         Assert.Empty(_folder.Names("*" + PlayerPrefsStore.TempSuffix));
         Assert.Empty(_log.Entries);
     }
