@@ -16,6 +16,11 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
 
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -33,7 +38,13 @@ public static class Program
         }
 
         using var quit = new QuitOnCancel();
-        var prefs = new PlayerPrefsStore(options.DataDir);
+        PlayerPrefsStore prefs;
+        try { prefs = new PlayerPrefsStore(options.DataDir); }
+        catch (PrefsAccessDeniedException ex)
+        {
+            Console.Error.WriteLine($"ShopYard: {ex.Message}");
+            return 1;
+        }
         try
         {
             return options.Headless ? RunHeadless(options, prefs, quit) : WindowedHost.Run(options, prefs, quit);
@@ -89,6 +100,7 @@ public static class Program
             return true;
         }
         GameApp.StartStageIndex = options.Dev ? options.Stage : null;
+        GameApp.RecordingCamera = options.Dev && options.Record;
         try
         {
             GameApp.Start(world);
