@@ -3,40 +3,78 @@ using System.Diagnostics;
 namespace ShopYard.EndToEnd.Tests;
 
 /// <summary>
-/// The X server going away under a windowed game. Left to Xlib, the process would print a line and exit from inside
-/// the event poll with nothing saved; the game saves first.
+/// A windowed game under an X server of the test's own: real time, so the writes run in the background beside the
+/// frames. Killed at random moments, the file trails by at most 2 s; the X server going away (left to Xlib, the
+/// process would print a line and exit from inside the event poll with nothing saved) makes the game save first.
 /// </summary>
-public sealed class DisplayLossTests : IDisposable
+public sealed class WindowedSaveTests : IDisposable
 {
     static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "shopyard-xloss-" + Guid.NewGuid().ToString("N"));
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "shopyard-window-" + Guid.NewGuid().ToString("N"));
 
-    public DisplayLossTests() => Directory.CreateDirectory(_dir);
+    public WindowedSaveTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
+    // .ci/run installs it; a developer machine without it simply does not run these tests.
+    static string? Xvfb()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        Assert.False(xvfb == null && string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "Xvfb is not installed");
+        return xvfb;
+    }
+
+    static GameProcess Play(int display, string dir) =>
+        GameProcess.Start(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" }, "--dev", "--autoplay", "--data-dir", dir);
+
+    [Fact]
+    public void Killed_at_random_moments_in_a_window_the_save_trails_by_at_most_two_seconds()
+    {
+        if (Xvfb() is not { } xvfb) return;
+        const int Rounds = 6;
+        var random = new Random(1223);
+        using var server = StartServer(xvfb, out int display);
+        try
+        {
+            string previous = "";
+            for (int round = 0; round < Rounds; round++)
+            {
+                using var game = Play(display, _dir);
+                int lines = random.Next(2, 7);
+                Assert.True(game.WaitForStatus(lines, Bound), $"round {round}: {string.Join('\n', game.Stderr)}");
+                Thread.Sleep(random.Next(0, 1000));
+                game.Kill();
+                Assert.True(game.WaitForExit(Bound));
+
+                var status = game.Status;
+                var text = GameProcess.SavedProgress(_dir);
+                if (previous.Length > 0) Assert.Null(SavedProgress.Parse(text).WentBackFrom(SavedProgress.Parse(previous)));
+                int seen = status.FindLastIndex(s => s.Saved == GameProcess.Digest(text));
+                // Not among the lines: handed over after the last line was printed, so newer than all of them.
+                if (seen >= 0) Assert.True(status.Count - (seen + 1) <= 2, $"round {round}: the file holds second {seen + 1} of {status.Count}");
+                previous = text;
+            }
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
     [Fact]
     public void When_the_display_goes_away_the_game_saves_and_exits_1()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (xvfb == null)
-        {
-            // .ci/run installs it; a developer machine without it simply does not run this test.
-            Assert.False(string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "Xvfb is not installed");
-            return;
-        }
-
+        if (Xvfb() is not { } xvfb) return;
         for (int attempt = 1; ; attempt++)
         {
             using var server = StartServer(xvfb, out int display);
             try
             {
-                using var game = GameProcess.Start(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" },
-                    "--dev", "--autoplay", "--data-dir", _dir);
+                using var game = Play(display, _dir);
                 bool playing = game.WaitForStatus(3, Bound);
                 // A window that fails to open on a software-GL server is another matter; such a start is tried again.
                 if (!playing && attempt < 3 && game.HasExited && game.Stderr.Any(l => l.Contains("window could not be opened", StringComparison.Ordinal))) continue;
