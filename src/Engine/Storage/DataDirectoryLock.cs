@@ -22,7 +22,7 @@ public sealed class DataDirectoryLock : IDisposable
         {
             return new DataDirectoryLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             problem = $"another game is already running with the data directory {directory}";
         }
@@ -32,6 +32,10 @@ public sealed class DataDirectoryLock : IDisposable
         }
         return null;
     }
+
+    // The lock taken by another process: EWOULDBLOCK from flock (11 on Linux, 35 on the BSDs), a sharing violation on
+    // Windows. Any other error (a read-only disk, say) is a different problem with its own message.
+    static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     public void Dispose() => _file.Dispose();
 }
