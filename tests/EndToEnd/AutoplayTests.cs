@@ -21,9 +21,12 @@ public class AutoplayTests
         using (var onDisk = JsonDocument.Parse(new Engine.Storage.PlayerPrefsStore(run.DataDir).GetString(PermanentStore.PlayerPrefsKey)))
             Assert.Equal((1, false), (onDisk.RootElement.GetProperty("stageIndex").GetInt32(), onDisk.RootElement.GetProperty("stageIsInitialized").GetBoolean()));
 
+        var map = first.worldMapPanel!;
+        Assert.True(run.RunUntil(() => map.SceneObject.ActiveInHierarchy, maxSeconds: 10), "the clear panel's button did not open the map");
+        Assert.Equal("ILLINOIS", map.nextStateNameText!.Content);
         bool reloaded = run.RunUntil(() => run.Game is { } g && g != first, maxSeconds: 10);
-        Assert.True(reloaded, "the clear panel's button was not pressed");
-        Assert.True(run.Bot.ButtonsPressed >= 1);
+        Assert.True(reloaded, "the map's button was not pressed");
+        Assert.True(run.Bot.ButtonsPressed >= 2);
         var second = run.Game!;
         Assert.Equal(2, second.nowStageNum);
 
