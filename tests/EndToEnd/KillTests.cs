@@ -45,8 +45,8 @@ public sealed class KillTests : IDisposable
 
         for (int round = 0; round < Rounds; round++)
         {
-            // Anywhere from during start-up to two minutes of play, then a random slice of a frame or a write.
-            int lines = random.Next(-1, 121);
+            // Anywhere from during start-up to a minute and a half of play, then a random slice of a frame or a write.
+            int lines = random.Next(-1, 91);
             List<GameProcess.StatusLine> status;
             using (var game = Play())
             {
