@@ -53,6 +53,7 @@ public sealed class World
         Tags = new TagRegistry();
         Scenes = new SceneRegistry(this);
         Routines = new RoutineScheduler(this);
+        Timers = new TimerScheduler(this);
         Invokes = new InvokeScheduler(this);
         Prefs = options.Prefs ?? new PlayerPrefsStore(null);
         Physics = new PhysicsWorld(this);
@@ -88,6 +89,7 @@ public sealed class World
 
     internal TagRegistry Tags { get; }
     internal RoutineScheduler Routines { get; }
+    internal TimerScheduler Timers { get; }
     internal InvokeScheduler Invokes { get; }
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
@@ -104,7 +106,7 @@ public sealed class World
 
     /// <summary>
     /// Runs one frame: time, input, pending Starts, fixed steps (FixedUpdate, physics, triggers), Update,
-    /// timed routines and calls by name, tweens, LateUpdate, the camera brain, <paramref name="draw"/>, then the
+    /// timed routines, timers and calls by name, tweens, LateUpdate, the camera brain, <paramref name="draw"/>, then the
     /// end of the frame (destroys and a requested scene load).
     /// </summary>
     public void Frame(float realDeltaTime, Action? draw = null)
@@ -136,7 +138,7 @@ public sealed class World
             }
 
             Routines.Tick();
-            Invokes.Tick();
+            Timers.Tick();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
 
             for (int i = 0; i < _lateUpdate.Count; i++)
@@ -425,6 +427,8 @@ public sealed class World
             if (!root.SurvivesSceneLoad) DestroyNow(root);
         _destroyQueue.Clear();
         _timedDestroys.RemoveAll(t => t.obj.IsDestroyed);
+        Timers.DropDead();
+        Invokes.DropDead();
     }
 
     // ---- Calls with containment ------------------------------------------------------------------------
