@@ -73,15 +73,15 @@ public abstract class Behaviour : Component
         StartTimerAt(SceneObject.World.Timers.Now(clock) + seconds, onDone, clock);
 
     /// <summary>As <see cref="StartTimer(float, Action?, TimerClock)"/>, passing <paramref name="state"/> to a callback made once, so a timer per item allocates nothing.</summary>
-    public TimerHandle StartTimer(float seconds, Action<object> onDone, object state, TimerClock clock = TimerClock.Game)
-    {
-        var timers = SceneObject.World.Timers;
-        return timers.Schedule(this, timers.Now(clock) + seconds, clock, null, onDone, state);
-    }
+    public TimerHandle StartTimer(float seconds, Action<object> onDone, object state, TimerClock clock = TimerClock.Game) =>
+        StartTimerAt(SceneObject.World.Timers.Now(clock) + seconds, onDone, state, clock);
 
     /// <summary>Runs <paramref name="onDone"/> in the first frame whose time has reached <paramref name="dueTime"/> (absolute seconds on <paramref name="clock"/>).</summary>
     public TimerHandle StartTimerAt(double dueTime, Action? onDone = null, TimerClock clock = TimerClock.Game) =>
         SceneObject.World.Timers.Schedule(this, dueTime, clock, onDone, null, null);
+
+    public TimerHandle StartTimerAt(double dueTime, Action<object> onDone, object state, TimerClock clock = TimerClock.Game) =>
+        SceneObject.World.Timers.Schedule(this, dueTime, clock, null, onDone, state);
 
     /// <summary>Calls the parameterless method named <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => SceneObject.World.Invokes.Add(this, methodName, delay, -1f);
