@@ -24,7 +24,10 @@ public readonly struct TimerHandle : IEquatable<TimerHandle>
     /// <summary>Still to fire: neither fired nor cancelled, and its owner still lives and stays active.</summary>
     public bool IsPending => Scheduler != null && Scheduler.IsPending(this);
 
-    /// <summary>Seconds until it fires, measured on its own clock from the current time (0 when not pending).</summary>
+    /// <summary>
+    /// Seconds until it is due, on its own clock from the current time (inside a physics step, the step's time); 0 once
+    /// due, even before the frame's timer pass has run it, and when not pending. A wait polled from a physics step reads this.
+    /// </summary>
     public float Remaining => Scheduler?.Remaining(this) ?? 0f;
 
     /// <summary>Stops the timer; its callback never runs. Safe on a stale handle and from inside any timer's callback.</summary>

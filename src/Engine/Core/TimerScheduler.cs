@@ -76,7 +76,8 @@ internal sealed class TimerScheduler
     {
         if (!IsPending(h)) return 0f;
         ref var s = ref _slots[h.Slot];
-        return (float)Math.Max(0.0, s.Due - Now(s.Clock));
+        double left = s.Due - Now(s.Clock);
+        return left > DueTolerance ? (float)left : 0f;
     }
 
     public void Cancel(TimerHandle h)

@@ -197,6 +197,31 @@ public class TimerTests
         TimerHandle.None.Cancel();
     }
 
+    sealed class Pacer : Behaviour
+    {
+        public float Pause;
+        public int Passes;
+        TimerHandle _wait;
+        protected internal override void FixedUpdate()
+        {
+            if (_wait.Remaining > 0f) return;
+            Passes++;
+            _wait = StartTimer(Pause);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.005f, 50)]  // shorter than a step: every step passes, though the timer pass runs only after Update
+    [InlineData(0.05f, 17)]   // three steps apart
+    public void A_wait_polled_from_physics_steps_opens_on_the_steps_time(float pause, int passes)
+    {
+        var w = new World(new WorldOptions { LogSinks = new ILogSink[] { new MemoryLogSink() } }).MakeCurrent();
+        var p = new SceneObject("pacer").AddComponent<Pacer>();
+        p.Pause = pause;
+        Frames(w, 60, 1f / 60f);
+        Assert.Equal(passes, p.Passes);
+    }
+
     [Fact]
     public void A_failing_callback_is_logged_once_and_the_others_of_the_frame_still_run()
     {
