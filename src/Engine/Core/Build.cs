@@ -4,5 +4,4 @@ namespace ShopYard.Engine.Core;
 public static class Build
 {
     public static bool IsDevelopment => World.CurrentOrNull?.IsDevelopmentBuild ?? false;
-    public static bool IsEditor => World.CurrentOrNull?.IsEditor ?? false;
 }
