@@ -69,9 +69,7 @@ public static partial class CustomerArea
         foreach (var partName in HairParts)
             if (head.Find(partName) is { } part) parts.Add(part);
         if (parts.Count == 0) return null;
-        var pivot = new SceneObject(name);
-        pivot.Transform.SetParent(head, false);
-        pivot.Transform.LocalPosition = pivotAt ?? Vector3.Zero;
+        var pivot = SceneObject.CreateChild(head, name, pivotAt ?? Vector3.Zero);
         foreach (var part in parts) part.SetParent(pivot.Transform, true);
         return pivot;
     }
@@ -80,9 +78,7 @@ public static partial class CustomerArea
     static SceneObject? SeatedHair(Transform head, SceneObject? walkHair)
     {
         if (walkHair == null) return null;
-        var sit = new SceneObject("HairSit");
-        sit.Transform.SetParent(head, false);
-        sit.Transform.LocalPosition = new Vector3(0f, -0.015f, -0.01f);
+        var sit = SceneObject.CreateChild(head, "HairSit", new Vector3(0f, -0.015f, -0.01f));
         foreach (var part in walkHair.Transform.Children)
         {
             var filter = part.SceneObject.GetComponent<MeshFilter>();

@@ -37,10 +37,9 @@ public static partial class CustomerArea
 
     static Transform Marker(SceneObject parent, string name, Vector3 position)
     {
-        var m = new SceneObject(name);
-        m.Transform.SetParent(parent.Transform, false);
-        m.Transform.Position = position;
-        return m.Transform;
+        var m = SceneObject.CreateChild(parent.Transform, name).Transform;
+        m.Position = position;
+        return m;
     }
 
     // A pile of banknotes on the counter top, bottom first, each turned a little so the pile looks hand-stacked.
