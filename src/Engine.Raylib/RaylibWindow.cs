@@ -19,7 +19,7 @@ public sealed class RaylibWindow : IDisposable
         Height = height;
         Multisampled = multisampled;
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(_scene.Textures, Console.Error.WriteLine);
+        _ui = new UiRenderer(_scene.Textures, Log.Warning);
     }
 
     public int Width { get; private set; }
@@ -122,7 +122,7 @@ public sealed class RaylibWindow : IDisposable
         var img = LoadImageFromScreen();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        if (!ExportImage(img, path)) Console.Error.WriteLine($"Could not write the screenshot to {path}.");
+        if (!ExportImage(img, path)) Log.Error($"Could not write the screenshot to {path}.");
         UnloadImage(img);
     }
 
