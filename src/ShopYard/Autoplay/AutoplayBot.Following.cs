@@ -56,29 +56,29 @@ public sealed partial class AutoplayBot
                 return false;
 
             case TaskKind.Serve:
-            {
-                var place = t.Target.GetComponent<WaitingPlace>();
-                if (_view.Carried(t.ItemType) < t.CarriedAtStart)
                 {
-                    Served++;
-                    _deliveries++;
-                    _lastDeliveryAt = Now;
-                    return true;
+                    var place = t.Target.GetComponent<WaitingPlace>();
+                    if (_view.Carried(t.ItemType) < t.CarriedAtStart)
+                    {
+                        Served++;
+                        _deliveries++;
+                        _lastDeliveryAt = Now;
+                        return true;
+                    }
+                    if (place == null || place.IsBlank || place.targetItemType != t.ItemType || _view.Carried(t.ItemType) == 0) return true;
+                    // In the place and nothing happened: step out and come in again.
+                    if (t.Arrived && Now - t.ArrivedAt > 0.8) { t.StepOutFirst = true; t.ArrivedAt = -1; }
+                    return false;
                 }
-                if (place == null || place.IsBlank || place.targetItemType != t.ItemType || _view.Carried(t.ItemType) == 0) return true;
-                // In the place and nothing happened: step out and come in again.
-                if (t.Arrived && Now - t.ArrivedAt > 0.8) { t.StepOutFirst = true; t.ArrivedAt = -1; }
-                return false;
-            }
 
             case TaskKind.Fetch:
-            {
-                int carried = _view.Carried(t.ItemType);
-                if (carried >= t.Want || _view.FreeCapacity == 0) return true;
-                if (carried != t.CarriedAtStart) { t.CarriedAtStart = carried; t.LastChangeAt = Now; }
-                if (t.Arrived && Now - t.LastChangeAt > 4.0) { Blacklist(t.Target); return true; }
-                return false;
-            }
+                {
+                    int carried = _view.Carried(t.ItemType);
+                    if (carried >= t.Want || _view.FreeCapacity == 0) return true;
+                    if (carried != t.CarriedAtStart) { t.CarriedAtStart = carried; t.LastChangeAt = Now; }
+                    if (t.Arrived && Now - t.LastChangeAt > 4.0) { Blacklist(t.Target); return true; }
+                    return false;
+                }
 
             case TaskKind.Chest:
                 return !t.Target.GetComponents<Collider>().Any(c => c.IsTrigger && c.Enabled);

@@ -119,7 +119,11 @@ public sealed partial class AutoplayBot
         var player = _view.Player!;
         return new()
         {
-            Kind = TaskKind.Serve, Target = place.SceneObject, Point = point, Radius = 0.3f, ItemType = place.targetItemType,
+            Kind = TaskKind.Serve,
+            Target = place.SceneObject,
+            Point = point,
+            Radius = 0.3f,
+            ItemType = place.targetItemType,
             // Already standing in the place: the hand-over happens on entering, so step out first.
             StepOutFirst = Distance(player.Transform.Position, point) < YardView.TriggerRadius(place.SceneObject, 0.8f) + 0.4f,
         };
