@@ -88,6 +88,7 @@ public sealed partial class World
             if (!components[i].IsDestroyed) EndComponent(components[i]);
         Tags.Remove(obj.Tag, obj);
         obj.IsDestroyed = true;
+        _liveObjects--;
     }
 
     /// <summary>Destroys every root object that does not survive scene loads (the first half of a scene load).</summary>

@@ -15,11 +15,17 @@ public sealed partial class World
         _current = this;
         try
         {
+            long start = FrameStats.Now();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            _frameStats = new FrameStats { FrameTicks = _lastFrameStart == 0 ? 0 : start - _lastFrameStart };
+            _lastFrameStart = start;
+
             Clock.Advance(realDeltaTime);
             InputSource?.Poll(Input);
             Ui.ProcessPointer();
             RunPendingStarts();
 
+            long physicsStart = FrameStats.Now();
             while (Clock.TakeFixedStep())
             {
                 for (int i = 0; i < _fixedUpdate.Count; i++)
@@ -30,6 +36,7 @@ public sealed partial class World
                 Physics.Step(Clock.FixedDeltaTime);
                 Clock.EndFixedStep();
             }
+            _frameStats.PhysicsTicks = FrameStats.Since(physicsStart);
 
             for (int i = 0; i < _update.Count; i++)
             {
@@ -50,13 +57,28 @@ public sealed partial class World
             Cameras.LateUpdate(Clock.UnscaledDeltaTime);
             Audio.Update();
             Haptics.Update(Clock.UnscaledDeltaTime);
+            long drawStart = FrameStats.Now();
             draw?.Invoke();
+            long drawTicks = FrameStats.Since(drawStart);
             EndFrame();
+            FinishFrameStats(start, drawTicks, allocated);
         }
         finally
         {
             _current = previous ?? this;
         }
+    }
+
+    // What the renderer did not claim of the draw step stays with it (presenting, waiting for the display).
+    void FinishFrameStats(long start, long drawStepTicks, long allocatedAtStart)
+    {
+        ref var s = ref _frameStats;
+        s.WorkTicks = FrameStats.Since(start);
+        s.UpdateTicks = s.WorkTicks - s.PhysicsTicks - drawStepTicks;
+        s.SceneObjects = _liveObjects;
+        s.RunningTweens = Tweens.ActiveCount;
+        s.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        LastFrameStats = s;
     }
 
     /// <summary>Sends OnApplicationPause to every live behaviour (the window lost or regained focus).</summary>

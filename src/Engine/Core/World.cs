@@ -38,6 +38,9 @@ public sealed partial class World
     bool _listsDirty;
     int _batchDepth;
     int _creationCounter;
+    int _liveObjects;
+    FrameStats _frameStats;
+    long _lastFrameStart;
 
     public World(WorldOptions? options = null)
     {
@@ -91,10 +94,30 @@ public sealed partial class World
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
+    /// <summary>Scene objects created and not yet destroyed, inactive ones and pooled copies included.</summary>
+    public int LiveObjectCount => _liveObjects;
+
+    /// <summary>The figures of the last finished frame.</summary>
+    public FrameStats LastFrameStats { get; private set; }
+
+    /// <summary>A renderer adds the time it spent on the 3D picture and the draw calls it issued (inside the frame's draw step).</summary>
+    public void RecordDraw(long ticks, int drawCalls)
+    {
+        _frameStats.DrawTicks += ticks;
+        _frameStats.DrawCalls += drawCalls;
+    }
+
+    /// <summary>A renderer adds the time it spent laying out and drawing the UI, and the UI commands it drew.</summary>
+    public void RecordUi(long ticks, int commands)
+    {
+        _frameStats.UiTicks += ticks;
+        _frameStats.UiCommands += commands;
+    }
+
     /// <summary>Makes this world the one the static facades reach, on the calling thread.</summary>
     public World MakeCurrent() { _current = this; return this; }
 
-    internal int NextCreationIndex() => ++_creationCounter;
+    internal int NextCreationIndex() { _liveObjects++; return ++_creationCounter; }
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);

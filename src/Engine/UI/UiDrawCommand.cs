@@ -33,4 +33,7 @@ public struct UiDrawCommand
     public TextAnchor Alignment;
     public bool Bold;
     public Color? OutlineColor;
+    // Graph
+    /// <summary>The graph whose values the backend draws as bars (read at draw time, never copied).</summary>
+    public Graph? Graph;
 }
