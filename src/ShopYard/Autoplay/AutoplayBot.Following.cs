@@ -1,5 +1,4 @@
 using System.Numerics;
-using ShopYard.Engine.Core;
 using ShopYard.Engine.Input;
 using ShopYard.Engine.Physics;
 using ShopYard.Gameplay;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using ShopYard.Engine.Core;
-using ShopYard.Engine.Input;
-using ShopYard.Engine.Physics;
 using ShopYard.Gameplay;
-using L = ShopYard.Gameplay.YardLayout;
 
 namespace ShopYard.Autoplay;
 
