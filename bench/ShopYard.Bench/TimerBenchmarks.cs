@@ -45,11 +45,11 @@ public class TimerBenchmarks
         for (int r = 0; r < 10; r++) StartAndCancel();
         long perCancelled = (GC.GetAllocatedBytesForCurrentThread() - before) / (10 * Count);
         before = GC.GetAllocatedBytesForCurrentThread();
-        for (int r = 0; r < 10; r++) InvokeAndFire();
-        long perInvoke = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+        for (int r = 0; r < Count; r++) InvokeAndFire();
+        long perInvoke = GC.GetAllocatedBytesForCurrentThread() - before;
         before = GC.GetAllocatedBytesForCurrentThread();
-        for (int r = 0; r < 10; r++) _world.Frame(Frame);
-        perInvoke -= (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+        for (int r = 0; r < Count; r++) _world.Frame(Frame);
+        perInvoke = (perInvoke - (GC.GetAllocatedBytesForCurrentThread() - before)) / Count;
 
         Console.WriteLine($"// Timer allocations after warm-up: {perFired} B per timer started and fired, {perCancelled} B per timer started and cancelled, {perInvoke} B per call by name (warm name)");
     }
