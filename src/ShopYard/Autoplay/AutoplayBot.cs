@@ -36,6 +36,7 @@ public sealed partial class AutoplayBot : IInputSource
     BotTask _task = new() { Kind = TaskKind.Wait };
     double _nextThink;
     double _panelSeenAt = -1;
+    SceneObject? _panelSeen;
     int _deliveries;
     double _lastDeliveryAt;
     double _lastCashierVisit;
@@ -112,7 +113,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         _blacklist.Clear();
         _task = WaitTask(0.5f);
-        _panelSeenAt = -1;
+        _panelSeen = null;
         _deliveries = 0;
         _cashierMisses = 0;
         _carriedLastFrame = 0;
@@ -157,18 +158,23 @@ public sealed partial class AutoplayBot : IInputSource
     {
         var clear = game.gameClearPanel;
         if (clear != null && !clear.IsDestroyed && clear.SceneObject.ActiveInHierarchy)
-        {
-            _pointer.Release(state);
-            if (_panelSeenAt < 0) _panelSeenAt = Now;
-            // Let the stamp land first, as a player would watch it.
-            var next = clear.nextStageButton?.SceneObject;
-            if (Now - _panelSeenAt >= PANEL_READ_TIME && next != null && _pointer.Tap(state, next)) ButtonsPressed++;
-            return true;
-        }
-        _panelSeenAt = -1;
+            return PressOnceRead(state, clear.SceneObject, clear.nextStageButton?.SceneObject);
+        var map = game.worldMapPanel;
+        if (map != null && !map.IsDestroyed && map.SceneObject.ActiveInHierarchy)
+            return PressOnceRead(state, map.SceneObject, map.nextStageButton?.SceneObject);
+        _panelSeen = null;
         var start = YardView.OpenPanelButton(game.gameStartPanel);
         if (start == null) return false;
         if (_pointer.Tap(state, start.SceneObject)) ButtonsPressed++;
+        return true;
+    }
+
+    // Let the panel play in first (the clear panel's stamp, the map's arrow), as a player would watch it.
+    bool PressOnceRead(InputState state, SceneObject panel, SceneObject? next)
+    {
+        _pointer.Release(state);
+        if (_panelSeen != panel) { _panelSeen = panel; _panelSeenAt = Now; }
+        if (Now - _panelSeenAt >= PANEL_READ_TIME && next != null && _pointer.Tap(state, next)) ButtonsPressed++;
         return true;
     }
 }
