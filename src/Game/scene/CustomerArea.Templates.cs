@@ -94,9 +94,7 @@ public static partial class CustomerArea
 
     static SceneObject WantBalloon(Transform parent, int fieldItemIndex)
     {
-        var o = new SceneObject($"WantBalloon{fieldItemIndex}");
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = new Vector3(0f, BALLOON_HEIGHT, 0f);
+        var o = SceneObject.CreateChild(parent, $"WantBalloon{fieldItemIndex}", new Vector3(0f, BALLOON_HEIGHT, 0f));
         var sprite = o.AddComponent(new SpriteRenderer { Size = new Vector2(BALLOON_SIZE, BALLOON_SIZE), CastShadow = false });
         var balloon = o.AddComponent<DesiredDonutBalloon>();
         balloon.renderer = sprite;
@@ -109,9 +107,7 @@ public static partial class CustomerArea
     // The handed-over item, the same model the player carried, held up in front of the chest until the pose.
     static SceneObject ServedItem(Transform parent, int fieldItemIndex)
     {
-        var o = new SceneObject($"Served{ItemServers.FieldItemNames[fieldItemIndex]}");
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = ServedItemAt;
+        var o = SceneObject.CreateChild(parent, $"Served{ItemServers.FieldItemNames[fieldItemIndex]}", ServedItemAt);
         ItemsModels.BuildFieldItem(fieldItemIndex, o.Transform);
         o.SetActive(false);
         return o;

@@ -52,9 +52,7 @@ public static partial class CustomerArea
         cashier.moneyModelsTransform = stack.Transform;
         for (int i = 0; i < MONEY_MODELS; i++)
         {
-            var note = new SceneObject($"Money{i}");
-            note.Transform.SetParent(stack.Transform, false);
-            note.Transform.LocalPosition = new Vector3(0f, MoneySize.Y * (i + 0.5f), 0f);
+            var note = SceneObject.CreateChild(stack.Transform, $"Money{i}", new Vector3(0f, MoneySize.Y * (i + 0.5f), 0f));
             note.Transform.LocalEulerAngles = new Vector3(0f, (i % 3 - 1) * 9f + (i % 2) * 4f, 0f);
             GameScene.Shape("Note", A.Cube, A.Money, note.Transform, Vector3.Zero, MoneySize);
             GameScene.Shape("Band", A.Cube, MoneyBand, note.Transform, Vector3.Zero, MoneyBandSize);

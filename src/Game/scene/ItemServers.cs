@@ -96,9 +96,7 @@ public static class ItemServers
         var spots = new[] { new Vector3(-0.42f, 0f, -0.15f), new Vector3(0.42f, 0f, -0.15f), new Vector3(0f, 0f, 0.2f) };
         for (int i = 0; i < spots.Length; i++)
         {
-            var item = new SceneObject($"Item{i}");
-            item.Transform.SetParent(display.Transform, false);
-            item.Transform.LocalPosition = spots[i];
+            var item = SceneObject.CreateChild(display.Transform, $"Item{i}", spots[i]);
             item.Transform.LocalEulerAngles = new Vector3(0f, (i - 1) * 25f, 0f);
             ItemsModels.BuildFieldItem(fieldItemIndex, item.Transform);
         }
