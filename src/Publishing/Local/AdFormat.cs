@@ -1,0 +1,3 @@
+namespace Korvel.KorvelPublishing.Local;
+
+public enum AdFormat { Interstitial, Rewarded, Banner }
