@@ -1,0 +1,29 @@
+using ShopYard.Engine.Core;
+
+namespace ShopYard.Engine.Rendering;
+
+/// <summary>Anything drawn: enabled flag, materials and the layer mask of cameras that see it.</summary>
+public abstract class Renderer : Component
+{
+    readonly List<Material> _materials = new();
+
+    public bool Enabled { get; set; } = true;
+    public bool CastShadow { get; set; } = true;
+    internal int RegistryIndex = -1;
+
+    /// <summary>The first material; setting it replaces the first slot (or adds one).</summary>
+    public Material? Material
+    {
+        get => _materials.Count > 0 ? _materials[0] : null;
+        set
+        {
+            if (value == null) { if (_materials.Count > 0) _materials.RemoveAt(0); return; }
+            if (_materials.Count == 0) _materials.Add(value); else _materials[0] = value;
+        }
+    }
+
+    public List<Material> Materials => _materials;
+
+    /// <summary>Drawn this frame: enabled, live and on an active object.</summary>
+    public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+}
