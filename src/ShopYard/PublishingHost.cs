@@ -3,7 +3,7 @@ using Korvel.KorvelPublishing.Local;
 using Korvel.KorvelPublishing.Sdk;
 using Korvel.KorvelPublishing.Settings;
 using ShopYard.Engine.Core;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard;
 

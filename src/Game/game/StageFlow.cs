@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Stage starts and clears, for listeners outside the game (the executable hands them to the publisher layer). A

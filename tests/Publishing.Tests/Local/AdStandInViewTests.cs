@@ -5,7 +5,7 @@ using ShopYard.Engine.Core;
 using ShopYard.Engine.Input;
 using ShopYard.Engine.UI;
 
-namespace Korvel.KorvelPublishing.Tests.Local;
+namespace Korvel.KorvelPublishing.Tests;
 
 /// <summary>The stand-ins on the screen, in a headless world with the local mediation behind the real facade.</summary>
 [Collection(PublishingSerial.Name)]

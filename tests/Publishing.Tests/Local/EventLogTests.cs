@@ -2,7 +2,7 @@ using System.Text.Json;
 using Korvel.KorvelPublishing.Local;
 using ShopYard.Engine.Core;
 
-namespace Korvel.KorvelPublishing.Tests.Local;
+namespace Korvel.KorvelPublishing.Tests;
 
 [Collection(PublishingSerial.Name)]
 public class EventLogTests

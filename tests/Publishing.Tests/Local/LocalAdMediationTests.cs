@@ -4,7 +4,7 @@ using Korvel.KorvelPublishing.Settings;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
 
-namespace Korvel.KorvelPublishing.Tests.Local;
+namespace Korvel.KorvelPublishing.Tests;
 
 [Collection(PublishingSerial.Name)]
 public class LocalAdMediationTests

@@ -1,7 +1,7 @@
 using Korvel.KorvelPublishing.Settings;
 using ShopYard.Engine.Core;
 
-namespace Korvel.KorvelPublishing.Tests.Settings;
+namespace Korvel.KorvelPublishing.Tests;
 
 [Collection(PublishingSerial.Name)]
 public class PublishingSettingsTests

@@ -1,6 +1,6 @@
 using Korvel.KorvelPublishing.Sdk;
 
-namespace Korvel.KorvelPublishing.Tests.AdUnits;
+namespace Korvel.KorvelPublishing.Tests;
 
 [Collection(PublishingSerial.Name)]
 public class RetryTests

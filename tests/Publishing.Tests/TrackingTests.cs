@@ -1,6 +1,6 @@
 using Korvel.KorvelPublishing.Sdk;
 
-namespace Korvel.KorvelPublishing.Tests.Facade;
+namespace Korvel.KorvelPublishing.Tests;
 
 [Collection(PublishingSerial.Name)]
 public class TrackingTests

@@ -1,7 +1,7 @@
 using Korvel.KorvelPublishing.Sdk;
 using ShopYard.Engine.Core;
 
-namespace Korvel.KorvelPublishing.Tests.Facade;
+namespace Korvel.KorvelPublishing.Tests;
 
 [Collection(PublishingSerial.Name)]
 public class StartupTests

@@ -1,4 +1,4 @@
-namespace Korvel.KorvelPublishing.Tests.AdUnits;
+namespace Korvel.KorvelPublishing.Tests;
 
 [Collection(PublishingSerial.Name)]
 public class AdTimerTests
