@@ -43,8 +43,8 @@ public class BannerTests
     [Fact]
     public void The_banner_height_is_zero_while_hidden_even_after_a_load_and_in_pixels_while_shown()
     {
-        Assert.Equal(0f, KorvelPublishing.GetBannerAdHeight());
         var host = new PublishingHost();
+        Assert.Equal(0f, KorvelPublishing.GetBannerAdHeight());
         host.Ads.AdaptiveHeight = 60f;
         host.Ads.Density = 2f;
         host.ReadyFacade((f, _) => f.showBannerAd = false);
