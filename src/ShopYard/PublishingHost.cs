@@ -48,6 +48,7 @@ static class PublishingHost
         SceneObject.DontDestroyOnLoad(standIn);
         var view = standIn.AddComponent(new AdStandInView { mediation = mediation, advertisingId = advertisingId });
         if (world.InputSource != null) world.InputSource = new StandInInputGate(world.InputSource, () => view.BlocksYard);
+        Autoplay.AutoplayBot.Cover = w => w == world ? (view.BlocksYard, view.ButtonToPress()) : (false, null);
 
         world.Scenes.Loaded += _ => AddPublishingObject(world, settings, adsOnScreen);
 

@@ -24,12 +24,25 @@ public sealed class AdStandInView : Behaviour
     RectTransform? _bannerStrip;
     Canvas? _bannerCanvas;
     Text? _adTitle, _adStatus, _testMode, _debuggerText;
-    Button? _close;
+    Button? _close, _accept;
     string _statusShown = "";
     float _debuggerRefresh;
 
     /// <summary>True while an ad or the consent dialog covers the window: the yard takes no input then.</summary>
     public bool BlocksYard => mediation is { } m && (m.Showing != null || m.ConsentDialogOpen);
+
+    /// <summary>
+    /// The button a player would press now on what covers the yard: the ad's close button once it is there, the consent
+    /// dialog's accept button; null while there is nothing to press.
+    /// </summary>
+    public SceneObject? ButtonToPress()
+    {
+        var m = mediation;
+        if (m == null) return null;
+        if (m.ConsentDialogOpen) return _accept?.SceneObject;
+        if (m.Showing is { CanClose: true } && _close != null && _close.SceneObject.ActiveInHierarchy) return _close.SceneObject;
+        return null;
+    }
 
     protected override void Awake()
     {
@@ -47,6 +60,12 @@ public sealed class AdStandInView : Behaviour
         var strip = StandInKit.Node(_bannerScreen.Transform, "Strip");
         _bannerStrip = strip.Rect;
         strip.Object.AddComponent(new Image { Color = Color.White });
+        var edge = StandInKit.Node(strip.Object.Transform, "Edge");
+        edge.Rect.AnchorMin = new Vector2(0f, 1f);
+        edge.Rect.AnchorMax = new Vector2(1f, 1f);
+        edge.Rect.Pivot = new Vector2(0.5f, 1f);
+        edge.Rect.SizeDelta = new Vector2(0f, 4f);
+        edge.Object.AddComponent(new Image { Color = StandInKit.Grey, RaycastTarget = false });
         var badge = StandInKit.Panel(strip.Object.Transform, "Badge", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(96f, 60f), StandInKit.Coral, 14f);
         StandInKit.Label(badge.SceneObject.Transform, "Label", "Ad", 40f, Color.White, Vector2.Zero, new Vector2(90f, 56f), bold: true);
         StandInKit.Label(strip.Object.Transform, "Text", "Sample banner  •  local ad", 44f, StandInKit.Ink, new Vector2(40f, 0f), new Vector2(800f, 70f), bold: true);
@@ -57,13 +76,13 @@ public sealed class AdStandInView : Behaviour
         _fullscreen = StandInKit.Screen(parent, "AdFullscreen", FullscreenOrder);
         var root = _fullscreen.Transform;
         StandInKit.Backdrop(root, new Color(0.1f, 0.08f, 0.16f, 0.88f));
-        var card = StandInKit.Card(root, new Vector2(0f, 0f), new Vector2(900f, 1300f), StandInKit.Cream);
+        var card = StandInKit.Card(root, new Vector2(0f, 0f), new Vector2(900f, 1200f), StandInKit.Cream);
         StandInKit.Ribbon(card, "Advertisement", 640f);
-        var art = StandInKit.Panel(card, "Art", new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(760f, 700f), StandInKit.Sky, 36f);
-        _adTitle = StandInKit.Label(art.SceneObject.Transform, "Title", "Sample ad", 110f, Color.White, new Vector2(0f, 60f), new Vector2(720f, 160f), bold: true, outline: new Color(0.35f, 0.55f, 0.8f));
+        var art = StandInKit.Panel(card, "Art", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(760f, 640f), StandInKit.Sky, 36f);
+        _adTitle = StandInKit.Label(art.SceneObject.Transform, "Title", "Sample ad", 92f, Color.White, new Vector2(0f, 60f), new Vector2(720f, 160f), bold: true, outline: new Color(0.35f, 0.55f, 0.8f));
         StandInKit.Label(art.SceneObject.Transform, "Note", "A stand-in for the ad network.\nNothing leaves this computer.", 44f, Color.White, new Vector2(0f, -150f), new Vector2(720f, 140f), bold: true);
-        _adStatus = StandInKit.Label(card, "Status", "", 58f, StandInKit.Ink, new Vector2(0f, -370f), new Vector2(800f, 100f), bold: true);
-        _testMode = StandInKit.Label(card, "TestMode", "TEST MODE", 40f, StandInKit.CoralDark, new Vector2(0f, -520f), new Vector2(600f, 60f), bold: true);
+        _adStatus = StandInKit.Label(card, "Status", "", 58f, StandInKit.Ink, new Vector2(0f, -330f), new Vector2(800f, 100f), bold: true);
+        _testMode = StandInKit.Label(card, "TestMode", "TEST MODE", 40f, StandInKit.CoralDark, new Vector2(0f, -470f), new Vector2(600f, 60f), bold: true);
         _close = StandInKit.CloseButton(card, CloseButtonName);
         _close.OnClick += () => mediation?.CloseShowing();
     }
@@ -76,10 +95,10 @@ public sealed class AdStandInView : Behaviour
         var card = StandInKit.Card(root, new Vector2(0f, 40f), new Vector2(880f, 900f), StandInKit.Cream);
         StandInKit.Ribbon(card, "Your privacy", 600f);
         StandInKit.Label(card, "Body",
-            "May the ads in this game be\nchosen for you? Your answer is kept\non this computer, and you can\nplay either way.",
-            50f, StandInKit.Ink, new Vector2(0f, 110f), new Vector2(800f, 360f), bold: true);
-        StandInKit.BigButton(card, "AcceptButton", new Vector2(0f, -170f), new Vector2(620f, 150f), StandInKit.Green, StandInKit.GreenDark, "Accept")
-            .OnClick += () => mediation?.AnswerConsent(true);
+            "May the ads in this game be chosen\nfor you? Your answer is kept on\nthis computer, and you can play\neither way.",
+            46f, StandInKit.Ink, new Vector2(0f, 110f), new Vector2(800f, 360f), bold: true);
+        _accept = StandInKit.BigButton(card, "AcceptButton", new Vector2(0f, -170f), new Vector2(620f, 150f), StandInKit.Green, StandInKit.GreenDark, "Accept");
+        _accept.OnClick += () => mediation?.AnswerConsent(true);
         StandInKit.BigButton(card, "DeclineButton", new Vector2(0f, -340f), new Vector2(620f, 130f), StandInKit.Grey, StandInKit.GreyDark, "No, thanks")
             .OnClick += () => mediation?.AnswerConsent(false);
     }
@@ -90,9 +109,19 @@ public sealed class AdStandInView : Behaviour
         var root = _debugger.Transform;
         StandInKit.Backdrop(root, StandInKit.Shade);
         var card = StandInKit.Card(root, new Vector2(0f, 0f), new Vector2(960f, 1400f), StandInKit.Cream);
-        StandInKit.Ribbon(card, "Mediation debugger", 760f);
-        _debuggerText = StandInKit.Label(card, "Units", "", 36f, StandInKit.Ink, new Vector2(0f, -40f), new Vector2(860f, 1200f), alignment: TextAnchor.UpperLeft);
-        StandInKit.CloseButton(card, "DebuggerCloseButton").OnClick += () => { if (mediation != null) mediation.MediationDebuggerOpen = false; };
+        StandInKit.Ribbon(card, "Mediation debugger", 700f);
+        _debuggerText = StandInKit.Label(card, "Units", "", 36f, StandInKit.Ink, new Vector2(0f, -20f), new Vector2(860f, 1050f), alignment: TextAnchor.UpperLeft);
+        // Test ads on demand, as a mediation debugger offers them.
+        StandInKit.BigButton(card, "ShowInterstitialButton", new Vector2(-220f, -590f), new Vector2(400f, 130f), StandInKit.Green, StandInKit.GreenDark, "Interstitial")
+            .OnClick += () => { CloseDebugger(); KorvelPublishing.ShowInterstitialAd(); };
+        StandInKit.BigButton(card, "ShowRewardedButton", new Vector2(220f, -590f), new Vector2(400f, 130f), StandInKit.Green, StandInKit.GreenDark, "Rewarded")
+            .OnClick += () => { CloseDebugger(); KorvelPublishing.ShowRewardedAd(); };
+        StandInKit.CloseButton(card, "DebuggerCloseButton").OnClick += CloseDebugger;
+    }
+
+    void CloseDebugger()
+    {
+        if (mediation != null) mediation.MediationDebuggerOpen = false;
     }
 
     protected override void Update()

@@ -137,6 +137,7 @@ public sealed class LocalAdMediation : IAdMediation
         Showing = null;
         show.Unit.State = AdLoadState.Idle;
         show.Unit.Note("hidden");
+        Verbose($"{show.Unit.Format} {show.Unit.AdUnitId} closed");
         Callbacks(show.Unit.Format).RaiseHidden(show.Unit.AdUnitId, Info(show.Unit, show.ImpressionId));
     }
 
@@ -165,6 +166,7 @@ public sealed class LocalAdMediation : IAdMediation
             unit.FailuresInARow = 0;
             unit.RefreshTimeLeft = BannerRefreshSeconds;
             unit.Note("loaded");
+            Verbose($"{unit.Format} {unit.AdUnitId} loaded");
             callbacks.RaiseLoaded(unit.AdUnitId, Info(unit, 0));
             return;
         }
@@ -172,6 +174,7 @@ public sealed class LocalAdMediation : IAdMediation
         unit.FailuresInARow++;
         unit.RefreshTimeLeft = BannerRetrySeconds;
         unit.Note("no fill");
+        Verbose($"{unit.Format} {unit.AdUnitId} not filled");
         callbacks.RaiseLoadFailed(unit.AdUnitId, new AdError(204, "No fill"));
     }
 
@@ -201,6 +204,7 @@ public sealed class LocalAdMediation : IAdMediation
         float closeAfter = format == AdFormat.Rewarded ? _settings.rewardedSeconds : _settings.interstitialCloseDelaySeconds;
         Showing = new FullscreenAdShow(unit, info.ImpressionId, closeAfter);
         unit.Note("displayed");
+        Verbose($"{format} {adUnitId} shown");
         callbacks.RaiseDisplayed(adUnitId, info);
     }
 
@@ -219,6 +223,11 @@ public sealed class LocalAdMediation : IAdMediation
         AdFormat.Rewarded => Rewarded,
         _ => Banner,
     };
+
+    void Verbose(string message)
+    {
+        if (VerboseLogging) Log.Info("ads: " + message);
+    }
 
     static AdInfo Info(AdUnitState unit, long impression) => new(unit.AdUnitId, NetworkName, impression);
 }
