@@ -75,7 +75,7 @@ public static class GameAnalyticsWrapper
         SceneObject.DontDestroyOnLoad(holder);
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         _isInitialized = false;
         QueuedEvents = new Queue<IEvent>();

@@ -93,8 +93,8 @@ public partial class KorvelPublishing : Behaviour
         PublishingServices.Attribution?.Start(config);
     }
 
-    /// <summary>Forgets the facade and every static subscriber, so the next test starts from nothing.</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the facade, every static subscriber and the analytics queue: a process that runs more than one world (tests) starts each from nothing.</summary>
+    internal static void ResetStatics()
     {
         if (_instance != null) _instance.UnregisterAdHandlers();
         _instance = null;
@@ -104,6 +104,6 @@ public partial class KorvelPublishing : Behaviour
         OnBeforeShowRewardedAdEvent = null;
         OnAfterHideRewardedAdEvent = null;
         OnReceiveRewardEvent = null;
-        GameAnalyticsWrapper.ResetForTests();
+        GameAnalyticsWrapper.ResetStatics();
     }
 }

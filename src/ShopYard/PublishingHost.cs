@@ -30,8 +30,7 @@ static class PublishingHost
 
     static void InstallInCurrent(World world, HostOptions options)
     {
-        // A process that runs more than one world (tests) starts each from nothing.
-        KorvelPublishing.ResetForTests();
+        KorvelPublishing.ResetStatics();
         var settings = PublishingSettings.Load(options.DataDir);
         bool automated = options.Dev || options.Headless || options.Autoplay;
         bool adsOnScreen = !automated || settings.standIn.adsInTestRuns;

@@ -21,7 +21,7 @@ public sealed class PublishingHost
 
     public PublishingHost(bool development = false, bool advertisingIdSupported = false)
     {
-        KorvelPublishing.ResetForTests();
+        KorvelPublishing.ResetStatics();
         PlayEventTracker.SetTokens(Array.Empty<string>());
         Ads = new FakeAdMediation(Calls);
         Attribution = new FakeAttribution(Calls);
