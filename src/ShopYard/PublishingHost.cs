@@ -20,6 +20,10 @@ static class PublishingHost
 
     static Action<int, string>? _started, _cleared;
 
+    // The ads and dialogs are drawn in the colours of the game's own panels.
+    static readonly StandInPalette GamePalette = new(PanelKit.Shade, PanelKit.Cream, PanelKit.Coral, PanelKit.CoralDark,
+        PanelKit.Green, PanelKit.GreenDark, PanelKit.Grey, PanelKit.GreyDark, PanelKit.Ink);
+
     public static void Install(World world, HostOptions options)
     {
         var previous = World.CurrentOrNull;
@@ -45,11 +49,11 @@ static class PublishingHost
 
         var standIn = new SceneObject(world, "AdStandIn");
         SceneObject.DontDestroyOnLoad(standIn);
-        var view = standIn.AddComponent(new AdStandInView { mediation = mediation, advertisingId = advertisingId });
+        var view = standIn.AddComponent(new AdStandInView { mediation = mediation, advertisingId = advertisingId, palette = GamePalette });
         if (world.InputSource != null) world.InputSource = new StandInInputGate(world.InputSource, () => view.BlocksYard);
         Autoplay.AutoplayBot.Cover = w => w == world ? (view.BlocksYard, view.ButtonToPress()) : (false, null);
 
-        world.Scenes.Loaded += _ => AddPublishingObject(world, settings, adsOnScreen);
+        world.Scenes.Loaded += _ => PublishingObject.Build(world, (facade, timer) => settings.ApplyTo(facade, timer, adsOnScreen));
 
         if (_started != null) StageFlow.StageStarted -= _started;
         if (_cleared != null) StageFlow.StageCleared -= _cleared;
@@ -61,23 +65,5 @@ static class PublishingHost
         };
         StageFlow.StageStarted += _started;
         StageFlow.StageCleared += _cleared;
-    }
-
-    /// <summary>The facade's object as a scene carries it: the ad timer, the three units, then the facade, woken together.</summary>
-    static void AddPublishingObject(World world, PublishingSettings settings, bool adsOnScreen)
-    {
-        world.BeginBatch();
-        try
-        {
-            var o = new SceneObject(world, "KorvelPublishing");
-            var timer = o.AddComponent<AdTimer>();
-            o.AddComponent<InterstitialAdBehaviour>();
-            o.AddComponent<BannerAdBehaviour>();
-            o.AddComponent<RewardedAdBehaviour>();
-            var facade = new KorvelPublishing();
-            settings.ApplyTo(facade, timer, adsOnScreen);
-            o.AddComponent(facade);
-        }
-        finally { world.EndBatch(); }
     }
 }

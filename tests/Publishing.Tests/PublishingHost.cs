@@ -43,27 +43,15 @@ public sealed class PublishingHost
     public SceneObject AddFacade(Action<KorvelPublishing, AdTimer>? configure = null)
     {
         World.MakeCurrent();
-        World.BeginBatch();
-        try
+        return PublishingObject.Build(World, (facade, timer) =>
         {
-            var o = new SceneObject(World, "KorvelPublishing");
-            var timer = o.AddComponent<AdTimer>();
-            o.AddComponent<InterstitialAdBehaviour>();
-            o.AddComponent<BannerAdBehaviour>();
-            o.AddComponent<RewardedAdBehaviour>();
-            var facade = new KorvelPublishing
-            {
-                adjustAppToken = "app-token",
-                maxSDKKey = "sdk-key",
-                maxAndroidInterstitialAdUnitId = "inter",
-                maxAndroidBannerAdUnitId = "banner",
-                maxAndroidRewardedAdUnitId = "rewarded",
-            };
+            facade.adjustAppToken = "app-token";
+            facade.maxSDKKey = "sdk-key";
+            facade.maxAndroidInterstitialAdUnitId = "inter";
+            facade.maxAndroidBannerAdUnitId = "banner";
+            facade.maxAndroidRewardedAdUnitId = "rewarded";
             configure?.Invoke(facade, timer);
-            o.AddComponent(facade);
-            return o;
-        }
-        finally { World.EndBatch(); }
+        });
     }
 
     /// <summary>A facade whose mediation service has started (no consent dialog).</summary>

@@ -2,23 +2,19 @@ using ShopYard.Engine.Rendering;
 
 namespace Korvel.KorvelPublishing.Local;
 
-/// <summary>The pieces the stand-in screens are built from, in the game's look: a dimmed backdrop, a cream card under a coral ribbon, big rounded buttons.</summary>
-internal static class StandInKit
+/// <summary>The pieces the stand-in screens are built from, in the palette the host gives: a dimmed backdrop, a card under a ribbon, big rounded buttons.</summary>
+internal sealed class StandInKit
 {
-    public static readonly Color Shade = new(0.12f, 0.1f, 0.2f, 0.6f);
-    public static readonly Color Cream = new(1f, 0.98f, 0.93f);
-    public static readonly Color Coral = new(0.98f, 0.55f, 0.5f);
-    public static readonly Color CoralDark = new(0.75f, 0.3f, 0.3f);
-    public static readonly Color Green = new(0.45f, 0.8f, 0.48f);
-    public static readonly Color GreenDark = new(0.3f, 0.6f, 0.34f);
-    public static readonly Color Grey = new(0.74f, 0.71f, 0.73f);
-    public static readonly Color GreyDark = new(0.55f, 0.52f, 0.55f);
-    public static readonly Color Ink = new(0.45f, 0.38f, 0.4f);
+    /// <summary>The art panel of an ad: its own sky blue, not part of the game's palette.</summary>
     public static readonly Color Sky = new(0.55f, 0.78f, 0.95f);
 
     static readonly Sprite RoundedSprite = new("StandInRounded", null, SpriteShape.RoundedRectangle);
     static readonly Sprite CircleSprite = new("StandInCircle", null, SpriteShape.Circle);
     static readonly Sprite CrossSprite = new("StandInCross", null, SpriteShape.Cross);
+
+    public StandInKit(StandInPalette palette) { Palette = palette; }
+
+    public StandInPalette Palette { get; }
 
     public static (SceneObject Object, RectTransform Rect) Node(Transform parent, string name)
     {
@@ -38,28 +34,27 @@ internal static class StandInKit
         return root;
     }
 
-    /// <summary>Dims the whole window and takes every press that misses the card, so nothing reaches the yard.</summary>
-    public static void Backdrop(Transform parent, Color shade)
+    /// <summary>
+    /// A screen that covers the window: a backdrop that takes every press missing the card, so nothing reaches the
+    /// yard, and a card under a ribbon with its title.
+    /// </summary>
+    public (SceneObject Screen, Transform Card) Dialog(Transform parent, string name, int sortingOrder, Color shade,
+        Vector2 offset, Vector2 size, string title, float ribbonWidth)
     {
-        var dim = Node(parent, "Dim");
+        var screen = Screen(parent, name, sortingOrder);
+        var dim = Node(screen.Transform, "Dim");
         dim.Rect.Stretch();
         dim.Object.AddComponent(new Image { Color = shade });
-    }
 
-    public static Transform Card(Transform parent, Vector2 offset, Vector2 size, Color color)
-    {
-        var card = Node(parent, "Card");
+        var card = Node(screen.Transform, "Card");
         card.Rect.Place(new Vector2(0.5f, 0.5f), offset, size);
-        card.Object.AddComponent(new Image { Color = color, CornerRadius = 48f, Sprite = RoundedSprite });
-        return card.Object.Transform;
-    }
+        card.Object.AddComponent(new Image { Color = Palette.Card, CornerRadius = 48f, Sprite = RoundedSprite });
 
-    public static Text Ribbon(Transform card, string title, float width)
-    {
-        var ribbon = Node(card, "Ribbon");
-        ribbon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(width, 130f));
-        ribbon.Object.AddComponent(new Image { Color = Coral, CornerRadius = 40f, Sprite = RoundedSprite, RaycastTarget = false });
-        return Label(ribbon.Object.Transform, "Title", title, 68f, Color.White, Vector2.Zero, new Vector2(width - 40f, 110f), bold: true, outline: CoralDark);
+        var ribbon = Node(card.Object.Transform, "Ribbon");
+        ribbon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(ribbonWidth, 130f));
+        ribbon.Object.AddComponent(new Image { Color = Palette.Header, CornerRadius = 40f, Sprite = RoundedSprite, RaycastTarget = false });
+        Label(ribbon.Object.Transform, "Title", title, 68f, Color.White, Vector2.Zero, new Vector2(ribbonWidth - 40f, 110f), bold: true, outline: Palette.HeaderOutline);
+        return (screen, card.Object.Transform);
     }
 
     public static Button BigButton(Transform parent, string name, Vector2 offset, Vector2 size, Color color, Color outline, string caption)
@@ -72,15 +67,21 @@ internal static class StandInKit
         return button;
     }
 
-    /// <summary>The round coral close button with a white cross, at the card's top right.</summary>
-    public static Button CloseButton(Transform card, string name)
+    public Button AcceptButton(Transform parent, string name, Vector2 offset, Vector2 size, string caption) =>
+        BigButton(parent, name, offset, size, Palette.Accept, Palette.AcceptOutline, caption);
+
+    public Button DeclineButton(Transform parent, string name, Vector2 offset, Vector2 size, string caption) =>
+        BigButton(parent, name, offset, size, Palette.Decline, Palette.DeclineOutline, caption);
+
+    /// <summary>The round close button with a white cross, at the card's top right.</summary>
+    public Button CloseButton(Transform card, string name)
     {
         var node = Node(card, name);
         node.Rect.Place(new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(120f, 120f));
-        node.Object.AddComponent(new Image { Color = CoralDark, Sprite = CircleSprite });
+        node.Object.AddComponent(new Image { Color = Palette.HeaderOutline, Sprite = CircleSprite });
         var face = Node(node.Object.Transform, "Face");
         face.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(112f, 112f));
-        face.Object.AddComponent(new Image { Color = Coral, Sprite = CircleSprite, RaycastTarget = false });
+        face.Object.AddComponent(new Image { Color = Palette.Header, Sprite = CircleSprite, RaycastTarget = false });
         var cross = Node(face.Object.Transform, "Cross");
         cross.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
         cross.Object.AddComponent(new Image { Color = Color.White, Sprite = CrossSprite, RaycastTarget = false });
