@@ -12,7 +12,7 @@ namespace ShopYard;
 /// the window), the facade's object in every loaded scene (the copies after the first remove themselves), and the
 /// game's stage starts and clears as progression events.
 /// </summary>
-static class PublishingHost
+public static class PublishingHost
 {
     public const string EventsFolder = "events";
     public const string AttributionFile = "attribution.jsonl";
