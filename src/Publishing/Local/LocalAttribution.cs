@@ -6,6 +6,7 @@ namespace Korvel.KorvelPublishing.Local;
 public sealed class LocalAttribution : IAttribution
 {
     readonly EventLog _log;
+    readonly Queue<AttributionEvent> _early = new();
     AttributionConfig? _config;
 
     public LocalAttribution(EventLog log) { _log = log; }
@@ -20,17 +21,23 @@ public sealed class LocalAttribution : IAttribution
         _log.Append(("kind", "start"), ("token", null), ("status", null), ("value", null), ("environment", Environment(config)));
         if (config.LogLevel <= AttributionLogLevel.Info && !(config.AllowSuppressLogLevel && config.LogLevel == AttributionLogLevel.Suppress))
             Log.Info($"attribution: started ({Environment(config)})");
+        while (_early.Count > 0) Write(_early.Dequeue());
     }
 
     public void TrackEvent(AttributionEvent attributionEvent)
     {
+        // Events before the start wait for it, as the service's own queue would keep them.
         if (_config == null)
         {
-            Log.Info($"attribution: not started; event '{attributionEvent.EventToken}' is not tracked");
+            if (_early.Count == 0) Log.Info("attribution: not started yet; events wait for the start");
+            _early.Enqueue(attributionEvent);
             return;
         }
-        _log.Append(("kind", "event"), ("token", attributionEvent.EventToken), ("status", null), ("value", null), ("environment", Environment(_config)));
+        Write(attributionEvent);
     }
+
+    void Write(AttributionEvent e) =>
+        _log.Append(("kind", "event"), ("token", e.EventToken), ("status", null), ("value", null), ("environment", Environment(_config!)));
 
     static string Environment(AttributionConfig c) => c.Environment == AttributionEnvironment.Sandbox ? "sandbox" : "production";
 }
