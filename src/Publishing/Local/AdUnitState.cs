@@ -1,7 +1,5 @@
 namespace Korvel.KorvelPublishing.Local;
 
-public enum AdLoadState { Idle, Loading, Ready, Showing, Failed }
-
 /// <summary>One ad unit as the local mediation service sees it; the mediation debugger lists these.</summary>
 public sealed class AdUnitState
 {

@@ -27,12 +27,4 @@ public sealed class AdCallbacks
     public void RaiseReceivedReward(string adUnitId, AdReward reward, AdInfo info) => OnAdReceivedRewardEvent?.Invoke(adUnitId, reward, info);
     public void RaiseExpanded(string adUnitId, AdInfo info) => OnAdExpandedEvent?.Invoke(adUnitId, info);
     public void RaiseCollapsed(string adUnitId, AdInfo info) => OnAdCollapsedEvent?.Invoke(adUnitId, info);
-
-    /// <summary>Drops every handler (the service is being replaced).</summary>
-    public void Clear()
-    {
-        OnAdLoadedEvent = null; OnAdLoadFailedEvent = null; OnAdDisplayedEvent = null; OnAdClickedEvent = null;
-        OnAdRevenuePaidEvent = null; OnAdHiddenEvent = null; OnAdDisplayFailedEvent = null; OnAdReceivedRewardEvent = null;
-        OnAdExpandedEvent = null; OnAdCollapsedEvent = null;
-    }
 }
