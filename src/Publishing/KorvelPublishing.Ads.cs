@@ -81,15 +81,8 @@ public partial class KorvelPublishing
         _isBannerAdInitialized = true;
     }
 
-    public static bool IsInterstitialAdReady()
-    {
-        if (string.IsNullOrEmpty(InterstitialAdUnitId))
-        {
-            Log.Warning("InterstitialAdUnitId is not set");
-            return false;
-        }
-        return Mediation?.IsInterstitialReady(InterstitialAdUnitId) ?? false;
-    }
+    public static bool IsInterstitialAdReady() =>
+        IsUnitReady(InterstitialAdUnitId, "InterstitialAdUnitId is not set", static (m, id) => m.IsInterstitialReady(id));
 
     public static void ShowInterstitialAd()
     {
@@ -99,14 +92,18 @@ public partial class KorvelPublishing
         AdTimer?.ResetTimer();
     }
 
-    public static bool IsRewardedAdReady()
+    public static bool IsRewardedAdReady() =>
+        IsUnitReady(RewardedAdUnitId, "RewardedAdUnitId is not set", static (m, id) => m.IsRewardedAdReady(id));
+
+    static bool IsUnitReady(string adUnitId, string notSet, Func<IAdMediation, string, bool> ready)
     {
-        if (string.IsNullOrEmpty(RewardedAdUnitId))
+        if (string.IsNullOrEmpty(adUnitId))
         {
-            Log.Warning("RewardedAdUnitId is not set");
+            Log.Warning(notSet);
             return false;
         }
-        return Mediation?.IsRewardedAdReady(RewardedAdUnitId) ?? false;
+        var mediation = Mediation;
+        return mediation != null && ready(mediation, adUnitId);
     }
 
     public static void ShowRewardedAd()
