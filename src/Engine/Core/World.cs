@@ -84,6 +84,7 @@ public sealed partial class World
     public Camera? MainCamera { get; set; }
     public bool RethrowExceptions { get; set; }
     public bool IsDevelopmentBuild => Options.IsDevelopmentBuild;
+    public bool IsEditor => Options.IsEditor;
     /// <summary>Where input comes from each frame; null leaves <see cref="Input"/> as the caller set it (tests).</summary>
     public IInputSource? InputSource { get; set; }
 

@@ -8,6 +8,7 @@ public sealed class WorldOptions
 {
     public int Seed { get; init; } = 1;
     public bool IsDevelopmentBuild { get; init; }
+    public bool IsEditor { get; init; }
     /// <summary>Tests set this so a failing callback fails the test instead of being logged.</summary>
     public bool RethrowExceptions { get; init; }
     /// <summary>Where log lines go; empty means standard error.</summary>
