@@ -26,8 +26,9 @@ public static unsafe class DisplayLoss
     {
         if (Interlocked.Exchange(ref _lost, 1) == 0)
         {
+            // The host reports its own failures; nothing may unwind into Xlib.
             try { _onLost?.Invoke(); }
-            catch (Exception e) { Console.Error.WriteLine($"ShopYard: the display was lost and the last save failed: {e.Message}"); }
+            catch (Exception) { }
         }
         // Xlib's contract: this handler must not return to the caller that lost its connection.
         Environment.Exit(1);

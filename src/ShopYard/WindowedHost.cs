@@ -26,8 +26,11 @@ static class WindowedHost
         HostLoop? loop = null;
         DisplayLoss.Handle(() =>
         {
-            bool saved = loop?.SaveNow() ?? true;
-            Console.Error.WriteLine(saved ? "ShopYard: the display connection was lost; progress was saved." : "ShopYard: the display connection was lost and the progress could not be saved.");
+            string? problem;
+            try { problem = loop == null || loop.SaveNow() ? null : prefs.SaveFailure ?? "the disk did not answer"; }
+            catch (Exception e) { problem = e.Message; }
+            Console.Error.WriteLine(problem == null ? "ShopYard: the display connection was lost; progress was saved."
+                : $"ShopYard: the display connection was lost and the progress could not be saved ({problem}).");
         });
 
         var audio = RaylibAudioBackend.Create(Console.Error.WriteLine);

@@ -15,7 +15,7 @@ namespace ShopYard.Engine.Storage;
 /// </summary>
 public sealed partial class PlayerPrefsStore
 {
-    /// <summary>How long <see cref="Save"/> waits for the disk before it reports the save as failed.</summary>
+    /// <summary>How long <see cref="Save"/> waits for a disk that finishes nothing before it reports the save as failed.</summary>
     public static readonly TimeSpan SaveTimeout = TimeSpan.FromSeconds(10);
 
     readonly SaveThrottle _throttle = new();

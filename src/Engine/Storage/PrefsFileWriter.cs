@@ -64,17 +64,16 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    /// <summary>Blocks until every text handed over so far is written (or failed); false when that took longer than <paramref name="timeout"/>.</summary>
+    /// <summary>
+    /// Blocks until every text handed over so far is written (or failed); false when the writer finished nothing for
+    /// <paramref name="timeout"/> (a disk that stopped answering).
+    /// </summary>
     public bool WaitUntilWritten(TimeSpan timeout)
     {
-        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
             while (_finished < _handedOver)
-            {
-                long left = deadline - Environment.TickCount64;
-                if (left <= 0 || !Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left))) return _finished >= _handedOver;
-            }
+                if (!Monitor.Wait(_gate, timeout)) return _finished >= _handedOver;
             return true;
         }
     }
