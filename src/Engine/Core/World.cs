@@ -420,6 +420,13 @@ public sealed class World
         if (!_componentDestroyQueue.Contains(c)) _componentDestroyQueue.Add(c);
     }
 
+    internal void DestroyComponentImmediate(Component c)
+    {
+        if (c is Transform) { DestroyNow(c.SceneObject); return; }
+        _componentDestroyQueue.Remove(c);
+        DestroyComponentNow(c);
+    }
+
     void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
