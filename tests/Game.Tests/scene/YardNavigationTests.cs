@@ -52,7 +52,7 @@ public class YardNavigationTests
     }
 
     [Fact]
-    public void Path_queries_and_rebuilds_across_the_yard_allocate_nothing_once_warm()
+    public void Path_queries_rebuilds_and_an_agents_replanning_across_the_yard_allocate_nothing_once_warm()
     {
         var host = TestHost.Yard();
         host.StepSeconds(1f);
@@ -69,12 +69,17 @@ public class YardNavigationTests
         foreach (var t in targets) Assert.True(grid.FindPath(from, t, corners, out _));
         grid.Refresh(0.5f);
         grid.Refresh(0f);
+        // An agent re-planning toward a target that keeps moving, as a follower does each frame.
+        var agent = Agent(from);
+        host.Step();
+        for (int i = 0; i < 40; i++) agent.SetDestination(targets[0] + new Vector3(0.5f * (i % 5), 0f, 0f));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
             foreach (var t in targets) grid.FindPath(from, t, corners, out _);
         grid.Refresh(0.5f);
         grid.Refresh(0f);
+        for (int i = 0; i < 40; i++) agent.SetDestination(targets[0] + new Vector3(0.5f * (i % 5), 0f, 0f));
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
