@@ -88,6 +88,7 @@ public partial class Game
         _permanentStore.stageIndex = Math.Min(_permanentStore.stageIndex + 1, MasterData.TotalStageCount - 1);
         _permanentStore.stageIsInitialized = false;
         _permanentStore.Save();
+        StageFlow.RaiseCleared(clearedStageIndex);
         clearStageEffect?.SetActive(true);
         Sound.PlaySE(SE.ClearGame);
         StartCoroutine(Helper.DelayCoroutine(ClearPanelDelay, () =>
@@ -99,7 +100,10 @@ public partial class Game
         }));
     }
 
-    void SavePermanentStore() => _permanentStore.Save();
+    void SavePermanentStore() => _permanentStore.SaveWhenDue();
+
+    /// <summary>Stores the progress as it stands now and hands it to the disk (the host then waits for it at a quit).</summary>
+    public void SaveProgress() => _permanentStore.Save();
 
     protected override void OnApplicationPause(bool paused)
     {
