@@ -53,7 +53,14 @@ public sealed class NavigationGrid
     public const float RebuildInterval = 1f;
     double _builtAt = double.NegativeInfinity;
 
-    /// <summary>Rebuilds when the static solids changed since the last build, at most once every <see cref="RebuildInterval"/>; cheap otherwise.</summary>
+    /// <summary>Rebuilds now when the static solids or the ground height changed since the last build; cheap otherwise.</summary>
+    public void Refresh(float groundY)
+    {
+        if (_stamp != long.MinValue && MathF.Abs(groundY - GroundY) < 0.05f && _physics.StaticSolidsStamp() == _stamp) return;
+        Build(groundY);
+    }
+
+    /// <summary>As <see cref="Refresh(float)"/>, but a change of the solids rebuilds at most once every <see cref="RebuildInterval"/> of <paramref name="now"/>.</summary>
     public void Refresh(float groundY, double now)
     {
         bool sameGround = MathF.Abs(groundY - GroundY) < 0.05f;
