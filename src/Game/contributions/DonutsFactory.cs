@@ -174,12 +174,12 @@ public class DonutsFactory : BaseFactory
     {
         SetMillWorking(true);
         float seconds = At(processingTimes, Math.Clamp(Grade, 0, TOP_GRADE));
-        StartCoroutine(Helper.DelayCoroutine(seconds, () =>
+        StartTimer(seconds, () =>
         {
             SetMillWorking(false);
             int slot = _products.Count;
             _products.Add(MakeProduct(StackPosition(slot), fly: true, onComplete));
-        }));
+        });
     }
 
     void SetMillWorking(bool working)
