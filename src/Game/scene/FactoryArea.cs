@@ -12,11 +12,13 @@ public static class FactoryArea
 {
     public const int FromStageNum = 3;
     public static readonly UnlockAreas.Unlockable Lot = new("FactoryLot", 300, 0);
-    public static readonly Vector3 PayArea = new(-2.4f, 0f, -5.2f);
-    public static readonly Vector3 Building = new(-2.3f, 0f, -7.95f);
+    // The hall stands north of its receivers and outlet, so that from the camera nothing of them hides behind it;
+    // the pay area lies in front, by the south wall.
+    public static readonly Vector3 PayArea = new(-2.3f, 0f, -8.0f);
+    public static readonly Vector3 Building = new(-2.3f, 0f, -4.95f);
     public static readonly Vector3 BuildingSize = new(3.2f, 1.3f, 1.3f);
-    public static readonly Vector3[] Receivers = { new(-3.45f, 0f, -6.65f), new(-2.35f, 0f, -6.65f) };
-    public static readonly Vector3 Outlet = new(-1.15f, 0f, -6.65f);
+    public static readonly Vector3[] Receivers = { new(-3.45f, 0f, -6.4f), new(-2.35f, 0f, -6.4f) };
+    public static readonly Vector3 Outlet = new(-1.15f, 0f, -6.4f);
     public static readonly Vector3 PadSize = new(0.95f, 1f, 0.95f);
     const float BalloonHeight = 1.9f;
 
@@ -82,7 +84,7 @@ public static class FactoryArea
         var area = UnlockAreas.Area(site, "DonutsFactory", PayArea, factory, new Vector3(1.6f, 0.1f, 1.6f), withBalloon: false);
         var price = area.SceneObject.AddComponent<FactoryPriceBalloon>();
         price.area = area;
-        price.balloon = CountBalloon(area.SceneObject, "PriceBalloon", new Vector3(0f, 2.5f, 0f), withCoin: true);
+        price.balloon = CountBalloon(area.SceneObject, "PriceBalloon", new Vector3(0f, 1.3f, 0f), withCoin: true);
         Decorations(site.Transform);
     }
 
@@ -244,7 +246,7 @@ public static class FactoryArea
 
     static void Decorations(Transform parent)
     {
-        var spots = new[] { new Vector3(-4.2f, 0f, -8.3f), new Vector3(-0.35f, 0f, -8.4f), new Vector3(-4.2f, 0f, -7.3f) };
+        var spots = new[] { new Vector3(-4.2f, 0f, -4.5f), new Vector3(-0.4f, 0f, -4.4f), new Vector3(-4.25f, 0f, -5.5f) };
         for (int i = 0; i < spots.Length; i++)
         {
             var o = new SceneObject($"Plant{i}");
