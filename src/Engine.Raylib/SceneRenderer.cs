@@ -89,6 +89,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Vertices sent through the vertex shader by the last frame (software GL shades them on one thread).</summary>
     public long LastVertices { get; private set; }
 
+    /// <summary>Mesh renderers the last frame drew (after culling).</summary>
+    public int LastDrawn { get; private set; }
+
     static int[] Locations(Shader s) =>
         [GetShaderLocation(s, "lightDir"), GetShaderLocation(s, "lightColor"), GetShaderLocation(s, "ambient"),
          GetShaderLocation(s, "viewDir"), GetShaderLocation(s, "unlit"), GetShaderLocation(s, "outlineWidth")];
@@ -199,6 +202,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _bodyShadows.Clear();
         _discs.Clear();
         _rootsWithDisc.Clear();
+        LastDrawn = 0;
         var renderers = world.Renderables.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -226,6 +230,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (batch.Count == 0) { _liveBatches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
             batch.Size = MathF.Max(batch.Size, worldRadius);
             batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
+            LastDrawn++;
             if (mat.Outline)
             {
                 if (!_groups.TryGetValue((mesh, mat), out var g))
