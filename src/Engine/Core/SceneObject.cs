@@ -21,6 +21,8 @@ public sealed class SceneObject
     internal bool DestroyQueued;
     internal bool SurvivesSceneLoad;
     internal int CreationIndex;
+    /// <summary>Changes whenever a component is added or removed, so that cached lookups know when to look again.</summary>
+    internal int ComponentsVersion;
 
     public SceneObject(string name = "SceneObject") : this(World.Current, name) { }
 
@@ -102,6 +104,7 @@ public sealed class SceneObject
         if (component is Transform) throw new InvalidOperationException("A scene object has exactly one transform.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         World.OnComponentAdded(component);
         return component;
     }

@@ -409,6 +409,7 @@ public sealed class World
             if (b.Awoken) Call(b, Hook.OnDestroy);
         }
         c.IsDestroyed = true;
+        c.SceneObject.ComponentsVersion++;
         c.OnComponentDestroyed();
     }
 

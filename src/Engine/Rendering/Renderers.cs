@@ -8,10 +8,35 @@ namespace ShopYard.Engine.Rendering;
 public abstract class Renderer : Component
 {
     readonly List<Material> _materials = new();
+    bool _enabled = true;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsDestroyed && RegistryIndex >= 0) SceneObject.World.Renderables.Refresh(this);
+        }
+    }
+
     public bool CastShadow { get; set; } = true;
     internal int RegistryIndex = -1;
+    internal int VisibleIndex = -1;
+    BlobShadow? _blob;
+    int _blobVersion = -1;
+
+    /// <summary>The object's blob shadow, if it has one, looked up again only when the object's components changed.</summary>
+    public BlobShadow? Blob
+    {
+        get
+        {
+            var owner = SceneObject;
+            if (_blobVersion != owner.ComponentsVersion) { _blobVersion = owner.ComponentsVersion; _blob = owner.GetComponent<BlobShadow>(); }
+            return _blob;
+        }
+    }
 
     /// <summary>The first material; setting it replaces the first slot (or adds one).</summary>
     public Material? Material
@@ -27,7 +52,11 @@ public abstract class Renderer : Component
     public List<Material> Materials => _materials;
 
     /// <summary>Drawn this frame: enabled, live and on an active object.</summary>
-    public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsVisible => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    internal override void OnAttached() => SceneObject.World.Renderables.Add(this);
+    internal override void OnComponentDestroyed() => SceneObject.World.Renderables.Remove(this);
+    internal override void OnActiveChanged(bool active) => SceneObject.World.Renderables.Refresh(this);
 }
 
 /// <summary>The mesh an object shows. <see cref="Mesh"/> gives the object its own copy on first use; <see cref="SharedMesh"/> does not.</summary>
@@ -53,10 +82,37 @@ public sealed class MeshFilter : Component
 public sealed class MeshRenderer : Renderer
 {
     MeshFilter? _filter;
-    internal MeshFilter? Filter => _filter is { IsDestroyed: false } ? _filter : _filter = GetComponent<MeshFilter>();
+    int _filterVersion = -1;
+    SceneObject? _root;
+    Physics.Rigidbody? _rootBody;
+    int _rootVersion = -1;
 
-    internal override void OnAttached() => SceneObject.World.Renderables.Add(this);
-    internal override void OnComponentDestroyed() => SceneObject.World.Renderables.Remove(this);
+    /// <summary>The object's mesh filter, looked up again only when the object's components changed.</summary>
+    public MeshFilter? Filter
+    {
+        get
+        {
+            var owner = SceneObject;
+            if (_filterVersion != owner.ComponentsVersion) { _filterVersion = owner.ComponentsVersion; _filter = owner.GetComponent<MeshFilter>(); }
+            return _filter;
+        }
+    }
+
+    /// <summary>The body at the root of this renderer's tree, if the root is one (its contact shadow is drawn under the root).</summary>
+    public Physics.Rigidbody? RootBody
+    {
+        get
+        {
+            var root = Transform.Root.SceneObject;
+            if (root != _root || root.ComponentsVersion != _rootVersion)
+            {
+                _root = root;
+                _rootVersion = root.ComponentsVersion;
+                _rootBody = root.GetComponent<Physics.Rigidbody>();
+            }
+            return _rootBody;
+        }
+    }
 }
 
 /// <summary>A flat picture in the world, facing the camera when <see cref="Billboard"/> is set.</summary>
@@ -66,9 +122,6 @@ public sealed class SpriteRenderer : Renderer
     public Color Color { get; set; } = Color.White;
     public Vector2 Size { get; set; } = Vector2.One;
     public bool Billboard { get; set; }
-
-    internal override void OnAttached() => SceneObject.World.Renderables.Add(this);
-    internal override void OnComponentDestroyed() => SceneObject.World.Renderables.Remove(this);
 }
 
 /// <summary>A picture: a texture and the part of it to show, or a built-in shape the UI draws itself.</summary>
