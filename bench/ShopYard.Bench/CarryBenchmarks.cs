@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using ShopYard.Engine.Core;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Bench;
 
@@ -19,7 +19,7 @@ public class CarryBenchmarks
     World _world = null!;
     Player _player = null!;
     Collectable _source = null!;
-    Game.Game _game = null!;
+    Game _game = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -27,8 +27,8 @@ public class CarryBenchmarks
         _world = new World(new WorldOptions { LogSinks = new ILogSink[] { new MemoryLogSink() } }).MakeCurrent();
         GameApp.Start(_world);
         _world.Frame(Step);
-        _game = SceneObject.FindWithTag("GameController")!.GetComponent<Game.Game>()!;
-        _player = SceneObject.FindWithTag("Player")!.GetComponent<Player>()!;
+        _game = SceneObject.FindWithTag(Tags.GameController)!.GetComponent<Game>()!;
+        _player = SceneObject.FindWithTag(Tags.Player)!.GetComponent<Player>()!;
         _source = _game.itemServers[0].Transform.Find("Source")!.SceneObject.GetComponent<Collectable>()!;
         // The repeated save (1.8 KB a second of JSON) belongs to the store; it is measured apart from carrying.
         _game.CancelInvoke();

@@ -7,7 +7,7 @@ using ShopYard.Engine.Physics;
 using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Rendering;
 using ShopYard.Engine.Storage;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 using Color = ShopYard.Engine.Mathematics.Color;
 
 namespace ShopYard.Bench;
@@ -42,46 +42,46 @@ public class CustomerBenchmarks
     public static World Build()
     {
         var world = new World(new WorldOptions { LogSinks = new ILogSink[] { new MemoryLogSink() }, Audio = new SilentAudio() }).MakeCurrent();
-        Resources.RegisterAssembly(typeof(ShopYard.Game.Game).Assembly);
+        Resources.RegisterAssembly(typeof(Game).Assembly);
         world.Scenes.Register("CustomerBench", BuildScene);
         world.Scenes.LoadNow("CustomerBench");
         // The progress save every second (about 2 KB of JSON) belongs to the game controller, not to the customers.
-        SceneObject.FindWithTag("GameController")!.GetComponent<ShopYard.Game.Game>()!.CancelInvoke("SavePermanentStore");
+        SceneObject.FindWithTag(Tags.GameController)!.GetComponent<Game>()!.CancelInvoke("SavePermanentStore");
         world.Frame(Frame);
         return world;
     }
 
     static void BuildScene()
     {
-        var controller = new SceneObject("GameController") { Tag = "GameController" };
-        var game = controller.AddComponent<ShopYard.Game.Game>();
+        var controller = new SceneObject("GameController") { Tag = Tags.GameController };
+        var game = controller.AddComponent<Game>();
         var items = new List<ItemType> { ItemType.FieldItem1, ItemType.FieldItem2 };
         for (int s = 0; s < 5; s++)
         {
-            game._stageItemList.Add(new ShopYard.Game.Game.StageItemList(items.ToList()));
-            game._stageCustomerList.Add(new ShopYard.Game.Game.StageCustomerList(new List<int> { 1, 2, 3, 4, 5 }));
+            game._stageItemList.Add(new Game.StageItemList(items.ToList()));
+            game._stageCustomerList.Add(new Game.StageCustomerList(new List<int> { 1, 2, 3, 4, 5 }));
         }
         for (int i = 0; i < 4; i++) game.itemServers.Add(new SceneObject($"Server{i}"));
         for (int i = 0; i < 4; i++) game.fieldItemPrefabs.Add(ItemServers.FieldItem(i));
         game.moneyPackagePrefab = ItemServers.MoneyPackage();
         game.customerParticle = YardTemplates.Effect("CustomerParticle", Color.White, SpriteShape.Heart, 12, 2.5f, 0.25f);
 
-        var cashier = new SceneObject("Cashier") { Tag = "Cashier" };
+        var cashier = new SceneObject("Cashier") { Tag = Tags.Cashier };
         cashier.Transform.Position = YardLayout.CashierPlayerSpot;
         game.cashier = cashier.AddComponent<Cashier>();
 
         for (int i = 0; i < 5; i++)
         {
             var condition = new SceneObject($"OpenCondition{i}").AddComponent<OpenConditionController>();
-            var place = new SceneObject($"WaitingPlace{i}") { Tag = "WaitingPlace" };
+            var place = new SceneObject($"WaitingPlace{i}") { Tag = Tags.WaitingPlace };
             place.Transform.Position = new Vector3(-2.5f + 2.5f * i, 0f, 3.4f);
             condition.WaitingPlace = place.AddComponent<WaitingPlace>();
             game.openConditions.Add(condition);
         }
         CustomerArea.Build(game);
 
-        var player = new SceneObject("Player") { Tag = "Player" };
-        player.AddComponent<ShopYard.Game.Player>();
+        var player = new SceneObject("Player") { Tag = Tags.Player };
+        player.AddComponent<Player>();
         game.playerMove = player.AddComponent<PlayerMove>();
         game.mainCamera = new SceneObject("CM Main").AddComponent<VirtualCamera>();
         game.facilityFocusCamera = new SceneObject("CM Focus").AddComponent<VirtualCamera>();
@@ -103,12 +103,12 @@ public class CustomerBenchmarks
     /// <summary>Opens the places the area's starter leaves closed, serves every seated customer at once and empties the cashier.</summary>
     public sealed class Attendant : Behaviour
     {
-        public ShopYard.Game.Game? game;
+        public Game? game;
         CustomerMove? _spawner;
 
         protected internal override void Start()
         {
-            _spawner = SceneObject.FindWithTag("CustomerMove")!.GetComponent<CustomerMove>();
+            _spawner = SceneObject.FindWithTag(Tags.CustomerMove)!.GetComponent<CustomerMove>();
             Invoke(nameof(OpenTheRest), 1.5f);
         }
 

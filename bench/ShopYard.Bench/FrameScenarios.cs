@@ -1,7 +1,7 @@
 using ShopYard.Autoplay;
 using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Bench;
 

@@ -3,7 +3,7 @@ using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Bench;
 
@@ -48,7 +48,7 @@ public static class FrameYard
 
     static void Populate(World world, int customersPerPlace, int stackHeight)
     {
-        var game = SceneObject.FindWithTag("GameController")!.GetComponent<Game.Game>()!;
+        var game = SceneObject.FindWithTag(Tags.GameController)!.GetComponent<Game>()!;
         var prefabs = game.fieldItemPrefabs;
         for (int s = 0; s < game.itemServers.Count && prefabs.Count > 0; s++)
         {
@@ -57,12 +57,12 @@ public static class FrameYard
                 Place(prefabs[s % prefabs.Count], at + new Vector3(-0.4f + (k % 2) * 0.8f, 0.75f + (k / 2) * 0.35f, -0.1f));
         }
 
-        var player = SceneObject.FindWithTag("Player")!.Transform;
+        var player = SceneObject.FindWithTag(Tags.Player)!.Transform;
         for (int k = 0; k < stackHeight && prefabs.Count > 0; k++)
             Place(prefabs[k % prefabs.Count], player.Position + new Vector3(0f, 0.9f + k * 0.35f, 0.45f)).Transform.SetParent(player, true);
 
         int variant = 0;
-        foreach (var place in SceneObject.FindAllWithTag("WaitingPlace"))
+        foreach (var place in SceneObject.FindAllWithTag(Tags.WaitingPlace))
         {
             var p = place.Transform.Position;
             for (int c = 0; c < customersPerPlace; c++)
@@ -74,7 +74,7 @@ public static class FrameYard
             }
         }
 
-        var cashier = SceneObject.FindWithTag("Cashier")?.Transform.Position ?? Vector3.Zero;
+        var cashier = SceneObject.FindWithTag(Tags.Cashier)?.Transform.Position ?? Vector3.Zero;
         for (int k = 0; k < 24; k++)
             Place(game.moneyPackagePrefab!, cashier + new Vector3(-0.9f + (k % 4) * 0.6f, (k / 8) * 0.2f, 1.4f + (k / 4 % 2) * 0.4f));
     }

@@ -5,7 +5,7 @@ using BenchmarkDotNet.Configs;
 using ShopYard.Autoplay;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Input;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Bench;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using ShopYard.Engine.Core;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Bench;
 

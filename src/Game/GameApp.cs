@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>What a host needs to run the game: register the scene and load it.</summary>
 public static class GameApp
@@ -59,10 +59,4 @@ public static class GameApp
         store.stageIndex = Math.Clamp(index, 0, last);
         store.stageIsInitialized = false;
     }
-}
-
-/// <summary>A master asset is missing or cannot be read: the game cannot start.</summary>
-public sealed class MasterDataException : Exception
-{
-    public MasterDataException(string message, Exception? inner = null) : base(message, inner) { }
 }

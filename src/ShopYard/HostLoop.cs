@@ -1,5 +1,5 @@
 using ShopYard.Engine.Core;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard;
 

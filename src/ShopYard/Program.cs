@@ -1,7 +1,7 @@
 using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard;
 

@@ -2,7 +2,7 @@ using ShopYard.Autoplay;
 using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.EndToEnd.Tests;
 
@@ -39,12 +39,12 @@ sealed class AutoplayRun : IDisposable
         Bot = AutoplayBot.Attach(World);
     }
 
-    public ShopYard.Game.Game? Game
+    public Game? Game
     {
         get
         {
             World.MakeCurrent();
-            return SceneObject.FindWithTag("GameController")?.GetComponent<ShopYard.Game.Game>();
+            return SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
         }
     }
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.EndToEnd.Tests;
 

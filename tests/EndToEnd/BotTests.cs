@@ -3,7 +3,7 @@ using ShopYard.Autoplay;
 using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Input;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.EndToEnd.Tests;
 

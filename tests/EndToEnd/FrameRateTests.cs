@@ -1,4 +1,4 @@
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.EndToEnd.Tests;
 

@@ -3,7 +3,7 @@ using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
 
-namespace ShopYard.Game.Tests;
+namespace ShopYard.Gameplay.Tests;
 
 /// <summary>
 /// A headless world for game tests: fixed seed, a memory log, callbacks rethrow, frames of exactly 1/60 s.
@@ -22,7 +22,7 @@ public sealed class TestHost
     {
         PermanentStore.ResetForTests();
         ConfigStore.ResetForTests();
-        ShopYard.Game.Sound.ResetForTests();
+        Sound.ResetForTests();
         GameApp.StartStageIndex = null;
         ObjectPoolManager._objPoolsList.Clear();
         Resources.RegisterAssembly(typeof(Game).Assembly);
@@ -78,7 +78,7 @@ public sealed class TestHost
     public T Find<T>(string tag) where T : class =>
         FindWithTag(tag)?.GetComponent<T>() ?? throw new InvalidOperationException($"No active object tagged \"{tag}\" with a {typeof(T).Name}.");
 
-    public Game Game => Find<Game>("GameController");
+    public Game Game => Find<Game>(Tags.GameController);
 
     public SceneObject? FindByName(string name)
     {

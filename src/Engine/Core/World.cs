@@ -11,23 +11,6 @@ using ShopYard.Engine.UI;
 
 namespace ShopYard.Engine.Core;
 
-/// <summary>Settings a host chooses when it makes a world.</summary>
-public sealed class WorldOptions
-{
-    public int Seed { get; init; } = 1;
-    public bool IsDevelopmentBuild { get; init; }
-    public bool IsEditor { get; init; }
-    /// <summary>Tests set this so a failing callback fails the test instead of being logged.</summary>
-    public bool RethrowExceptions { get; init; }
-    /// <summary>Where log lines go; empty means standard error.</summary>
-    public IReadOnlyList<ILogSink>? LogSinks { get; init; }
-    /// <summary>The preference store; null means one that lives in memory only.</summary>
-    public PlayerPrefsStore? Prefs { get; init; }
-    public IAudioBackend? Audio { get; init; }
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
-}
-
 /// <summary>
 /// All engine state of one running game: the scene, the clock, random numbers, input, physics, tweens, cameras,
 /// audio and storage. The host owns it and makes it current; the static facades (<see cref="Time"/>,
@@ -507,5 +490,3 @@ public sealed class World
             Logger.Write(LogLevel.Error, $"{name} ({where.GetType().Name}).{callback} failed: {ex}");
     }
 }
-
-public enum TriggerPhase { Enter, Stay, Exit }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace ShopYard.Engine.Input;
 
-public enum Key { None, Escape, Space, Enter, Tab, Backspace, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, D, P, R }
-
 /// <summary>
 /// What the player does this frame: one pointer (the left mouse button or one finger) in screen pixels with the
 /// origin at the bottom left, the steering keys as an axis, and keys pressed this frame.
@@ -47,10 +45,4 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _pressed.Contains(key);
     public bool GetKey(Key key) => _held.Contains(key);
-}
-
-/// <summary>A backend that fills the input state at the start of each frame.</summary>
-public interface IInputSource
-{
-    void Poll(InputState state);
 }

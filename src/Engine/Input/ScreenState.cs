@@ -1,4 +1,3 @@
-using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 
 namespace ShopYard.Engine.Input;
@@ -19,14 +18,4 @@ public sealed class ScreenState
         Height = Math.Max(1, height);
         SafeArea = new Rect(0, 0, Width, Height);
     }
-}
-
-/// <summary>The current world's screen.</summary>
-public static class Screen
-{
-    static ScreenState S => World.Current.Screen;
-    public static int Width => S.Width;
-    public static int Height => S.Height;
-    public static Rect SafeArea => S.SafeArea;
-    public static float Dpi => S.Dpi;
 }

@@ -33,11 +33,3 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 }
-
-/// <summary>A colour with byte channels, as meshes store per-vertex colours.</summary>
-public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
-{
-    public static implicit operator Color(Color32 c) => Color.FromBytes(c.R, c.G, c.B, c.A);
-    public static implicit operator Color32(Color c) =>
-        new((byte)MathF.Round(Mathf.Clamp01(c.R) * 255f), (byte)MathF.Round(Mathf.Clamp01(c.G) * 255f), (byte)MathF.Round(Mathf.Clamp01(c.B) * 255f), (byte)MathF.Round(Mathf.Clamp01(c.A) * 255f));
-}

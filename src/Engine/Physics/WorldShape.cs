@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace ShopYard.Engine.Physics;
 
-internal enum ShapeKind { Sphere, Capsule, Box, Mesh }
-
 /// <summary>A collider in world space: a core (point, segment or oriented box) grown by a radius, and its bounds.</summary>
 internal struct WorldShape
 {

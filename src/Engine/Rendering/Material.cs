@@ -2,9 +2,6 @@ using ShopYard.Engine.Mathematics;
 
 namespace ShopYard.Engine.Rendering;
 
-/// <summary>How a surface is shaded: the lit pastel shader by default, or unlit for effects and UI-like sprites.</summary>
-public enum ShadingMode { Lit, Unlit, Transparent, Additive }
-
 /// <summary>A surface description: colour, shading mode and named float properties (for example "_Dissolve").</summary>
 public sealed class Material
 {
@@ -38,24 +35,4 @@ public sealed class Material
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
     public bool HasProperty(string property) => _floats.ContainsKey(property);
-}
-
-/// <summary>A picture the renderer can draw: RGBA pixels made in code, or an image resource by path.</summary>
-public sealed class Texture
-{
-    public Texture(int width, int height, byte[] rgba, string name = "")
-    {
-        Width = width;
-        Height = height;
-        Pixels = rgba;
-        Name = name;
-    }
-
-    public string Name { get; }
-    public int Width { get; }
-    public int Height { get; }
-    /// <summary>Rows from the top, 4 bytes a pixel.</summary>
-    public byte[] Pixels { get; }
-    public int Version { get; private set; }
-    public void MarkChanged() => Version++;
 }

@@ -4,8 +4,6 @@ using ShopYard.Engine.Mathematics;
 
 namespace ShopYard.Engine.Rendering;
 
-public enum ParticleStopAction { None, Disable, Destroy }
-
 /// <summary>
 /// CPU particles: bursts or a rate, each particle with a lifetime, speed, colour, size and gravity, simulated in game
 /// time. When a non-looping system has stopped emitting and its last particle has died it stops playing and applies

@@ -5,14 +5,6 @@ using ShopYard.Engine.Audio;
 
 namespace ShopYard.Engine.Storage;
 
-/// <summary>A text resource.</summary>
-public sealed class TextAsset
-{
-    public TextAsset(string name, string text) { Name = name; Text = text; }
-    public string Name { get; }
-    public string Text { get; }
-}
-
 /// <summary>
 /// Loads text assets and audio clips by path without extension ("TextAssets/Master/stages", "Sounds/se/pop") from
 /// the embedded resources of registered assemblies. Resources are embedded under the logical name

@@ -3,8 +3,6 @@ using ShopYard.Engine.Core;
 
 namespace ShopYard.Engine.UI;
 
-public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
-
 /// <summary>
 /// The root of a UI tree. A screen overlay is laid out in reference pixels scaled to the window
 /// (<see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/>, matched by <see cref="MatchWidthOrHeight"/>); a

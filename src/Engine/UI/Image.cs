@@ -2,9 +2,6 @@ using ShopYard.Engine.Rendering;
 
 namespace ShopYard.Engine.UI;
 
-public enum ImageType { Simple, Sliced, Filled }
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 /// <summary>A sprite or a flat shape, optionally filled in part (a gauge: horizontal, vertical or radial from the top, clockwise).</summary>
 public sealed class Image : Graphic
 {

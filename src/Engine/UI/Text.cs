@@ -2,8 +2,6 @@ using ShopYard.Engine.Mathematics;
 
 namespace ShopYard.Engine.UI;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>A line of text; supports the rich tag &lt;size=N%&gt;…&lt;/size&gt;.</summary>
 public sealed class Text : Graphic
 {

@@ -3,8 +3,6 @@ using ShopYard.Engine.Rendering;
 
 namespace ShopYard.Engine.UI;
 
-public enum UiDrawKind { Image, Text }
-
 /// <summary>
 /// One thing the backend draws on top of the 3D picture, already laid out in screen pixels (origin bottom left).
 /// World-space canvases are projected through the main camera before they become commands, so the backend

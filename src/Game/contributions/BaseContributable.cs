@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Something the player grades up by handing items over in a contribution area. Grades count from 0; entry g of the

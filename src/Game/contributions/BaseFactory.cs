@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>A contributable that also turns source items into products; its grade state is its factory record.</summary>
 public abstract class BaseFactory : BaseContributable

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The trigger zone in front of a contributable. While the player stands still in it, the area takes what the next
@@ -81,7 +81,7 @@ public class ContributionArea : Behaviour
 
     protected override void Start()
     {
-        _player = SceneObject.FindWithTag("Player")?.GetComponent<Player>();
+        _player = SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>();
         Source ??= _player;
         contributionUI?.Hide();
         Invoke(nameof(UpdateDisplayCounts), 0f);
@@ -239,11 +239,11 @@ public class ContributionArea : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player")) contributionUI?.Expand();
+        if (other.CompareTag(Tags.Player)) contributionUI?.Expand();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag("Player")) contributionUI?.Shrink();
+        if (other.CompareTag(Tags.Player)) contributionUI?.Shrink();
     }
 }

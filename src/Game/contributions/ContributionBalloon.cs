@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The balloon above a contribution area: what the next grade still needs, or the player grade it waits for.</summary>
 public class ContributionBalloon : Behaviour
@@ -28,7 +28,7 @@ public class ContributionBalloon : Behaviour
 
     protected override void OnEnable()
     {
-        _gameScript = SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
+        _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
         _smoothScaler = GetComponent<SmoothScaler>();
         Transform.LocalScale = new Vector3(_shrinkRatio);
     }

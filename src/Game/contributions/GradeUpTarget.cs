@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>What one grade step of a contributable achieves.</summary>
 public enum GradeUpTarget

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>What a contribution area takes its payments from: the player's backpack.</summary>
 internal interface IContributionSource

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Ties scene objects to a once-per-stage flag in the save data: once used, they stay hidden at every later start-up of the stage.</summary>
 public class OnceOnlyObject : Behaviour

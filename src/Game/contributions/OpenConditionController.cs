@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// A locked area of the yard that opens once its money is paid, possibly only after the player has reached a grade.
@@ -60,8 +60,8 @@ public class OpenConditionController : BaseContributable
 
     protected override void Start()
     {
-        _gameScript = SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
-        _customerMoveScript = SceneObject.FindWithTag("CustomerMove")?.GetComponent<CustomerMove>();
+        _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
+        _customerMoveScript = SceneObject.FindWithTag(Tags.CustomerMove)?.GetComponent<CustomerMove>();
 
         var records = PermanentStore.Instance.openConditions;
         if (openConditionIndex < 0 || openConditionIndex >= records.Count)

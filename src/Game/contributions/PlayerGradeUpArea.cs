@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>A treasure chest that raises the player's grade once; it sits on the same object as its <see cref="OnceOnlyObject"/>.</summary>
 public class PlayerGradeUpArea : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The walk-out path of one waiting place: <see cref="pos3"/> is the cashier point, <see cref="pos6"/> the exit.</summary>
 public class AfterMovePositions

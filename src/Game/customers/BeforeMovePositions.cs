@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The walk-in path of one waiting place: spawn point, waypoints, the seat (<see cref="pos6"/>) and the jump point when served (<see cref="pos7"/>).</summary>
 public class BeforeMovePositions

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The counter past which served customers walk: it keeps their payments, shows them as a stack of money models,
@@ -22,7 +22,7 @@ public class Cashier : Behaviour
 
     protected override void Start()
     {
-        _playerTransform = SceneObject.FindWithTag("Player")?.GetComponent<Player>()?.Transform;
+        _playerTransform = SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>()?.Transform;
         _moneys = new List<int>();
         moneyModelsPositions = new List<Vector3>();
         moneyModelsLocalEulerAngles = new List<Vector3>();

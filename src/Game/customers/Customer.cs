@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// One customer character, driven by one timed script: walk in and sit down, be served, pose, walk out past the
@@ -53,8 +53,8 @@ public class Customer : Behaviour
 
     protected override void Start()
     {
-        _gameScript = SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
-        _customerMoveScript = SceneObject.FindWithTag("CustomerMove")?.GetComponent<CustomerMove>();
+        _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
+        _customerMoveScript = SceneObject.FindWithTag(Tags.CustomerMove)?.GetComponent<CustomerMove>();
         _collider = GetComponent<Collider>();
         _waitActiveObjectsCount = waitActiveObjects.Count;
         _aftorActionObjectsCount = aftorActionObjects.Count;

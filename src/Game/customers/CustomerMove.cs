@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The one customer spawner: builds the walk-in and walk-out path of every waiting place once, draws each new
@@ -42,7 +42,7 @@ public class CustomerMove : Behaviour
     {
         if (_pathsBuilt) return;
         _pathsBuilt = true;
-        _gameScript = SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
+        _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
         _movePositions = new List<(BeforeMovePositions, AfterMovePositions)>();
         if (_gameScript == null) return;
         if (startStep == null || firseStep == null || secondStep == null || thirdStep == null || cashierStep == null || endStep == null)

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>A small picture balloon that shows one of its item pictures and always faces the camera.</summary>
 public class DesiredDonutBalloon : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The sales point: while the player stands still in its trigger it takes money, ten units a pass, each unit counting as
@@ -18,8 +18,8 @@ public class Goal : Behaviour
 
     protected override void Start()
     {
-        _gameScript = SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
-        _player = SceneObject.FindWithTag("Player")?.GetComponent<Player>();
+        _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
+        _player = SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>();
         _permanentStore = PermanentStore.Instance;
         _salesGoalBalloon = _gameScript?.SalesGoalBalloon;
         Invoke(nameof(AfterStart), 0f);
@@ -77,11 +77,11 @@ public class Goal : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other != null && other.CompareTag("Player")) _salesGoalBalloon?.Expand();
+        if (other != null && other.CompareTag(Tags.Player)) _salesGoalBalloon?.Expand();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other != null && other.CompareTag("Player")) _salesGoalBalloon?.Shrink();
+        if (other != null && other.CompareTag(Tags.Player)) _salesGoalBalloon?.Shrink();
     }
 }

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>A seat where one customer at a time waits for one kind of field item.</summary>
 public class WaitingPlace : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Growing periods kept with the master records; no table loads them.</summary>
 public class Constants

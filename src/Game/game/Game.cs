@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The game controller on the object tagged "GameController": sets the stage up when created, hands out pooled

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Small utilities shared by the components. Holds no state.</summary>
 public static class Helper

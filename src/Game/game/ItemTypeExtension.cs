@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The two index spaces of items: the item index (sold counts, sales goals) and the field item index (carried counts, item servers, templates).</summary>
 public static class ItemTypeExtension

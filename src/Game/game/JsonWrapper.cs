@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The top level of a master asset: an object whose single key is <c>payload</c>.</summary>
 public class JsonWrapper<T>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Tables read from the master text assets; every <see cref="Load"/> replaces them as a whole.</summary>
 public static class MasterData

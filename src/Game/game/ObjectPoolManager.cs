@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Named pools of copies; an inactive copy is reused by its name before a new one is made.</summary>
 public static class ObjectPoolManager

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>A stage name of the world map and its position in <see cref="UnitedStates.OrderedStates"/>.</summary>
 public class State

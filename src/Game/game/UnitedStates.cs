@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The twenty stage names of the world map, in map order.</summary>
 public static class UnitedStates

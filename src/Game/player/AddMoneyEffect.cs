@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The "+300" that rises from the character and fades when money is collected.</summary>
 public class AddMoneyEffect : Behaviour

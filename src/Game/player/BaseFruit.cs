@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>A base for fruit-like collectables that grow on trees or in gardens.</summary>
 public abstract class BaseFruit : Behaviour

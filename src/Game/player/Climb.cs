@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>One end of a stair or ladder: walking into it starts a climb (up from the foot, down from the top).</summary>
 public class Climb : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// An item object the player can take: a server that hands out fresh copies (<see cref="isPickUp"/> false) or a

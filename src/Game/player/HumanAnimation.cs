@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The only way game code talks to a human model's animator.</summary>
 public class HumanAnimation : Behaviour

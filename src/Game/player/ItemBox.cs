@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>A box-shaped item whose contents show only while nothing is stacked on top of it.</summary>
 public class ItemBox : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The ring and knob drawn under the pointer while the player drags.</summary>
 public class Joystick : Behaviour

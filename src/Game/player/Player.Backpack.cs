@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // The backpack: a visible stack of item objects in columns whose height comes from the grade, kept in step with the
 // carried counts of the saved player record.

@@ -1,11 +1,11 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // The character's side of serving: handing the wanted item to a seated customer, and collecting the cashier.
 public partial class Player
 {
     const int MONEY_PER_PAYMENT = 100;
 
-    partial void OnEnterWaitingPlace(Collider other, ref bool handled)
+    private partial void OnEnterWaitingPlace(Collider other, ref bool handled)
     {
         var place = other.GetComponent<WaitingPlace>();
         // A place is not blank before its first customer has even sat down; handing the item over then would only
@@ -26,7 +26,7 @@ public partial class Player
         handled = true;
     }
 
-    partial void OnIdleStayCashier(Collider other)
+    private partial void OnIdleStayCashier(Collider other)
     {
         var cashier = _gameScript?.Cashier;
         if (cashier == null) return;

@@ -1,9 +1,9 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // Standing still at the sales point: the goal takes the money itself and reports each unit through OnSellItemToGoal.
 public partial class Player
 {
-    partial void OnIdleStayGoal(Collider other)
+    private partial void OnIdleStayGoal(Collider other)
     {
         var goal = other.GetComponent<Goal>() ?? other.GetComponentInParent<Goal>();
         goal?.OnPlayerStay();

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // Walking into a customer trips the character: it slides, drops everything it carries and gets up again.
 public partial class Player

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // What the character does with the trigger volumes it meets, checked in a fixed order per tag. The exchanges with
 // waiting places, grade-up chests, contribution areas, the goal and the cashier are the neighbours' hooks.
@@ -9,14 +9,14 @@ public partial class Player
         if (other == null || other.IsDestroyed) return;
         var tag = other.Tag;
 
-        if (tag == "WaitingPlace")
+        if (tag == Tags.WaitingPlace)
         {
             bool handled = false;
             try { OnEnterWaitingPlace(other, ref handled); }
-            catch (Exception ex) { ReportHookFailure("WaitingPlace", other, ex); }
+            catch (Exception ex) { ReportHookFailure(Tags.WaitingPlace, other, ex); }
             if (handled) return;
         }
-        else if (tag == "Customer")
+        else if (tag == Tags.Customer)
         {
             if (_timeoutStumble <= 0f && stumbleNum != 0)
             {
@@ -24,10 +24,10 @@ public partial class Player
                 other.GetComponent<Customer>()?.Angry(Transform);
             }
         }
-        else if (tag == "PlayerGradeUpArea")
+        else if (tag == Tags.PlayerGradeUpArea)
         {
             try { OnEnterGradeUpArea(other); }
-            catch (Exception ex) { ReportHookFailure("PlayerGradeUpArea", other, ex); }
+            catch (Exception ex) { ReportHookFailure(Tags.PlayerGradeUpArea, other, ex); }
         }
     }
 
@@ -36,14 +36,14 @@ public partial class Player
         if (other == null || other.IsDestroyed) return;
         var tag = other.Tag;
 
-        if (tag == "Collectable" && !StayInCollectable(other)) return;
+        if (tag == Tags.Collectable && !StayInCollectable(other)) return;
         if (!IsIdle) return;
 
         try
         {
-            if (tag == "ContributionArea") OnIdleStayContributionArea(other);
-            else if (tag == "Goal") OnIdleStayGoal(other);
-            else if (tag == "Cashier") OnIdleStayCashier(other);
+            if (tag == Tags.ContributionArea) OnIdleStayContributionArea(other);
+            else if (tag == Tags.Goal) OnIdleStayGoal(other);
+            else if (tag == Tags.Cashier) OnIdleStayCashier(other);
         }
         catch (Exception ex) { ReportHookFailure(tag, other, ex); }
     }
@@ -51,7 +51,7 @@ public partial class Player
     protected override void OnTriggerExit(Collider other)
     {
         if (other == null || other.IsDestroyed) return;
-        if (other.CompareTag("Collectable")) other.GetComponent<Collectable>()?.ResetCoolTime();
+        if (other.CompareTag(Tags.Collectable)) other.GetComponent<Collectable>()?.ResetCoolTime();
     }
 
     /// <summary>One physics step at a collectable; false while its cool time is still running (the idle exchange then waits too).</summary>

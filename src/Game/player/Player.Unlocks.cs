@@ -1,9 +1,9 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 // The player's side of the unlocks: grade-up chests and paying into contribution areas.
 public partial class Player : IContributionSource
 {
-    partial void OnEnterGradeUpArea(Collider other)
+    private partial void OnEnterGradeUpArea(Collider other)
     {
         var area = other.GetComponent<PlayerGradeUpArea>();
         if (area == null)
@@ -22,8 +22,8 @@ public partial class Player : IContributionSource
             return;
         }
         UpdatePlayerGrade(grade + 1);
-        SceneObject.FindWithTag("GameController")?.GetComponent<Game>()?.PlayGradeUpEffectAt(Transform.Position);
+        SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>()?.PlayGradeUpEffectAt(Transform.Position);
     }
 
-    partial void OnIdleStayContributionArea(Collider other) => other.GetComponent<ContributionArea>()?.OnPlayerStay();
+    private partial void OnIdleStayContributionArea(Collider other) => other.GetComponent<ContributionArea>()?.OnPlayerStay();
 }

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The player character's link to the yard: its backpack (Player.Backpack.cs), its reactions to the trigger volumes
@@ -51,7 +51,7 @@ public partial class Player : Behaviour
 
     protected override void Start()
     {
-        _gameScript = SceneObject.FindWithTag("GameController")?.GetComponent<Game>();
+        _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
         playerMove ??= GetComponent<PlayerMove>();
         _state = PermanentStore.Instance.player;
         int grade = _state.grade;

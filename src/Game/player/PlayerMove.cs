@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Steers the player with the on-screen joystick (or the steering keys), climbs stairs and jumps.</summary>
 public class PlayerMove : Behaviour
@@ -178,12 +178,12 @@ public class PlayerMove : Behaviour
 
     internal void EnterTrigger(Collider other)
     {
-        if (other.CompareTag("Bridge"))
+        if (other.CompareTag(Tags.Bridge))
         {
             SceneObject.Layer = BRIDGE_LAYER;
             return;
         }
-        if (!other.CompareTag("Climb") || Climbing) return;
+        if (!other.CompareTag(Tags.Climb) || Climbing) return;
         var climb = other.GetComponent<Climb>();
         if (climb == null) return;
         _climbScript = climb;
@@ -203,7 +203,7 @@ public class PlayerMove : Behaviour
 
     internal void ExitTrigger(Collider other)
     {
-        if (other.CompareTag("Bridge")) SceneObject.Layer = WALK_LAYER;
+        if (other.CompareTag(Tags.Bridge)) SceneObject.Layer = WALK_LAYER;
     }
 
     void ClimbingUp()

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>On a money package: sends a small coin flying from the package to the player's backpack.</summary>
 public class RealMowingEffect : Behaviour
@@ -8,7 +8,7 @@ public class RealMowingEffect : Behaviour
 
     protected override void Start() => _player = FindPlayer();
 
-    static Player? FindPlayer() => SceneObject.FindWithTag("Player")?.GetComponent<Player>();
+    static Player? FindPlayer() => SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>();
 
     public void Play(Vector3 emitPosition)
     {

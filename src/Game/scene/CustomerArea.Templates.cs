@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 public static partial class CustomerArea
 {
@@ -18,7 +18,7 @@ public static partial class CustomerArea
 
     static SceneObject BuildCustomer(string name, int variant)
     {
-        var root = new SceneObject(name) { Tag = "Customer" };
+        var root = new SceneObject(name) { Tag = Tags.Customer };
         root.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 0.35f, Height = 1.5f, Center = new Vector3(0f, 0.75f, 0f) });
         var customer = root.AddComponent<Customer>();
 

@@ -1,7 +1,7 @@
-using L = ShopYard.Game.YardLayout;
-using A = ShopYard.Game.YardAssets;
+using L = ShopYard.Gameplay.YardLayout;
+using A = ShopYard.Gameplay.YardAssets;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The customers' side of the yard: the spawner with its six path markers, the money stack on the cashier counter
@@ -24,7 +24,7 @@ public static partial class CustomerArea
 
     static CustomerMove BuildSpawner()
     {
-        var o = new SceneObject("CustomerMove") { Tag = "CustomerMove" };
+        var o = new SceneObject("CustomerMove") { Tag = Tags.CustomerMove };
         var move = o.AddComponent<CustomerMove>();
         move.startStep = Marker(o, "StartStep", L.CustomerStart);
         move.firseStep = Marker(o, "FirstStep", L.CustomerFirstStep);

@@ -1,7 +1,7 @@
-using L = ShopYard.Game.YardLayout;
-using A = ShopYard.Game.YardAssets;
+using L = ShopYard.Gameplay.YardLayout;
+using A = ShopYard.Gameplay.YardAssets;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Builds the scene "Game": the yard from <see cref="YardLayout"/>, its templates, and every value the components
@@ -26,7 +26,7 @@ public static class GameScene
 
     public static void Build()
     {
-        var controller = new SceneObject("GameController") { Tag = "GameController" };
+        var controller = new SceneObject("GameController") { Tag = Tags.GameController };
         var game = controller.AddComponent<Game>();
         game.isRecordingWaitingPlace = false;
 
@@ -88,7 +88,7 @@ public static class GameScene
         for (int i = 0; i < L.WaitingPlaces.Length; i++)
         {
             var p = L.WaitingPlaces[i];
-            var place = new SceneObject($"WaitingPlace{i + 1}") { Tag = "WaitingPlace" };
+            var place = new SceneObject($"WaitingPlace{i + 1}") { Tag = Tags.WaitingPlace };
             place.Transform.SetParent(root.Transform, false);
             place.Transform.Position = p;
             place.AddComponent(new BoxCollider { IsTrigger = true, Size = L.WaitingPlaceTriggerSize, Center = new Vector3(0f, 0.5f, -0.8f) });
@@ -108,7 +108,7 @@ public static class GameScene
 
     static void BuildCashier(Game game)
     {
-        var cashier = new SceneObject("Cashier") { Tag = "Cashier" };
+        var cashier = new SceneObject("Cashier") { Tag = Tags.Cashier };
         cashier.Transform.Position = L.CashierPlayerSpot;
         cashier.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.4f, 1f, 1.2f), Center = new Vector3(0f, 0.5f, 0f) });
         game.cashier = cashier.AddComponent<Cashier>();
@@ -143,7 +143,7 @@ public static class GameScene
 
         Platform(root, "Landing", L.LandingCenter, L.LandingSize, A.Deck);
         var bridge = Platform(root, "Bridge", L.BridgeCenter, L.BridgeSize, A.Bridge);
-        bridge.Tag = "Bridge";
+        bridge.Tag = Tags.Bridge;
         bridge.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 8f, 1.2f), Center = new Vector3(0f, 4f, 0f) });
         Platform(root, "DeckFloor", L.DeckCenter, L.DeckSize, A.Deck);
 
@@ -154,7 +154,7 @@ public static class GameScene
     // ignored); otherwise the arrival itself would count as an entry and send the character straight back.
     static void ClimbEnd(Transform stair, string name, Vector3 position, bool isFoot, List<Transform> steps)
     {
-        var end = new SceneObject(name) { Tag = "Climb" };
+        var end = new SceneObject(name) { Tag = Tags.Climb };
         end.Transform.SetParent(stair, false);
         end.Transform.Position = position + new Vector3(0f, 0.5f, 0f);
         end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(L.StairWidth, 1f, 0.8f) });

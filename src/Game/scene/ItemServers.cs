@@ -1,6 +1,6 @@
-using L = ShopYard.Game.YardLayout;
+using L = ShopYard.Gameplay.YardLayout;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The item-server area along the far wall and the collectable templates the game controller hands out: one server
@@ -69,7 +69,7 @@ public static class ItemServers
 
     static SceneObject ItemRoot(string name, ItemType itemType)
     {
-        var root = new SceneObject(name) { Tag = "Collectable" };
+        var root = new SceneObject(name) { Tag = Tags.Collectable };
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.5f, 0.5f, 0.5f), Center = new Vector3(0f, 0.25f, 0f) });
         var c = root.AddComponent<Collectable>();
         c.itemType = itemType;
@@ -107,7 +107,7 @@ public static class ItemServers
             ItemsModels.BuildFieldItem(fieldItemIndex, item.Transform);
         }
 
-        var source = new SceneObject("Source") { Tag = "Collectable" };
+        var source = new SceneObject("Source") { Tag = Tags.Collectable };
         source.Transform.SetParent(server.Transform, false);
         source.Transform.LocalPosition = SpotOffset;
         source.AddComponent(new BoxCollider { IsTrigger = true, Size = SpotSize, Center = new Vector3(0f, 0.5f, 0f) });

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Builds the player character's object tree and its on-screen joystick.</summary>
 public static class PlayerBuilder
@@ -9,7 +9,7 @@ public static class PlayerBuilder
 
     public static SceneObject Build(Vector3 position)
     {
-        var player = new SceneObject("Player") { Tag = "Player", Layer = PLAYER_LAYER };
+        var player = new SceneObject("Player") { Tag = Tags.Player, Layer = PLAYER_LAYER };
         player.Transform.Position = position;
         player.AddComponent(new Rigidbody { Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY });
         player.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.6f, Center = new Vector3(0, 0.8f, 0) });

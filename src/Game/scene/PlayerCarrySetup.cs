@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Fits the player object built by <see cref="PlayerBuilder"/> for carrying: the <see cref="Player"/> component and

@@ -1,7 +1,7 @@
-using L = ShopYard.Game.YardLayout;
-using A = ShopYard.Game.YardAssets;
+using L = ShopYard.Gameplay.YardLayout;
+using A = ShopYard.Gameplay.YardAssets;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The selling area: the sales point with its trigger and the goal balloon above it, the money panel at the top left
@@ -32,7 +32,7 @@ public static class SalesArea
 
     static void BuildSalesPoint(Game game)
     {
-        var sales = new SceneObject("SalesPoint") { Tag = "Goal" };
+        var sales = new SceneObject("SalesPoint") { Tag = Tags.Goal };
         sales.Transform.Position = L.SalesPoint;
         sales.AddComponent(new BoxCollider { IsTrigger = true, Size = L.SalesPointSize, Center = new Vector3(0f, 0.5f, 0f) });
         game.goal = sales.AddComponent<Goal>();

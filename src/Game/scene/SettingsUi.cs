@@ -1,6 +1,6 @@
-using L = ShopYard.Game.YardLayout;
+using L = ShopYard.Gameplay.YardLayout;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The settings button at the top right of the screen and the settings panel it opens: a cream card with a coloured

@@ -1,7 +1,7 @@
-using L = ShopYard.Game.YardLayout;
-using A = ShopYard.Game.YardAssets;
+using L = ShopYard.Gameplay.YardLayout;
+using A = ShopYard.Gameplay.YardAssets;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The yard's unlockables: the open conditions of the seats and of the extra areas with their locked and open models,
@@ -104,7 +104,7 @@ public static class UnlockAreas
     {
         var seats = game.openConditions.Where(c => c.WaitingPlace != null).ToList();
         if (seats.Count > 0) return seats;
-        foreach (var placeObject in SceneObject.FindAllWithTag("WaitingPlace").OrderBy(o => o.Transform.Position.X))
+        foreach (var placeObject in SceneObject.FindAllWithTag(Tags.WaitingPlace).OrderBy(o => o.Transform.Position.X))
         {
             var place = placeObject.GetComponent<WaitingPlace>();
             if (place == null) continue;
@@ -144,7 +144,7 @@ public static class UnlockAreas
     /// <summary>A pay area: the trigger the player stands in, its money sparkle and its balloon.</summary>
     public static ContributionArea Area(SceneObject parent, string name, Vector3 position, BaseContributable target, Vector3 size)
     {
-        var o = new SceneObject(name + "ContributionArea") { Tag = "ContributionArea" };
+        var o = new SceneObject(name + "ContributionArea") { Tag = Tags.ContributionArea };
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.Position = position;
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(size.X, 1f, size.Z), Center = new Vector3(0f, 0.5f, 0f) });
@@ -279,7 +279,7 @@ public static class UnlockAreas
     /// </summary>
     public static PlayerGradeUpArea Chest(Game game, SceneObject parent, string name, Vector3 position)
     {
-        var o = new SceneObject(name) { Tag = "PlayerGradeUpArea" };
+        var o = new SceneObject(name) { Tag = Tags.PlayerGradeUpArea };
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.Position = position;
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = ChestTriggerSize, Center = new Vector3(0f, 0.6f, 0f) });

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Meshes and materials shared by every object of the yard, so the renderer can draw alike objects together.</summary>
 public static class YardAssets

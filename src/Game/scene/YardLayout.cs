@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Where everything in the yard stands. +z is the far wall, −z the entrance side; y is up, the ground is y = 0.

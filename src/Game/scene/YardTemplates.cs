@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The pooled particle effects the game controller plays (the item, money and customer templates live with their areas).</summary>
 public static class YardTemplates

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Music, sound effects and vibration, gated by the settings. One "Sound" object that survives scene loads

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The player's settings: sound and vibration, saved under "ConfigStore".</summary>
 public class ConfigStore

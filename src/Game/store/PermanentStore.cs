@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>All progress of the game, saved as one JSON text under "PermanentStore".</summary>
 public class PermanentStore

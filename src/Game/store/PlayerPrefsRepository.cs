@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Records stored as JSON text under a key of the engine's preference store.</summary>
 public static class PlayerPrefsRepository

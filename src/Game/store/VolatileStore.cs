@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>A process-wide store for values that are never persisted; it holds nothing yet.</summary>
 public class VolatileStore

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The settings panel: sound and vibration on or off, each button showing the stored state.</summary>
 public class ConfigPanel : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The panel shown when the stage's goal is met: a stamp lands with a short screen shake, and a pulsing button goes on.</summary>
 public class GameClearPanel : Behaviour

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The panel that opens each stage; the player walks once it is closed.</summary>
 public class GameStartPanel : Behaviour

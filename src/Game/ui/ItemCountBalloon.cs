@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>A balloon with one fraction (how many there are of how many are needed), shown shrunk until the player comes near.</summary>
 public class ItemCountBalloon : Behaviour

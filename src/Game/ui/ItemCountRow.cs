@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>An icon and a count text. Writes the text only when it changes, since some callers refresh it every frame.</summary>
 public class ItemCountRow : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// The pieces the screen panels are built from, so they share one look: a dimmed backdrop, a rounded cream card

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Scales a panel laid out for <see cref="originalHeight"/> to the height its rectangle really has.</summary>
 public class PanelScaler : Behaviour

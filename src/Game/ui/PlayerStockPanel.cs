@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The money panel at the top left of the screen.</summary>
 public class PlayerStockPanel : Behaviour

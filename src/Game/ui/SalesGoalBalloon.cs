@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>The balloon above the sales point that lists what is left of the sales goal, one row per goal entry.</summary>
 public class SalesGoalBalloon : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Makes its button pulse gently with a looping scale motion while it can be pressed.</summary>
 public class ScalingButton : Behaviour

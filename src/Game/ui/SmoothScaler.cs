@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Animates its object's uniform scale. A new call starts from the scale reached so far, so the last call wins.</summary>
 public class SmoothScaler : Behaviour

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Fits its UI rectangle into the screen's safe area, away from notches and rounded corners.</summary>
 public class UISafeArea : Behaviour

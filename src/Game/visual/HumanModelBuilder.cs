@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>Builds our low-poly people from primitives: the shopkeeper and a range of customers.</summary>
 public static class HumanModelBuilder

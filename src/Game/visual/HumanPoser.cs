@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Poses a human model from its animator's parameters each frame: walk cycle, carrying, climbing, jumping,

@@ -1,4 +1,4 @@
-namespace ShopYard.Game;
+namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Our item models, built from primitives with shared meshes and materials: each field item has its own shape and

@@ -2,8 +2,8 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Input;
 using ShopYard.Engine.Physics;
-using ShopYard.Game;
-using L = ShopYard.Game.YardLayout;
+using ShopYard.Gameplay;
+using L = ShopYard.Gameplay.YardLayout;
 
 namespace ShopYard.Autoplay;
 
@@ -156,7 +156,7 @@ public sealed class AutoplayBot : IInputSource
         _carriedLastFrame = carried;
     }
 
-    bool PressPanels(InputState state, ShopYard.Game.Game game)
+    bool PressPanels(InputState state, Game game)
     {
         var clear = game.gameClearPanel;
         if (clear != null && !clear.IsDestroyed && clear.SceneObject.ActiveInHierarchy)
@@ -177,19 +177,19 @@ public sealed class AutoplayBot : IInputSource
 
     // ---- Choosing the next errand ----------------------------------------------------------------------
 
-    void Plan(ShopYard.Game.Game game, Vector3 position)
+    void Plan(Game game, Vector3 position)
     {
         _nextThink = Now + THINK_INTERVAL;
         int money = _view.Money;
         int remaining = _view.RemainingGoal;
 
-        var goal = Usable(_view.Tagged("Goal").FirstOrDefault());
+        var goal = Usable(_view.Tagged(Tags.Goal).FirstOrDefault());
         if (goal != null && money > 0 && money >= remaining && remaining > 0) { Start(Sell(goal)); return; }
 
         // The cheapest area on offer; money is kept for it while it is a modest share of what the goal still needs.
         SceneObject? area = null;
         int asked = int.MaxValue;
-        foreach (var o in _view.Tagged("ContributionArea"))
+        foreach (var o in _view.Tagged(Tags.ContributionArea))
         {
             if (Usable(o) == null || _view.AskedMoney(o) is not { } n || n >= asked) continue;
             area = o;
@@ -203,7 +203,7 @@ public sealed class AutoplayBot : IInputSource
             .OrderBy(p => Distance(position, p.point)).FirstOrDefault();
         if (serve.place != null) { Start(Serve(serve.place, serve.point)); return; }
 
-        var cashier = Usable(_view.Tagged("Cashier").FirstOrDefault());
+        var cashier = Usable(_view.Tagged(Tags.Cashier).FirstOrDefault());
         if (cashier != null && _deliveries > 0 && Now - _lastDeliveryAt >= PAYMENT_DELAY) { Start(Collect(cashier)); return; }
 
         int free = _view.FreeCapacity;
@@ -250,7 +250,7 @@ public sealed class AutoplayBot : IInputSource
     void Blacklist(SceneObject? o)
     {
         // A chest that could not be reached is on the deck; the climb is long, so it waits much longer for a retry.
-        if (o != null) _blacklist[o] = Now + (o.CompareTag("PlayerGradeUpArea") ? CHEST_RETRY_TIME : BLACKLIST_TIME);
+        if (o != null) _blacklist[o] = Now + (o.CompareTag(Tags.PlayerGradeUpArea) ? CHEST_RETRY_TIME : BLACKLIST_TIME);
     }
 
     void Start(BotTask task)

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Autoplay;
 

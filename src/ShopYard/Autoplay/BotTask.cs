@@ -1,10 +1,8 @@
 using System.Numerics;
 using ShopYard.Engine.Core;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Autoplay;
-
-enum TaskKind { Wait, Press, Sell, Collect, Pay, Serve, Fetch, Chest }
 
 /// <summary>One errand of the bot: where to go, how close counts as there, and what it saw while doing it.</summary>
 sealed class BotTask

@@ -2,7 +2,7 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Physics;
 using ShopYard.Engine.UI;
-using ShopYard.Game;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Autoplay;
 
@@ -19,8 +19,8 @@ sealed class YardView
 
     public YardView(World world) { _world = world; }
 
-    public ShopYard.Game.Game? Game => SceneObject.FindWithTag("GameController")?.GetComponent<ShopYard.Game.Game>();
-    public SceneObject? Player => SceneObject.FindWithTag("Player");
+    public Game? Game => SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
+    public SceneObject? Player => SceneObject.FindWithTag(Tags.Player);
     public PlayerState State => PermanentStore.Instance.player;
     public int Money => State.stock?.money ?? 0;
     public int Capacity => State.maxTotalStock;
@@ -91,7 +91,7 @@ sealed class YardView
     public List<Vector3> Customers()
     {
         var list = new List<Vector3>();
-        foreach (var c in Tagged("Customer")) list.Add(c.Transform.Position);
+        foreach (var c in Tagged(Tags.Customer)) list.Add(c.Transform.Position);
         return list;
     }
 
@@ -100,7 +100,7 @@ sealed class YardView
     {
         var customers = Customers();
         var list = new List<(WaitingPlace, Vector3, bool)>();
-        foreach (var o in Tagged("WaitingPlace"))
+        foreach (var o in Tagged(Tags.WaitingPlace))
         {
             var place = o.GetComponent<WaitingPlace>();
             if (place == null || !place.targetItemType.IsFieldItem()) continue;
@@ -120,7 +120,7 @@ sealed class YardView
         {
             if (!SceneObject.Exists(server) || !server.ActiveInHierarchy) continue;
             foreach (var c in server.GetComponentsInChildren<Collectable>())
-                if (c.itemType == type && c.CompareTag("Collectable") && c.GetComponent<Collider>() is { IsTrigger: true }) return c.SceneObject;
+                if (c.itemType == type && c.CompareTag(Tags.Collectable) && c.GetComponent<Collider>() is { IsTrigger: true }) return c.SceneObject;
         }
         return null;
     }
@@ -157,7 +157,7 @@ sealed class YardView
     public List<SceneObject> Chests()
     {
         var list = new List<SceneObject>();
-        foreach (var o in Tagged("PlayerGradeUpArea"))
+        foreach (var o in Tagged(Tags.PlayerGradeUpArea))
             if (o.GetComponents<Collider>().Any(c => c.IsTrigger && c.Enabled)) list.Add(o);
         return list;
     }

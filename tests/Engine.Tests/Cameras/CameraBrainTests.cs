@@ -4,7 +4,7 @@ using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Rendering;
 
-namespace ShopYard.Engine.Tests.Cameras;
+namespace ShopYard.Engine.Tests;
 
 public class CameraBrainTests
 {

@@ -3,7 +3,7 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 
-namespace ShopYard.Engine.Tests.Core;
+namespace ShopYard.Engine.Tests;
 
 public class LifecycleTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Physics;
 
-namespace ShopYard.Engine.Tests.Physics;
+namespace ShopYard.Engine.Tests;
 
 /// <summary>Drives a body toward a velocity every fixed step, as the game's movement does.</summary>
 sealed class Driver : Behaviour

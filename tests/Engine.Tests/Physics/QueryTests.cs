@@ -1,9 +1,9 @@
 using System.Numerics;
 using ShopYard.Engine.Physics;
 using Phys = ShopYard.Engine.Physics.Physics;
-using static ShopYard.Engine.Tests.Physics.PhysicsFixture;
+using static ShopYard.Engine.Tests.PhysicsFixture;
 
-namespace ShopYard.Engine.Tests.Physics;
+namespace ShopYard.Engine.Tests;
 
 public class QueryTests
 {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using ShopYard.Engine.Storage;
 
-namespace ShopYard.Engine.Tests.Storage;
+namespace ShopYard.Engine.Tests;
 
 public class JsonRecordsTests
 {

@@ -1,7 +1,7 @@
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
 
-namespace ShopYard.Engine.Tests.Storage;
+namespace ShopYard.Engine.Tests;
 
 public sealed class PlayerPrefsStoreTests : IDisposable
 {

@@ -5,7 +5,7 @@ using System.Text.Json;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Storage;
 
-namespace ShopYard.Engine.Tests.Storage;
+namespace ShopYard.Engine.Tests;
 
 /// <summary>
 /// Kills a process that saves preferences over and over, at random moments, and checks each time that what is left

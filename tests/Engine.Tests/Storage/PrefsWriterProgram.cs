@@ -1,7 +1,7 @@
 using System.Globalization;
 using ShopYard.Engine.Storage;
 
-namespace ShopYard.Engine.Tests.Storage;
+namespace ShopYard.Engine.Tests;
 
 /// <summary>
 /// The test assembly's entry point. Started as "prefs-writer &lt;folder&gt;" it opens the store in that folder and

@@ -1,4 +1,4 @@
-namespace ShopYard.Engine.Tests.Storage;
+namespace ShopYard.Engine.Tests;
 
 /// <summary>A fresh folder under the system temp folder, deleted with everything in it afterwards.</summary>
 public sealed class TempFolder : IDisposable

@@ -3,7 +3,7 @@ using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Tweening;
 
-namespace ShopYard.Engine.Tests.Tweening;
+namespace ShopYard.Engine.Tests;
 
 public class TweenTests
 {

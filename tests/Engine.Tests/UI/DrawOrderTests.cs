@@ -4,7 +4,7 @@ using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Engine.Tests.UI;
+namespace ShopYard.Engine.Tests;
 
 public class DrawOrderTests
 {

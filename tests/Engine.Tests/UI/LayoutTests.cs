@@ -3,7 +3,7 @@ using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Engine.Tests.UI;
+namespace ShopYard.Engine.Tests;
 
 public class LayoutTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Engine.Tests.UI;
+namespace ShopYard.Engine.Tests;
 
 public class PointerTests
 {

@@ -1,6 +1,6 @@
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Engine.Tests.UI;
+namespace ShopYard.Engine.Tests;
 
 public class RichTextTests
 {

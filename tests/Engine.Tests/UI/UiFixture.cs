@@ -3,7 +3,7 @@ using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.UI;
 
-namespace ShopYard.Engine.Tests.UI;
+namespace ShopYard.Engine.Tests;
 
 /// <summary>A world with a screen of a given size and helpers to build canvases and elements.</summary>
 sealed class UiFixture

@@ -1,0 +1,3 @@
+namespace ShopYard.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error }

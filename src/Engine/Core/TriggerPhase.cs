@@ -1,0 +1,3 @@
+namespace ShopYard.Engine.Core;
+
+public enum TriggerPhase { Enter, Stay, Exit }

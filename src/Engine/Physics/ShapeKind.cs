@@ -1,0 +1,3 @@
+namespace ShopYard.Engine.Physics;
+
+internal enum ShapeKind { Sphere, Capsule, Box, Mesh }

@@ -1,0 +1,3 @@
+namespace ShopYard.Engine.Rendering;
+
+public enum ParticleStopAction { None, Disable, Destroy }

@@ -1,0 +1,58 @@
+using ShopYard.Engine.Core;
+
+namespace ShopYard.Engine.Rendering;
+
+/// <summary>Anything drawn: enabled flag, materials and the layer mask of cameras that see it.</summary>
+public abstract class Renderer : Component
+{
+    readonly List<Material> _materials = new();
+    bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsDestroyed && RegistryIndex >= 0) SceneObject.World.Renderables.Refresh(this);
+        }
+    }
+
+    public bool CastShadow { get; set; } = true;
+    internal int RegistryIndex = -1;
+    internal int VisibleIndex = -1;
+    BlobShadow? _blob;
+    int _blobVersion = -1;
+
+    /// <summary>The object's blob shadow, if it has one, looked up again only when the object's components changed.</summary>
+    public BlobShadow? Blob
+    {
+        get
+        {
+            var owner = SceneObject;
+            if (_blobVersion != owner.ComponentsVersion) { _blobVersion = owner.ComponentsVersion; _blob = owner.GetComponent<BlobShadow>(); }
+            return _blob;
+        }
+    }
+
+    /// <summary>The first material; setting it replaces the first slot (or adds one).</summary>
+    public Material? Material
+    {
+        get => _materials.Count > 0 ? _materials[0] : null;
+        set
+        {
+            if (value == null) { if (_materials.Count > 0) _materials.RemoveAt(0); return; }
+            if (_materials.Count == 0) _materials.Add(value); else _materials[0] = value;
+        }
+    }
+
+    public List<Material> Materials => _materials;
+
+    /// <summary>Drawn this frame: enabled, live and on an active object.</summary>
+    public bool IsVisible => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    internal override void OnAttached() => SceneObject.World.Renderables.Add(this);
+    internal override void OnComponentDestroyed() => SceneObject.World.Renderables.Remove(this);
+    internal override void OnActiveChanged(bool active) => SceneObject.World.Renderables.Refresh(this);
+}

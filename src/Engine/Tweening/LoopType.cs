@@ -1,0 +1,3 @@
+namespace ShopYard.Engine.Tweening;
+
+public enum LoopType : byte { Restart, Yoyo, Incremental }

@@ -1,0 +1,3 @@
+namespace ShopYard.Engine.UI;
+
+public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }

@@ -1,0 +1,3 @@
+namespace ShopYard.Engine.UI;
+
+public enum UiDrawKind { Image, Text }
