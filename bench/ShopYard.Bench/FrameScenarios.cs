@@ -22,11 +22,11 @@ public static class FrameScenarios
         _ => throw new ArgumentException($"unknown scenario '{name}'; known: {string.Join(", ", Names)}"),
     };
 
-    /// <summary>Every area open, full stacks, a customer at every place (see <see cref="FrameYard"/>).</summary>
+    /// <summary>Every area open, full stacks, a customer at every place (see <see cref="BusiestYard"/>).</summary>
     public static World Busiest()
     {
         ResetGame();
-        return FrameYard.Build(Width, Height);
+        return BusiestYard.Build(Width, Height);
     }
 
     /// <summary>Real play: the bot plays from the start of stage <paramref name="stageIndex"/> + 1 for half a minute first.</summary>
