@@ -72,7 +72,7 @@ public class RendererRulesTests
     {
         var detail = new MeshDetail();
         var sphere = Primitives.Sphere();
-        Assert.Same(detail.For(sphere, 8f), detail.For(sphere, 9f));
-        Assert.NotSame(detail.For(sphere, 3f), detail.For(sphere, 9f));
+        Assert.Same(detail.For(sphere, 10f), detail.For(sphere, 12f));
+        Assert.NotSame(detail.For(sphere, 3f), detail.For(sphere, 12f));
     }
 }
