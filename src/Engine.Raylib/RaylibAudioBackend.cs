@@ -29,10 +29,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!_deviceTried)
         {
             _deviceTried = true;
-            // raylib's own warning would say it a second time.
-            SetTraceLogLevel(TraceLogLevel.Error);
-            InitAudioDevice();
-            SetTraceLogLevel(TraceLogLevel.Warning);
+            // Without a device raylib and ALSA each say so in their own words; the one line below says it once.
+            RaylibLog.Install();
+            RaylibLog.Quietly(() => AlsaErrors.Silenced(InitAudioDevice));
         }
         if (IsAudioDeviceReady()) return new RaylibAudioBackend();
         log("No audio device: sound is off (null audio backend).");

@@ -30,27 +30,69 @@ public sealed class RaylibWindow : IDisposable
     public SceneRenderer Scene => _scene;
     public UiRenderer Ui => _ui;
 
+    /// <summary>A resizable window with vsync and no multisampling (benchmarks and fixtures); null when none opens.</summary>
+    public static RaylibWindow? Open(string title, int width, int height) => Open(title, width, height, false, out _);
+
     /// <summary>
-    /// Opens a resizable window with vsync, multisampled when the driver accepts it and draws in hardware (on
-    /// software GL four samples cost about as much as the whole scene); null when no window can open.
+    /// Opens a resizable window with vsync, multisampled when <paramref name="multisample"/> asks for it. The choice
+    /// is made before the window exists: closing a window to open another with other settings fails now and then
+    /// on a virtual X server. A failed open is tried once more, without multisampling, a moment later; null when
+    /// that fails too, with <paramref name="failure"/> saying what failed.
     /// </summary>
-    public static RaylibWindow? Open(string title, int width, int height)
+    public static RaylibWindow? Open(string title, int width, int height, bool multisample, out string? failure)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        foreach (bool msaa in new[] { true, false })
+        RaylibLog.Install();
+        failure = null;
+        for (int attempt = 0; attempt < 2; attempt++)
         {
+            if (attempt > 0) Thread.Sleep(RetryDelayMilliseconds);
+            using var held = X11Display.Connect();
+            if (held == null)
+            {
+                failure = "the X display could not be reached";
+                continue;
+            }
+            bool msaa = multisample && attempt == 0;
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
             if (msaa) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);
+            RaylibLog.BeginGathering();
             InitWindow(width, height, title);
-            if (!IsWindowReady()) { CloseWindow(); continue; }
-            if (msaa && IsSoftwareRenderer()) { CloseWindow(); continue; }
-            SetWindowMinSize(180, 320);
-            SetExitKey(KeyboardKey.Null);
-            return new RaylibWindow(GetScreenWidth(), GetScreenHeight(), msaa, Renderer);
+            var lines = RaylibLog.EndGathering();
+            if (IsWindowReady())
+            {
+                SetWindowMinSize(180, 320);
+                SetExitKey(KeyboardKey.Null);
+                return new RaylibWindow(GetScreenWidth(), GetScreenHeight(), msaa, Renderer);
+            }
+            CloseWindow();
+            failure = Reason(lines);
         }
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        failure = $"the window could not be opened (tried twice): {failure}; DISPLAY is {(string.IsNullOrEmpty(display) ? "not set" : display)}, "
+                  + "and the game needs an X display with OpenGL 3.3";
         return null;
     }
+
+    const int RetryDelayMilliseconds = 300;
+
+    // GLFW's own description is the useful part ("X11: Failed to open display :99"); raylib's follow-on lines about
+    // textures and shaders only restate that there is no context.
+    static string Reason(List<string> lines)
+    {
+        const string Marker = "Description: ";
+        foreach (var line in lines)
+        {
+            var at = line.IndexOf(Marker, StringComparison.Ordinal);
+            if (at >= 0) return line[(at + Marker.Length)..].Trim();
+        }
+        foreach (var line in lines)
+            if (line.Contains("GLFW", StringComparison.Ordinal)) return line.Trim();
+        return lines.Count > 0 ? lines[0].Trim() : "raylib gave no reason";
+    }
+
+    /// <summary>True when the GL driver draws in software (Mesa's llvmpipe and kin), where multisampling costs about as much as the whole scene.</summary>
+    public bool SoftwareRenderer => IsSoftwareRenderer(GlRendererName);
 
     static string Renderer
     {
@@ -61,9 +103,8 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    static bool IsSoftwareRenderer()
+    static bool IsSoftwareRenderer(string r)
     {
-        var r = Renderer;
         return r.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || r.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
             || r.Contains("swrast", StringComparison.OrdinalIgnoreCase);
     }
@@ -99,8 +140,7 @@ public sealed class RaylibWindow : IDisposable
     public void Present(World world, string? screenshot = null)
     {
         BeginDrawing();
-        _scene.Draw(world, Width, Height);
-        _ui.Draw(world.Ui, Height);
+        DrawWorld(world);
         if (screenshot != null) SaveScreenshot(screenshot);
         EndDrawing();
     }
@@ -109,11 +149,23 @@ public sealed class RaylibWindow : IDisposable
     public void Present(World world, Action<int, int> overlay, string? screenshot = null)
     {
         BeginDrawing();
-        _scene.Draw(world, Width, Height);
-        _ui.Draw(world.Ui, Height);
+        DrawWorld(world);
         overlay(Width, Height);
         if (screenshot != null) SaveScreenshot(screenshot);
         EndDrawing();
+    }
+
+    // Each part is timed and reported to the world's frame figures; the GPU may finish later, so these are the
+    // CPU's share (on software GL nearly all of it).
+    void DrawWorld(World world)
+    {
+        long start = FrameStats.Now();
+        _scene.Draw(world, Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        long uiStart = FrameStats.Now();
+        world.RecordDraw(uiStart - start, _scene.LastDrawCalls);
+        int commands = _ui.Draw(world.Ui, Height);
+        world.RecordUi(FrameStats.Since(uiStart), commands);
     }
 
     /// <summary>

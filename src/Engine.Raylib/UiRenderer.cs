@@ -23,7 +23,13 @@ public sealed class UiRenderer : IDisposable
         _fonts = new FontSet(log);
     }
 
-    public void Draw(UiSystem ui, int height) { ui.BuildDrawList(_commands); Draw(_commands, height); }
+    /// <summary>Lays out and draws the world's UI; returns the number of commands drawn.</summary>
+    public int Draw(UiSystem ui, int height)
+    {
+        ui.BuildDrawList(_commands);
+        Draw(_commands, height);
+        return _commands.Count;
+    }
 
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int height)
     {
@@ -39,6 +45,7 @@ public sealed class UiRenderer : IDisposable
             var r = c.ScreenRect;
             var rect = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);
             if (c.Kind == UiDrawKind.Image) DrawImage(c, rect);
+            else if (c.Kind == UiDrawKind.Graph) { if (c.Graph != null) DrawGraph(c.Graph, c.Color, c.Scale, rect); }
             else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
         }
         Rlgl.DrawRenderBatchActive();
@@ -67,7 +74,10 @@ public sealed class UiRenderer : IDisposable
         var tex = c.Sprite != null ? _textures.For(c.Sprite) : _textures.For(SpriteShape.Rectangle);
         if (!filled)
         {
-            DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, color);
+            // Turned about the centre; raylib turns clockwise on its y-down screen.
+            var half = new Vector2(rect.Width / 2f, rect.Height / 2f);
+            var centred = new Rectangle(rect.X + half.X, rect.Y + half.Y, rect.Width, rect.Height);
+            DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), centred, half, -c.Rotation, color);
             return;
         }
 
@@ -94,6 +104,28 @@ public sealed class UiRenderer : IDisposable
                 DrawRadial(tex, rect, f, c.FillClockwise, color);
                 break;
         }
+    }
+
+    // One quad per bar through raylib's batch, so 240 bars cost one draw call, and the level line on top.
+    static void DrawGraph(Graph g, Engine.Mathematics.Color barColor, float scale, Rectangle rect)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        float w = rect.Width / g.Capacity;
+        float bottom = rect.Y + rect.Height;
+        var normal = SceneRenderer.ToRl(barColor);
+        var over = SceneRenderer.ToRl(g.OverLineColor);
+        float line = g.LineValue is { } lv ? g.Fraction(lv) : float.NaN;
+        float x = rect.X + (g.Capacity - g.Count) * w;
+        for (int i = 0; i < g.Count; i++, x += w)
+        {
+            float v = g.Fraction(g[i]);
+            if (v <= 0f) continue;
+            float h = MathF.Max(1f, v * rect.Height);
+            DrawRectangleRec(new Rectangle(x, bottom - h, MathF.Max(1f, w), h), v > line ? over : normal);
+        }
+        if (float.IsNaN(line)) return;
+        float thickness = MathF.Max(1f, 2f * scale);
+        DrawRectangleRec(new Rectangle(rect.X, bottom - line * rect.Height - thickness / 2f, rect.Width, thickness), SceneRenderer.ToRl(g.LineColor));
     }
 
     // Horizontal fills grow from the left, vertical ones from the bottom.

@@ -8,6 +8,9 @@ public static class GameApp
     /// <summary>Development builds only: the stage index the first scene load starts at (the executable's <c>--stage</c>). Used once, then cleared.</summary>
     public static int? StartStageIndex { get; set; }
 
+    /// <summary>Development builds only: the scene carries the recording camera (the executable's <c>--record</c>); kept across reloads.</summary>
+    public static bool RecordingCamera { get; set; }
+
     /// <summary>Registers the game's assets and scene with the world and loads it. Throws <see cref="MasterDataException"/> when a master asset is missing or unreadable.</summary>
     public static void Start(World world)
     {

@@ -16,6 +16,8 @@ public sealed class HostOptions
           --autoplay          a bot plays
           --screenshot PATH   write a PNG of the last frame (windowed only)
           --stage N           development builds: start at stage index N
+          --record            development builds: the camera zooms out as the carried stack grows
+          -h, --help          print this and exit
         """;
 
     public string DataDir { get; private set; } = "";
@@ -27,6 +29,9 @@ public sealed class HostOptions
     public bool Autoplay { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Stage { get; private set; }
+    /// <summary>Print the usage and exit 0; nothing else is looked at.</summary>
+    public bool Help { get; private set; }
+    public bool Record { get; private set; }
     /// <summary>Hidden: draws the renderer's test scene instead of the game (development only).</summary>
     public bool Fixture { get; private set; }
 
@@ -47,10 +52,12 @@ public sealed class HostOptions
             }
             switch (a)
             {
+                case "--help" or "-h": return new HostOptions { Help = true };
                 case "--dev": o.Dev = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixture": o.Fixture = true; break;
+                case "--record": o.Record = true; break;
                 case "--data-dir":
                     dataDir = Value();
                     if (string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a directory"; return null; }
@@ -80,16 +87,25 @@ public sealed class HostOptions
                     return null;
             }
         }
-        o.DataDir = dataDir ?? DefaultDataDir(environment);
+        if (o.Record && !o.Dev) { error = "--record needs a development build (--dev)"; return null; }
+        o.DataDir = dataDir ?? DefaultDataDir(environment) ?? "";
+        if (o.DataDir.Length == 0)
+        {
+            error = "no home folder for the data (HOME is unset and the user database names none): give --data-dir DIR";
+            return null;
+        }
         return o;
     }
 
-    static string DefaultDataDir(Func<string, string?> environment)
+    static string? DefaultDataDir(Func<string, string?> environment)
     {
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "shopyard");
         var home = environment("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // Without HOME, .NET asks the user database (getpwuid); a relative or empty answer would put the save
+        // wherever the game happened to be started, so there is no default then.
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
         return Path.Combine(home, ".local", "share", "shopyard");
     }
 }

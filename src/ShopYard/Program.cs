@@ -16,6 +16,11 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
 
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -24,7 +29,13 @@ public static class Program
             return 1;
         }
 
-        var prefs = new PlayerPrefsStore(options.DataDir);
+        PlayerPrefsStore prefs;
+        try { prefs = new PlayerPrefsStore(options.DataDir); }
+        catch (PrefsAccessDeniedException ex)
+        {
+            Console.Error.WriteLine($"ShopYard: {ex.Message}");
+            return 1;
+        }
         return options.Headless ? RunHeadless(options, prefs) : WindowedHost.Run(options, prefs);
     }
 
@@ -60,6 +71,7 @@ public static class Program
             return true;
         }
         GameApp.StartStageIndex = options.Dev ? options.Stage : null;
+        GameApp.RecordingCamera = options.Dev && options.Record;
         try
         {
             GameApp.Start(world);

@@ -6,18 +6,22 @@ namespace ShopYard;
 /// <summary>The windowed run: real frame times, the window's size kept in prefs, focus loss as a pause.</summary>
 static class WindowedHost
 {
-    const string WidthKey = "window.width", HeightKey = "window.height";
+    const string WidthKey = "window.width", HeightKey = "window.height", MultisampleKey = "window.multisample";
 
     public static int Run(HostOptions options, PlayerPrefsStore prefs)
     {
         int w = Math.Clamp(prefs.GetInt(WidthKey, 540), 180, 7680);
         int h = Math.Clamp(prefs.GetInt(HeightKey, 960), 320, 4320);
-        using var window = RaylibWindow.Open("ShopYard", w, h);
+        // Multisampling is worth it only on a GL driver that draws in hardware, which is known once a window has
+        // shown it; the first start asks for none and remembers what it found for the next.
+        bool multisample = prefs.GetInt(MultisampleKey, 0) == 1;
+        using var window = RaylibWindow.Open("ShopYard", w, h, multisample, out var failure);
         if (window == null)
         {
-            Console.Error.WriteLine("ShopYard: the window could not be opened (no display or no OpenGL 3.3).");
+            Console.Error.WriteLine($"ShopYard: {failure}");
             return 1;
         }
+        prefs.SetInt(MultisampleKey, !window.SoftwareRenderer && (window.Multisampled || !multisample) ? 1 : 0);
 
         var audio = RaylibAudioBackend.Create(Console.Error.WriteLine);
         var world = Program.CreateWorld(options, prefs, audio, window.Width, window.Height);

@@ -30,7 +30,9 @@ static class ExecutableRun
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, string? wrapper = null, IEnumerable<string>? wrapperArgs = null)
+    /// <summary>Runs the executable (or a copy of it); <paramref name="environment"/> sets variables, a null value removes one.</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, string? wrapper = null, IEnumerable<string>? wrapperArgs = null,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, string? executableDll = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -40,9 +42,15 @@ static class ExecutableRun
         };
         foreach (var a in wrapperArgs ?? []) psi.ArgumentList.Add(a);
         if (wrapper != null) psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(ExecutableDll);
+        psi.ArgumentList.Add(executableDll ?? ExecutableDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_NOLOGO"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

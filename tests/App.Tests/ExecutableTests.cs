@@ -22,6 +22,14 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void Record_without_dev_says_it_needs_a_development_build_and_exits_2()
+    {
+        var run = ExecutableRun.Run(["--headless", "--record", "--frames", "1"], Bound);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--record needs a development build", run.Stderr);
+    }
+
+    [Fact]
     public void A_headless_run_of_five_seconds_quits_normally_and_saves_the_prefs()
     {
         using var dir = new TempDir();
@@ -88,6 +96,9 @@ public class ExecutableTests
         _output.WriteLine(run.Stdout + run.Stderr);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         Assert.True(File.Exists(shot), "the screenshot was written");
+        // Without a sound card the sound library's own complaints give way to the game's one line.
+        Assert.DoesNotContain("ALSA lib", run.Stderr);
+        Assert.DoesNotContain("AUDIO:", run.Stderr + run.Stdout);
 
         var (width, height, colours) = Png.Inspect(File.ReadAllBytes(shot));
         Assert.Equal((540, 960), (width, height));

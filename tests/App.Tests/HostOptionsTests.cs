@@ -19,6 +19,8 @@ public class HostOptionsTests
     [InlineData("--data-dir", "--dev")]
     [InlineData("--screenshot")]
     [InlineData("headless")]
+    [InlineData("--record")]
+    [InlineData("--record", "--headless")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var options = HostOptions.Parse(args, out var error, NoEnvironment);
@@ -31,7 +33,7 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse(
             ["--data-dir", "/tmp/d", "--dev", "--seed", "-7", "--headless", "--frames", "12", "--seconds", "2.5",
-             "--autoplay", "--screenshot", "shot.png", "--stage", "3"], out _, NoEnvironment)!;
+             "--autoplay", "--screenshot", "shot.png", "--stage", "3", "--record"], out _, NoEnvironment)!;
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.True(o.Dev && o.Headless && o.Autoplay);
         Assert.Equal(-7, o.Seed);
@@ -39,6 +41,7 @@ public class HostOptionsTests
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal("shot.png", o.Screenshot);
         Assert.Equal(3, o.Stage);
+        Assert.True(o.Record);
     }
 
     [Theory]
@@ -50,5 +53,20 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse([], out _, name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => "/home/player", _ => null })!;
         Assert.Equal(expected, o.DataDir);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void Without_a_usable_HOME_the_data_directory_comes_from_the_user_database(string? home)
+    {
+        var o = HostOptions.Parse([], out var error, name => name == "HOME" ? home : null);
+
+        // The test runs as some user whose database entry has a home; the data never lands in the working folder.
+        Assert.True(o != null, error);
+        Assert.True(Path.IsPathRooted(o.DataDir), o.DataDir);
+        Assert.DoesNotContain("relative", o.DataDir);
+        Assert.EndsWith(Path.Combine(".local", "share", "shopyard"), o.DataDir);
     }
 }

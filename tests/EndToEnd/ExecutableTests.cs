@@ -30,7 +30,17 @@ public partial class ExecutableTests
             Assert.True(cleared > 0, "stage 1 was never cleared");
             Assert.True(status[cleared].sold >= 1500, $"stage 1 cleared with {status[cleared].sold} sold");
             int reloaded = status.FindIndex(cleared, s => s.stage == 2 && s.sold == 0 && s.money == 0);
-            Assert.True(reloaded > cleared && reloaded - cleared < 10, "the clear panel's button did not reload the yard");
+            Assert.True(reloaded > cleared && reloaded - cleared < 10, "the clear panel's and the map's buttons did not reload the yard");
+            // The clear panel's button opened the map once, on the way from stage 1 to stage 2.
+            var maps = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("world map:", StringComparison.Ordinal)).ToList();
+            Assert.Equal(new[] { "world map: stage 1 cleared, next Illinois" }, maps);
+            // The first stage's tutorial ran alongside: its four camera looks, in order, once each.
+            var looks = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("tutorial:", StringComparison.Ordinal)).ToList();
+            Assert.Equal(new[]
+            {
+                "tutorial: step 2, looking at Instruction1Circle", "tutorial: step 3, looking at WaitingPlace1",
+                "tutorial: step 4, looking at Money0", "tutorial: step 5, looking at WaitingPlace2",
+            }, looks);
             Assert.True(status.Skip(reloaded).Any(s => s.money > 0 || s.sold > 0), "nothing was earned in stage 2");
 
             using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));

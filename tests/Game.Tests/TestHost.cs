@@ -24,6 +24,7 @@ public sealed class TestHost
         ConfigStore.ResetForTests();
         Sound.ResetForTests();
         GameApp.StartStageIndex = null;
+        GameApp.RecordingCamera = false;
         ObjectPoolManager._objPoolsList.Clear();
         Resources.RegisterAssembly(typeof(Game).Assembly);
         World = new World(new WorldOptions

@@ -5,18 +5,23 @@ namespace ShopYard.Engine.Audio;
 
 /// <summary>
 /// The vibrator stand-in: a desktop has no motor, so a vibration nudges the picture by a pixel or two for its
-/// duration and is logged; tests read <see cref="Requests"/>.
+/// duration; tests read <see cref="Requests"/>, the most recent ones (the game asks many times a second while items
+/// fly, so the record is bounded) and <see cref="RequestCount"/>, all of them.
 /// </summary>
 public sealed class Haptics
 {
     // A small shake that never drifts: each step moves back towards the centre.
     static readonly Vector2[] Pattern = { new(1, 0), new(-1, 1), new(0, -1), new(-1, 0), new(1, 1), new(0, -2) };
 
-    readonly List<long> _requests = new();
+    public const int RecordLimit = 256;
+
+    readonly Queue<long> _requests = new();
     int _step;
 
     public bool HasVibrator { get; set; } = true;
-    public IReadOnlyList<long> Requests => _requests;
+    /// <summary>The last <see cref="RecordLimit"/> durations asked for, oldest first.</summary>
+    public IReadOnlyCollection<long> Requests => _requests;
+    public long RequestCount { get; private set; }
     /// <summary>Seconds of nudge left; the renderer offsets the picture while it is above 0.</summary>
     public float NudgeRemaining { get; private set; }
     public int HandheldCount { get; private set; }
@@ -26,7 +31,9 @@ public sealed class Haptics
 
     public void Vibrate(long milliseconds)
     {
-        _requests.Add(milliseconds);
+        if (_requests.Count == RecordLimit) _requests.Dequeue();
+        _requests.Enqueue(milliseconds);
+        RequestCount++;
         // Pulses of a few milliseconds would end before the next frame is drawn; hold them long enough to be seen.
         NudgeRemaining = MathF.Max(NudgeRemaining, MathF.Max(milliseconds, 50) / 1000f);
     }

@@ -40,6 +40,9 @@ public sealed class World
     bool _listsDirty;
     int _batchDepth;
     int _creationCounter;
+    int _liveObjects;
+    FrameStats _frameStats;
+    long _lastFrameStart;
 
     public World(WorldOptions? options = null)
     {
@@ -92,10 +95,30 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
+    /// <summary>Scene objects created and not yet destroyed, inactive ones and pooled copies included.</summary>
+    public int LiveObjectCount => _liveObjects;
+
+    /// <summary>The figures of the last finished frame.</summary>
+    public FrameStats LastFrameStats { get; private set; }
+
+    /// <summary>A renderer adds the time it spent on the 3D picture and the draw calls it issued (inside the frame's draw step).</summary>
+    public void RecordDraw(long ticks, int drawCalls)
+    {
+        _frameStats.DrawTicks += ticks;
+        _frameStats.DrawCalls += drawCalls;
+    }
+
+    /// <summary>A renderer adds the time it spent laying out and drawing the UI, and the UI commands it drew.</summary>
+    public void RecordUi(long ticks, int commands)
+    {
+        _frameStats.UiTicks += ticks;
+        _frameStats.UiCommands += commands;
+    }
+
     /// <summary>Makes this world the one the static facades reach, on the calling thread.</summary>
     public World MakeCurrent() { _current = this; return this; }
 
-    internal int NextCreationIndex() => ++_creationCounter;
+    internal int NextCreationIndex() { _liveObjects++; return ++_creationCounter; }
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
@@ -113,11 +136,17 @@ public sealed class World
         _current = this;
         try
         {
+            long start = FrameStats.Now();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            _frameStats = new FrameStats { FrameTicks = _lastFrameStart == 0 ? 0 : start - _lastFrameStart };
+            _lastFrameStart = start;
+
             Clock.Advance(realDeltaTime);
             InputSource?.Poll(Input);
             Ui.ProcessPointer();
             RunPendingStarts();
 
+            long physicsStart = FrameStats.Now();
             while (Clock.TakeFixedStep())
             {
                 for (int i = 0; i < _fixedUpdate.Count; i++)
@@ -128,6 +157,7 @@ public sealed class World
                 Physics.Step(Clock.FixedDeltaTime);
                 Clock.EndFixedStep();
             }
+            _frameStats.PhysicsTicks = FrameStats.Since(physicsStart);
 
             for (int i = 0; i < _update.Count; i++)
             {
@@ -148,13 +178,28 @@ public sealed class World
             Cameras.LateUpdate(Clock.UnscaledDeltaTime);
             Audio.Update();
             Haptics.Update(Clock.UnscaledDeltaTime);
+            long drawStart = FrameStats.Now();
             draw?.Invoke();
+            long drawTicks = FrameStats.Since(drawStart);
             EndFrame();
+            FinishFrameStats(start, drawTicks, allocated);
         }
         finally
         {
             _current = previous ?? this;
         }
+    }
+
+    // What the renderer did not claim of the draw step stays with it (presenting, waiting for the display).
+    void FinishFrameStats(long start, long drawStepTicks, long allocatedAtStart)
+    {
+        ref var s = ref _frameStats;
+        s.WorkTicks = FrameStats.Since(start);
+        s.UpdateTicks = s.WorkTicks - s.PhysicsTicks - drawStepTicks;
+        s.SceneObjects = _liveObjects;
+        s.RunningTweens = Tweens.ActiveCount;
+        s.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        LastFrameStats = s;
     }
 
     /// <summary>Sends OnApplicationPause to every live behaviour (the window lost or regained focus).</summary>
@@ -417,6 +462,7 @@ public sealed class World
             if (!components[i].IsDestroyed) EndComponent(components[i]);
         Tags.Remove(obj.Tag, obj);
         obj.IsDestroyed = true;
+        _liveObjects--;
     }
 
     /// <summary>Destroys every root object that does not survive scene loads (the first half of a scene load).</summary>

@@ -31,6 +31,19 @@ public static class JsonRecords
         return JsonSerializer.Deserialize<T>(json, Options);
     }
 
+    /// <summary>
+    /// Like <see cref="FromJson{T}"/>, but one value of the wrong type costs only that value: it keeps the record's
+    /// default and is added to <paramref name="problems"/>. An empty text gives null; a text that is not a JSON object
+    /// throws <see cref="JsonException"/>.
+    /// </summary>
+    public static T? FromJsonPerField<T>(string json, List<JsonRecordProblem> problems) where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        using var doc = JsonDocument.Parse(json);
+        return (T?)JsonRecordsPerField.Read(doc.RootElement, typeof(T), Options, problems);
+    }
+
     // The stock resolver lists a derived type's own members before its base's and includes properties; records
     // persist their public fields only, base type first, each type in source order.
     static void FieldsOnlyInDeclarationOrder(JsonTypeInfo info)

@@ -10,7 +10,9 @@ namespace ShopYard.Engine.Storage;
 /// the directory is null), of the form <c>{"strings":{…},"ints":{…},"floats":{…}}</c>. The file is read when the
 /// store is made and written on <see cref="Save"/>: atomically through a temp file in the same folder, with the
 /// previous good file kept as <c>prefs.json.bak</c>. A file that does not read is moved aside as
-/// <c>prefs.json.corrupt-&lt;time&gt;</c> and the store starts from the backup if that reads, else empty.
+/// <c>prefs.json.corrupt-&lt;time&gt;</c> and the store starts from the backup if that reads, else empty; entries
+/// that do not read are dropped one by one (<see cref="PrefsFileReader"/>); a file this user may not read stops
+/// the constructor with <see cref="PrefsAccessDeniedException"/>.
 /// </summary>
 public sealed class PlayerPrefsStore
 {
@@ -114,79 +116,72 @@ public sealed class PlayerPrefsStore
     void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
         string? failure;
         try
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            failure = TryParse(text);
-            if (failure == null) { _lastGoodText = text; return; }
+            var text = PrefsFileReader.ReadText(path);
+            if (text == null) return;
+            var contents = PrefsFileReader.Parse(text, out failure);
+            if (contents != null)
+            {
+                Take(contents);
+                _lastGoodText = text;
+                if (contents.Dropped.Count > 0) ReportDropped(path, contents.Dropped);
+                return;
+            }
         }
         catch (IOException e) { failure = e.Message; }
-        catch (UnauthorizedAccessException e) { failure = e.Message; }
 
         var aside = MoveAside(path);
         var from = "empty";
-        if (File.Exists(BackupPath))
+        try
         {
-            try
+            var backup = PrefsFileReader.ReadText(BackupPath);
+            var restored = backup == null ? null : PrefsFileReader.Parse(backup, out _);
+            if (restored != null)
             {
-                var backup = File.ReadAllText(BackupPath, Encoding.UTF8);
-                if (TryParse(backup) == null) { _lastGoodText = backup; from = "the backup " + FileName + BackupSuffix; }
+                Take(restored);
+                _lastGoodText = backup;
+                from = "the backup " + FileName + BackupSuffix;
             }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
         }
+        catch (Exception e) when (e is IOException or PrefsAccessDeniedException) { }
         Log.Warning($"Preferences file {path} could not be read ({failure}); kept aside as {aside ?? "(could not be moved)"}, starting {(from == "empty" ? "empty" : "from " + from)}.");
     }
 
-    // Reads the text into the store, or leaves the store empty and returns why it could not.
-    string? TryParse(string text)
+    void Take(PrefsFileContents contents)
     {
-        _strings.Clear(); _ints.Clear(); _floats.Clear();
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            foreach (var section in root.EnumerateObject())
-            {
-                if (section.Value.ValueKind != JsonValueKind.Object) return $"\"{section.Name}\" is not an object";
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    var v = entry.Value;
-                    switch (section.Name)
-                    {
-                        case "strings" when v.ValueKind == JsonValueKind.String:
-                            _strings[entry.Name] = v.GetString()!; break;
-                        case "ints" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
-                            _ints[entry.Name] = i; break;
-                        case "floats" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f):
-                            _floats[entry.Name] = f; break;
-                        case "floats" when v.ValueKind == JsonValueKind.String
-                                           && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var named):
-                            _floats[entry.Name] = named; break;
-                        case "strings" or "ints" or "floats":
-                            throw new FormatException($"the value of \"{entry.Name}\" in \"{section.Name}\" has the wrong type");
-                        default:
-                            break; // a section a later version added: ignored
-                    }
-                }
-            }
-            return null;
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            _strings.Clear(); _ints.Clear(); _floats.Clear();
-            return e.Message;
-        }
+        foreach (var (k, v) in contents.Strings) _strings[k] = v;
+        foreach (var (k, v) in contents.Ints) _ints[k] = v;
+        foreach (var (k, v) in contents.Floats) _floats[k] = v;
     }
 
-    static string? MoveAside(string path)
+    // The file loaded but lost entries: a copy of it as it was stays beside it, since the next save leaves them out.
+    static void ReportDropped(string path, List<string> dropped)
+    {
+        string? copy = null;
+        try
+        {
+            var target = AsideName(path);
+            File.Copy(path, target);
+            copy = Path.GetFileName(target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        foreach (var why in dropped)
+            Log.Warning($"Preferences file {path}: {why}; the other entries are loaded (the file as it was is kept as {copy ?? "(could not be copied)"}).");
+    }
+
+    static string AsideName(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + CorruptInfix + stamp;
         for (var n = 1; File.Exists(target); n++) target = path + CorruptInfix + stamp + "-" + n;
+        return target;
+    }
+
+    static string? MoveAside(string path)
+    {
+        var target = AsideName(path);
         try { File.Move(path, target); return Path.GetFileName(target); }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }

@@ -25,6 +25,13 @@ public sealed class Dropdown : Selectable
     public Color ItemColor { get; set; } = Color.White;
     public Color SelectedItemColor { get; set; } = new(0.85f, 0.92f, 1f);
     public Color ItemTextColor { get; set; } = new(0.2f, 0.2f, 0.25f);
+    public bool ItemBold { get; set; }
+    /// <summary>Corner radius of each option row, in reference pixels.</summary>
+    public float ItemCornerRadius { get; set; }
+    /// <summary>When set, the rows sit on a panel of this colour that reaches <see cref="ListPadding"/> beyond them.</summary>
+    public Color? ListColor { get; set; }
+    public float ListPadding { get; set; }
+    public float ListCornerRadius { get; set; }
 
     public void Show()
     {

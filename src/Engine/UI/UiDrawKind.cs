@@ -1,3 +1,3 @@
 namespace ShopYard.Engine.UI;
 
-public enum UiDrawKind { Image, Text }
+public enum UiDrawKind { Image, Text, Graph }

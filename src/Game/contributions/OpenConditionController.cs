@@ -75,6 +75,13 @@ public class OpenConditionController : BaseContributable
         _requiredContributions = _gradeUpTargets.Select(e => e.requirements).ToList();
         _gradeUpTargetsOnly = _gradeUpTargets.Select(e => (e.target, e.grade)).ToList();
         _state.maxGrade = _gradeUpTargets.Count - 1;
+        // Every stage starts its areas at grade 1; a saved grade outside 1..top is from another table or writer.
+        if (_state.grade < 1 || _state.grade > _state.maxGrade)
+        {
+            var grade = Math.Clamp(_state.grade, 1, _state.maxGrade);
+            Log.Warning($"{Name}: saved grade {_state.grade} is outside 1..{_state.maxGrade}; using {grade}.");
+            _state.grade = grade;
+        }
         effectPositions = effectTransforms.Where(t => t != null).Select(t => t.Position).ToList();
         if (MoneyNum == 0) _state.grade = _state.maxGrade;
 

@@ -95,7 +95,7 @@ public partial class Game
             Sound.StopBGM();
             Sound.PlaySE(SE.Goal);
             playerMove?.SetEnabled(false);
-            gameClearPanel?.Open(clearedStageIndex, _salesGoal, Helper.Reload);
+            gameClearPanel?.Open(clearedStageIndex, _salesGoal, () => OpenWorldMap(clearedStageIndex));
         }));
     }
 

@@ -28,12 +28,7 @@ public static class SettingsUi
 
     static ConfigPanel BuildPanel(Game game, Transform parent)
     {
-        var root = new SceneObject("ConfigPanel");
-        root.SetActive(false);
-        root.Transform.SetParent(parent, false);
-        // A canvas of its own keeps the panel over every balloon of the yard, whatever their sorting.
-        root.AddComponent(new Canvas { SortingOrder = PanelSortingOrder });
-        root.AddComponent<RectTransform>().Stretch();
+        var root = PanelKit.Layer(parent, "ConfigPanel", PanelSortingOrder, active: false);
 
         PanelKit.Backdrop(root.Transform);
         var card = PanelKit.Card(root.Transform, new Vector2(0f, 40f), new Vector2(760f, 640f)).Object.Transform;

@@ -155,7 +155,7 @@ public class Sound
     {
         vibrator.Vibrate(milliseconds);
         if (milliseconds >= 1000) vibrator.Handheld();
-        Log.Info(VibrationLines.GetOrAdd(milliseconds, static ms => $"Vibration {ms} ms"));
+        if (Build.IsDevelopment) Log.Info(VibrationLines.GetOrAdd(milliseconds, static ms => $"Vibration {ms} ms"));
     }
 
     // The game vibrates with a handful of durations, each many times a second while items fly.

@@ -19,10 +19,11 @@ public class ConfigStore
         Initialize();
         try
         {
-            var stored = PlayerPrefsRepository.Load<ConfigStore>(PlayerPrefsKey);
+            var stored = PlayerPrefsRepository.Load<ConfigStore>(PlayerPrefsKey, out var fellBack);
             if (stored == null || stored.schemeVersion != SCHEME_VERSION) return;
-            soundEnabled = stored.soundEnabled;
-            vibrationEnabled = stored.vibrationEnabled;
+            // A flag that did not read stays at its default (on), not at the record's false.
+            if (!fellBack.Contains(nameof(soundEnabled))) soundEnabled = stored.soundEnabled;
+            if (!fellBack.Contains(nameof(vibrationEnabled))) vibrationEnabled = stored.vibrationEnabled;
         }
         catch (Exception e)
         {

@@ -1,7 +1,7 @@
 namespace ShopYard.Gameplay;
 
 /// <summary>All progress of the game, saved as one JSON text under "PermanentStore".</summary>
-public class PermanentStore
+public partial class PermanentStore
 {
     public const string SCHEME_VERSION = "0.1";
     public const string PlayerPrefsKey = "PermanentStore";
@@ -38,7 +38,7 @@ public class PermanentStore
         {
             var stored = PlayerPrefsRepository.Load<PermanentStore>(PlayerPrefsKey);
             if (stored == null) return;
-            stageIndex = Math.Max(0, Math.Min(stored.stageIndex, MasterData.TotalStageCount - 1));
+            stageIndex = InRange("stageIndex", stored.stageIndex, 0, MasterData.TotalStageCount - 1);
             if (stored.schemeVersion == SCHEME_VERSION)
             {
                 stageIsInitialized = stored.stageIsInitialized;
@@ -48,6 +48,7 @@ public class PermanentStore
                 factoryShop = stored.factoryShop;
             }
             FillLackedElements();
+            BringIntoRange();
         }
         catch (Exception e)
         {

@@ -15,11 +15,26 @@ public static class PlayerPrefsRepository
     public static void Flush() => PlayerPrefs.Save();
 
     /// <summary>The record stored under <paramref name="key"/>, or null when there is none; throws when the text is not JSON.</summary>
-    public static T? Load<T>(string key) where T : class, new()
+    public static T? Load<T>(string key) where T : class, new() => Load<T>(key, out _);
+
+    /// <summary>
+    /// As <see cref="Load{T}(string)"/>, but a value of the wrong type costs only that value: it keeps the record's
+    /// default, is named in one warning, and its path is listed in <paramref name="fellBack"/>; the text as it was
+    /// is kept under the unreadable-text key, since the next save leaves the value out.
+    /// </summary>
+    public static T? Load<T>(string key, out IReadOnlyList<string> fellBack) where T : class, new()
     {
+        fellBack = Array.Empty<string>();
         var text = PlayerPrefs.GetString(key, "");
         if (text.Length == 0) return null;
-        return JsonRecords.FromJson<T>(text);
+        var problems = new List<JsonRecordProblem>();
+        var record = JsonRecords.FromJsonPerField<T>(text, problems);
+        if (problems.Count == 0) return record;
+        PlayerPrefs.SetString(key + UnreadableSuffix, text);
+        foreach (var p in problems)
+            Log.Warning($"Saved data \"{key}\": {p.Path} {p.Reason}; the default is used (the old text is kept under \"{key + UnreadableSuffix}\").");
+        fellBack = problems.Select(p => p.Path).ToList();
+        return record;
     }
 
     public static void Delete(string key) => PlayerPrefs.DeleteKey(key);

@@ -29,6 +29,20 @@ internal static class PanelKit
         return (o, o.AddComponent<RectTransform>());
     }
 
+    /// <summary>
+    /// A screen-wide layer with a canvas of its own, drawn over every balloon of the yard and over the layers of lower
+    /// <paramref name="sortingOrder"/>; created inactive when <paramref name="active"/> is false (a panel opened later).
+    /// </summary>
+    public static SceneObject Layer(Transform parent, string name, int sortingOrder, bool active = true)
+    {
+        var root = new SceneObject(name);
+        if (!active) root.SetActive(false);
+        root.Transform.SetParent(parent, false);
+        root.AddComponent(new Canvas { SortingOrder = sortingOrder });
+        root.AddComponent<RectTransform>().Stretch();
+        return root;
+    }
+
     /// <summary>Dims the whole screen behind the card; it also takes the presses that miss the card.</summary>
     public static void Backdrop(Transform parent)
     {

@@ -39,6 +39,7 @@ public sealed class AutoplayBot : IInputSource
     BotTask _task = new() { Kind = TaskKind.Wait };
     double _nextThink;
     double _panelSeenAt = -1;
+    SceneObject? _panelSeen;
     int _deliveries;
     double _lastDeliveryAt;
     double _lastCashierVisit;
@@ -115,7 +116,7 @@ public sealed class AutoplayBot : IInputSource
     {
         _blacklist.Clear();
         _task = WaitTask(0.5f);
-        _panelSeenAt = -1;
+        _panelSeen = null;
         _deliveries = 0;
         _cashierMisses = 0;
         _carriedLastFrame = 0;
@@ -160,18 +161,23 @@ public sealed class AutoplayBot : IInputSource
     {
         var clear = game.gameClearPanel;
         if (clear != null && !clear.IsDestroyed && clear.SceneObject.ActiveInHierarchy)
-        {
-            _pointer.Release(state);
-            if (_panelSeenAt < 0) _panelSeenAt = Now;
-            // Let the stamp land first, as a player would watch it.
-            var next = clear.nextStageButton?.SceneObject;
-            if (Now - _panelSeenAt >= PANEL_READ_TIME && next != null && _pointer.Tap(state, next)) ButtonsPressed++;
-            return true;
-        }
-        _panelSeenAt = -1;
+            return PressOnceRead(state, clear.SceneObject, clear.nextStageButton?.SceneObject);
+        var map = game.worldMapPanel;
+        if (map != null && !map.IsDestroyed && map.SceneObject.ActiveInHierarchy)
+            return PressOnceRead(state, map.SceneObject, map.nextStageButton?.SceneObject);
+        _panelSeen = null;
         var start = YardView.OpenPanelButton(game.gameStartPanel);
         if (start == null) return false;
         if (_pointer.Tap(state, start.SceneObject)) ButtonsPressed++;
+        return true;
+    }
+
+    // Let the panel play in first (the clear panel's stamp, the map's arrow), as a player would watch it.
+    bool PressOnceRead(InputState state, SceneObject panel, SceneObject? next)
+    {
+        _pointer.Release(state);
+        if (_panelSeen != panel) { _panelSeen = panel; _panelSeenAt = Now; }
+        if (Now - _panelSeenAt >= PANEL_READ_TIME && next != null && _pointer.Tap(state, next)) ButtonsPressed++;
         return true;
     }
 
@@ -210,7 +216,10 @@ public sealed class AutoplayBot : IInputSource
         if (free > 0)
         {
             var need = new Dictionary<ItemType, int>();
-            foreach (var p in places) need[p.place.targetItemType] = need.GetValueOrDefault(p.place.targetItemType) + 1;
+            // Only seated customers count: a blank place keeps the last customer's wish until the next one is drawn, and
+            // fetching for it can fill the backpack with what nobody wants, leaving no room for what the next ones ask.
+            foreach (var p in places)
+                if (p.seated) need[p.place.targetItemType] = need.GetValueOrDefault(p.place.targetItemType) + 1;
             var fetch = need.Select(kv => (type: kv.Key, n: kv.Value - _view.Carried(kv.Key)))
                 .Where(x => x.n > 0).OrderByDescending(x => x.n).Select(x => (x.type, x.n, server: Usable(_view.ServerFor(x.type))))
                 .FirstOrDefault(x => x.server != null);

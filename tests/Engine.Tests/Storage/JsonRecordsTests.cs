@@ -88,4 +88,48 @@ public class JsonRecordsTests
     [InlineData("")]
     [InlineData("null")]
     public void EmptyTextOrNullGivesNoRecord(string text) => Assert.Null(JsonRecords.FromJson<Derived>(text));
+
+    // Each row: a stored text with one or more values of the wrong type, the paths reported, and the record written
+    // back (the bad values at their defaults, everything else as stored).
+    [Theory]
+    [InlineData("{\"count\":1.5,\"on\":true}", "count",
+        "{\"name\":null,\"on\":true,\"count\":5,\"leaf\":{\"n\":0,\"values\":[]},\"ratio\":0,\"mood\":0,\"leaves\":[],\"note\":\"kept\"}")]
+    [InlineData("{\"count\":1e20,\"name\":\"a\"}", "count",
+        "{\"name\":\"a\",\"on\":false,\"count\":5,\"leaf\":{\"n\":0,\"values\":[]},\"ratio\":0,\"mood\":0,\"leaves\":[],\"note\":\"kept\"}")]
+    [InlineData("{\"leaf\":{\"n\":\"two\",\"values\":[1,true,3]},\"on\":1}", "leaf.n|leaf.values[1]|on",
+        "{\"name\":null,\"on\":false,\"count\":5,\"leaf\":{\"n\":0,\"values\":[1,0,3]},\"ratio\":0,\"mood\":0,\"leaves\":[],\"note\":\"kept\"}")]
+    [InlineData("{\"leaves\":[{\"n\":1},7,{\"n\":3}],\"leaf\":[]}", "leaves[1]|leaf",
+        "{\"name\":null,\"on\":false,\"count\":5,\"leaf\":{\"n\":0,\"values\":[]},\"ratio\":0,\"mood\":0,\"leaves\":[{\"n\":1,\"values\":[]},null,{\"n\":3,\"values\":[]}],\"note\":\"kept\"}")]
+    [InlineData("{\"note\":\"a\\ud800b\",\"name\":\"x\",\"count\":null}", "note|count",
+        "{\"name\":\"x\",\"on\":false,\"count\":5,\"leaf\":{\"n\":0,\"values\":[]},\"ratio\":0,\"mood\":0,\"leaves\":[],\"note\":\"kept\"}")]
+    [InlineData("{\"leaf\":{\"values\":\"1,2\"},\"ratio\":\"half\",\"count\":3}", "leaf.values|ratio",
+        "{\"name\":null,\"on\":false,\"count\":3,\"leaf\":{\"n\":0,\"values\":[]},\"ratio\":0,\"mood\":0,\"leaves\":[],\"note\":\"kept\"}")]
+    public void ReadingPerFieldDropsOnlyTheValuesOfTheWrongType(string text, string paths, string written)
+    {
+        var problems = new List<JsonRecordProblem>();
+
+        var read = JsonRecords.FromJsonPerField<Derived>(text, problems)!;
+
+        Assert.Equal(paths.Split('|'), problems.Select(p => p.Path));
+        Assert.All(problems, p => Assert.Contains(" is not ", p.Reason));
+        Assert.Equal(written, JsonRecords.ToJson(read));
+        Assert.ThrowsAny<JsonException>(() => JsonRecords.FromJson<Derived>(text)); // the strict reader gives up on all of it
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("\"text\"")]
+    [InlineData("{\"count\":2")]
+    public void ReadingPerFieldStillRefusesATextThatIsNotAnObject(string text) =>
+        Assert.ThrowsAny<JsonException>(() => JsonRecords.FromJsonPerField<Derived>(text, new List<JsonRecordProblem>()));
+
+    [Fact]
+    public void AGoodTextReadsPerFieldAsItDoesWhole()
+    {
+        var text = JsonRecords.ToJson(new Derived { name = "n", count = -1, leaves = { new Leaf { n = 4, values = { 1, 2 } } }, mood = Mood.Busy });
+        var problems = new List<JsonRecordProblem>();
+
+        Assert.Equal(text, JsonRecords.ToJson(JsonRecords.FromJsonPerField<Derived>(text, problems)!));
+        Assert.Empty(problems);
+    }
 }

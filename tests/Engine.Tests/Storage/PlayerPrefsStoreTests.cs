@@ -107,11 +107,71 @@ public sealed class PlayerPrefsStoreTests : IDisposable
             "\0\0\0\0\0\0",                   // zero-filled blocks after a crash
             "garbage ]]} not json",
             "[1,2,3]",
-            "{\"strings\":[]}",
-            "{\"ints\":{\"count\":\"three\"}}",
-            "{\"ints\":{\"count\":3000000000}}",
-            "{\"strings\":{\"name\":1}}",
+            "\"just a string\"",
         };
+    }
+
+    // Each row puts one bad entry into an otherwise good file: the text that replaces BAD, and the name the
+    // warning must give (the key, or the section when the key itself cannot be decoded).
+    [Theory]
+    [InlineData("\"strings\":{\"bad\":\"half \\ud800 a pair\"}", "bad")]       // a lone high surrogate, as other writers emit
+    [InlineData("\"strings\":{\"bad\":\"\\udc00\"}", "bad")]                   // a lone low surrogate
+    [InlineData("\"strings\":{\"bad\\ud800\":\"text\"}", "strings")]           // in the key
+    [InlineData("\"strings\":{\"bad\":1}", "bad")]
+    [InlineData("\"strings\":{\"bad\":null}", "bad")]
+    [InlineData("\"ints\":{\"bad\":1.5}", "bad")]
+    [InlineData("\"ints\":{\"bad\":1e20}", "bad")]
+    [InlineData("\"ints\":{\"bad\":3000000000}", "bad")]
+    [InlineData("\"ints\":{\"bad\":\"three\"}", "bad")]
+    [InlineData("\"ints\":{\"bad\":true}", "bad")]
+    [InlineData("\"floats\":{\"bad\":1e50}", "bad")]
+    [InlineData("\"floats\":{\"bad\":\"loud\"}", "bad")]
+    [InlineData("\"floats\":{\"bad\":[0.5]}", "bad")]
+    [InlineData("\"floats\":[1,2]", "floats")]
+    public void AnEntryThatDoesNotReadIsDroppedAloneAndTheRestLoads(string bad, string named)
+    {
+        var text = "{\"strings\":{\"name\":\"abc\"},\"ints\":{\"window.width\":540},\"floats\":{\"v\":0.5},\"later\":{BAD}}"
+            .Replace("\"later\":{BAD}", bad, StringComparison.Ordinal);
+        // The bad entry sits in a second copy of its section, after the good ones: both copies are read.
+        File.WriteAllText(PrefsPath, text);
+
+        var store = new PlayerPrefsStore(_folder.Path);
+
+        Assert.Equal(("abc", 540, 0.5f), (store.GetString("name"), store.GetInt("window.width"), store.GetFloat("v")));
+        Assert.False(store.HasKey("bad"));
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains("\"" + named + "\"", warning);
+        Assert.Equal(text, File.ReadAllText(PrefsPath));
+        var copy = Assert.Single(_folder.Names(PlayerPrefsStore.FileName + PlayerPrefsStore.CorruptInfix + "*"));
+        Assert.Equal(text, File.ReadAllText(_folder.File(copy)));
+        Assert.Contains(copy, warning);
+
+        store.Save();
+        Assert.Equal(540, new PlayerPrefsStore(_folder.Path).GetInt("window.width"));
+        Assert.Single(_log.Warnings); // what was saved reads cleanly
+    }
+
+    [Fact]
+    public void SectionsALaterVersionAddsAreIgnoredQuietly()
+    {
+        File.WriteAllText(PrefsPath, "{\"strings\":{\"a\":\"x\"},\"colours\":{\"b\":[1,{}]},\"version\":3,\"ints\":{\"n\":2}}");
+
+        var store = new PlayerPrefsStore(_folder.Path);
+
+        Assert.Equal(("x", 2), (store.GetString("a"), store.GetInt("n")));
+        Assert.Empty(_log.Entries);
+        Assert.Empty(_folder.Names("*" + PlayerPrefsStore.CorruptInfix + "*"));
+    }
+
+    [Fact]
+    public void AFolderWhereTheFileShouldBeIsUnreadableNotForbidden()
+    {
+        Directory.CreateDirectory(PrefsPath);
+
+        var store = new PlayerPrefsStore(_folder.Path);
+
+        Assert.False(store.HasKey("a"));
+        Assert.Contains("is a folder", Assert.Single(_log.Warnings));
     }
 
     [Theory]

@@ -253,4 +253,32 @@ public class PointerTests
         Assert.Equal(1, dd.Value);
         Assert.Equal("Mid", caption.Content);
     }
+
+    [Fact]
+    public void A_styled_dropdown_list_sits_on_a_panel_around_its_rows_and_a_press_on_the_panel_edge_picks_nothing()
+    {
+        var f = new UiFixture();
+        var canvas = f.Overlay();
+        var img = UiFixture.Image(canvas.SceneObject, "Dropdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 100));
+        var dd = img.SceneObject.AddComponent(new Dropdown { ListColor = Mathematics.Color.Black, ListPadding = 10f, ListCornerRadius = 20f, ItemCornerRadius = 8f, ItemBold = true });
+        dd.Options.AddRange(new[] { "Low", "Mid", "High" });
+        dd.Show();
+
+        var cmds = f.Draw();
+        var panel = cmds[1];
+        Assert.Equal(Mathematics.Color.Black, panel.Color);
+        // Three rows of 50 px below the control, and 5 screen px of padding (half a reference pixel each) around them.
+        UiFixture.Near(new Mathematics.Rect(165, 455 - 155, 210, 160), panel.ScreenRect);
+        Assert.Equal(10f, panel.CornerRadius, 3);
+        Assert.Equal(4f, cmds[2].CornerRadius, 3);
+        Assert.True(cmds[3].Bold);
+
+        int picked = -1;
+        dd.OnValueChanged += v => picked = v;
+        var padding = new Vector2(270, 455 - 153);
+        f.Pointer(padding, true);
+        f.Pointer(padding, false);
+        Assert.Equal(-1, picked);
+        Assert.False(dd.IsOpen);
+    }
 }

@@ -131,4 +131,37 @@ public class OpenConditionTests
         store.Save();
         Assert.Contains("\"openConditions\":[{\"maxGrade\":2,\"grade\":2,", host.World.Prefs.GetString(PermanentStore.PlayerPrefsKey));
     }
+
+    [Fact]
+    public void A_saved_grade_outside_the_areas_table_is_brought_into_it_with_one_warning_each()
+    {
+        var host = new TestHost();
+        var stored = new PermanentStore { schemeVersion = PermanentStore.SCHEME_VERSION, stageIsInitialized = true };
+        stored.player.stock = new PlayerStock();
+        stored.openConditions = new List<OpenConditionState>
+        {
+            new() { maxGrade = 2, grade = -1, isActive = true },
+            new() { maxGrade = 3, grade = 99, isActive = true },
+            new() { maxGrade = 2, grade = 0, isActive = true },
+            new() { maxGrade = 2, grade = 2, isActive = true },
+        };
+        host.World.Prefs.SetString(PermanentStore.PlayerPrefsKey, JsonRecords.ToJson(stored));
+        var log = new Engine.Core.MemoryLogSink();
+        host.World.Logger.AddSink(log);
+
+        var f = new UnlockFixture();
+        f.Conditions.Add(new UnlockFixture.Condition(300));
+        f.Conditions.Add(new UnlockFixture.Condition(300, 2));
+        f.Conditions.Add(new UnlockFixture.Condition(300));
+        f.Conditions.Add(new UnlockFixture.Condition(300));
+        UnlockFixture.Start(f, host);
+        host.Step();
+
+        Assert.Equal(new[] { 1, 3, 1, 2 }, PermanentStore.Instance.openConditions.Select(r => r.grade));
+        Assert.True(f.Locked[0].ActiveSelf && f.Locked[2].ActiveSelf, "a grade below the table leaves the area locked");
+        Assert.True(f.Opened[1].ActiveSelf && f.Opened[3].ActiveSelf);
+        var warnings = log.Warnings.ToList();
+        Assert.True(warnings.Count == 3, string.Join("\n", warnings));
+        Assert.Contains("saved grade 99 is outside 1..3; using 3", warnings[1]);
+    }
 }

@@ -1,3 +1,4 @@
+using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
 
 namespace ShopYard.Gameplay.Tests;
@@ -20,7 +21,27 @@ public sealed class VibrationTests : SoundTestBase
 
         Assert.Equal(vibrates ? new long[] { 6 } : Array.Empty<long>(), World.Haptics.Requests);
         Assert.Equal(0, World.Haptics.HandheldCount);
-        Assert.Equal(vibrates ? 1 : 0, LogSink.Entries.Count(e => e.Level == LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheVibrationLineIsLoggedOnlyInDevelopmentBuilds(bool development, int lines)
+    {
+        new World(new WorldOptions { IsDevelopmentBuild = development, LogSinks = new[] { LogSink } }).MakeCurrent();
+
+        Sound.Vibrate(6);
+
+        Assert.Equal(lines, LogSink.Entries.Count(e => e.Level == LogLevel.Info && e.Message == "Vibration 6 ms"));
+    }
+
+    [Fact]
+    public void TheVibratorKeepsABoundedRecord()
+    {
+        for (int i = 0; i < Haptics.RecordLimit * 4; i++) Sound.Vibrate(i);
+
+        Assert.Equal(Haptics.RecordLimit * 4, World.Haptics.RequestCount);
+        Assert.Equal(Enumerable.Range(Haptics.RecordLimit * 3, Haptics.RecordLimit).Select(i => (long)i), World.Haptics.Requests);
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public sealed class ConfigStoreTests : StoreFixture
 
     [Theory]
     [InlineData("not json")]
-    [InlineData("{\"schemeVersion\":\"0.1\",\"soundEnabled\":0}")]
+    [InlineData("[true,true]")]
     [InlineData("{\"schemeVersion\":\"0.1\",")]
     public void AStoredTextThatDoesNotReadGivesTheDefaultsAndIsKeptAside(string stored)
     {
@@ -39,6 +39,22 @@ public sealed class ConfigStoreTests : StoreFixture
         Assert.True(config.soundEnabled && config.vibrationEnabled);
         Assert.Equal(stored, PlayerPrefs.GetString(ConfigStore.PlayerPrefsKey + PlayerPrefsRepository.UnreadableSuffix));
         Assert.Single(Log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("{\"schemeVersion\":\"0.1\",\"soundEnabled\":0,\"vibrationEnabled\":false}", true, false, "soundEnabled")]
+    [InlineData("{\"schemeVersion\":\"0.1\",\"soundEnabled\":false,\"vibrationEnabled\":\"off\"}", false, true, "vibrationEnabled")]
+    [InlineData("{\"schemeVersion\":\"0.1\",\"soundEnabled\":false,\"vibrationEnabled\":null}", false, true, "vibrationEnabled")]
+    public void AFlagOfTheWrongTypeStaysOnAndTheOtherIsTaken(string stored, bool sound, bool vibration, string named)
+    {
+        PlayerPrefs.SetString(ConfigStore.PlayerPrefsKey, stored);
+        var config = ConfigStore.Instance;
+
+        config.LoadFromPlayerPrefs();
+
+        Assert.Equal((sound, vibration), (config.soundEnabled, config.vibrationEnabled));
+        Assert.Contains(named, Assert.Single(Log.Warnings));
+        Assert.Equal(stored, PlayerPrefs.GetString(ConfigStore.PlayerPrefsKey + PlayerPrefsRepository.UnreadableSuffix));
     }
 
     [Fact]

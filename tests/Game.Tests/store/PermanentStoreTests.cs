@@ -113,30 +113,104 @@ public sealed class PermanentStoreTests : StoreFixture
     }
 
     [Fact]
-    public void ListsLongerThanTheSceneStayAsTheyAre()
+    public void ListsLongerThanTheSceneAreCutToIt()
     {
         SetCounts(items: 1, fieldItems: 4, openConditions: 3, onceOnlys: 1);
-        Loaded().openConditions[2].maxGrade = 5;
-        var saved = SavedText();
+        var first = Loaded();
+        first.openConditions[0].maxGrade = 5;
+        first.player.soldItems.Add(8);
+        SavedText();
         PermanentStore.ResetForTests();
         SetCounts(items: 1, fieldItems: 2, openConditions: 1, onceOnlys: 0);
 
         var store = Loaded();
 
-        Assert.Equal(3, store.openConditions.Count);
-        Assert.Equal(5, store.openConditions[2].maxGrade);
-        Assert.Equal(4, store.player.stock!.fieldItems.Count);
-        Assert.Single(store.onceOnlys);
-        Assert.Equal(saved, SavedText());
+        Assert.Equal(5, Assert.Single(store.openConditions).maxGrade);
+        Assert.Single(store.player.soldItems);
+        Assert.Empty(store.onceOnlys);
+        Assert.Equal(3, Log.Warnings.Count()); // open conditions, sold items, once-only objects
+    }
+
+    // The stored progress of a stage in play; each row replaces one of its values with one of the wrong type.
+    const string Stored =
+        "{\"schemeVersion\":\"0.1\",\"stageIndex\":2,\"stageIsInitialized\":true," +
+        "\"player\":{\"stock\":{\"money\":40,\"fieldItems\":[1,0,0,0]},\"maxTotalStock\":8,\"grade\":1,\"soldDonuts\":[],\"soldItems\":[30]}," +
+        "\"openConditions\":[{\"maxGrade\":3,\"grade\":2,\"contributions\":[150],\"isActive\":true,\"stock\":{\"sources\":[0],\"processing\":0,\"distributions\":0}}," + FreshOpenCondition + "]," +
+        "\"onceOnlys\":[{\"isActive\":false}]," +
+        "\"factoryShop\":{\"maxGrade\":0,\"grade\":0,\"contributions\":[]}}";
+
+    // Stores the progress above with the first occurrence of good replaced by bad, and gives the stored text.
+    static string StoreWith(string good, string bad)
+    {
+        var at = Stored.IndexOf(good, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{good} is not in the stored text");
+        var text = Stored[..at] + bad + Stored[(at + good.Length)..];
+        PlayerPrefs.SetString(PermanentStore.PlayerPrefsKey, text);
+        return text;
+    }
+
+    [Theory]
+    [InlineData("\"grade\":1,", "\"grade\":1.5,", "player.grade", "\"maxTotalStock\":8,\"grade\":0,")]
+    [InlineData("\"money\":40", "\"money\":1e20", "player.stock.money", "\"money\":0")]
+    [InlineData("\"soldItems\":[30]", "\"soldItems\":[\"30\"]", "player.soldItems[0]", "\"soldItems\":[0]")]
+    [InlineData("\"contributions\":[150]", "\"contributions\":150", "openConditions[0].contributions", "\"grade\":2,\"contributions\":[],")]
+    [InlineData("{\"isActive\":false}", "{\"isActive\":\"no\"}", "onceOnlys[0].isActive", "\"onceOnlys\":[{\"isActive\":false}]")]
+    [InlineData("\"stageIsInitialized\":true", "\"stageIsInitialized\":\"\\ud800\"", "stageIsInitialized", "\"stageIsInitialized\":false")]
+    [InlineData("\"factoryShop\":{\"maxGrade\":0,\"grade\":0,\"contributions\":[]}", "\"factoryShop\":[]", "factoryShop", "\"factoryShop\":{\"maxGrade\":0,\"grade\":0,\"contributions\":[]}")]
+    public void OneValueOfTheWrongTypeCostsOnlyThatValue(string good, string bad, string path, string savedAs)
+    {
+        var text = StoreWith(good, bad);
+
+        var store = Loaded();
+
+        Assert.Contains(savedAs, SavedText());
+        // The rest of the stage in play is kept.
+        Assert.Equal(2, store.stageIndex);
+        Assert.Equal((3, 2), (store.openConditions[0].maxGrade, store.openConditions[0].grade));
+        var warning = Assert.Single(Log.Warnings);
+        Assert.Contains(path + " ", warning);
+        Assert.Equal(text, PlayerPrefs.GetString(PermanentStore.PlayerPrefsKey + PlayerPrefsRepository.UnreadableSuffix));
+    }
+
+    [Theory]
+    [InlineData("\"grade\":1,", "\"grade\":99,", "player.grade 99", "\"maxTotalStock\":8,\"grade\":2,")]
+    [InlineData("\"grade\":1,", "\"grade\":-1,", "player.grade -1", "\"maxTotalStock\":8,\"grade\":0,")]
+    [InlineData("\"maxTotalStock\":8", "\"maxTotalStock\":-8", "player.maxTotalStock -8", "\"maxTotalStock\":0")]
+    [InlineData("\"soldItems\":[30]", "\"soldItems\":[-30]", "player.soldItems[0] -30", "\"soldItems\":[0]")]
+    [InlineData("\"soldItems\":[30]", "\"soldItems\":[30,4,5]", "player.soldItems holds 3", "\"soldItems\":[30]")]
+    [InlineData("\"contributions\":[150]", "\"contributions\":[-150]", "openConditions[0].contributions[0] -150", "\"grade\":2,\"contributions\":[0],")]
+    [InlineData("\"sources\":[0],\"processing\":0", "\"sources\":[0],\"processing\":-4", "openConditions[0].stock.processing -4", "\"sources\":[0],\"processing\":0")]
+    [InlineData("\"sources\":[0],\"processing\":0", "\"sources\":[0,0,0],\"processing\":0", "openConditions[0].stock.sources holds 3", "\"sources\":[0],\"processing\":0")]
+    [InlineData("\"onceOnlys\":[{\"isActive\":false}]", "\"onceOnlys\":[{\"isActive\":false},{\"isActive\":true}]", "onceOnlys holds 2", "\"onceOnlys\":[{\"isActive\":false}]")]
+    [InlineData("\"factoryShop\":{\"maxGrade\":0,\"grade\":0,", "\"factoryShop\":{\"maxGrade\":2,\"grade\":5,", "factoryShop.grade 5", "\"factoryShop\":{\"maxGrade\":2,\"grade\":2,")]
+    [InlineData("\"factoryShop\":{\"maxGrade\":0,\"grade\":0,\"contributions\":[]", "\"factoryShop\":{\"maxGrade\":0,\"grade\":0,\"contributions\":[-1]", "factoryShop.contributions[0] -1", "\"contributions\":[0]}}")]
+    [InlineData("\"stageIndex\":2,", "\"stageIndex\":-2,", "stageIndex -2", "\"stageIndex\":0,")]
+    public void AStoredValueOutOfRangeIsBroughtIntoItWithOneWarning(string good, string bad, string warned, string savedAs)
+    {
+        MasterData.LoadPlayerGrades(new List<PlayerGrade>
+        {
+            new() { grade = 1, speed = 4f, maxStocks = 8, maxStackHeight = 4 },
+            new() { grade = 2, speed = 5f, maxStocks = 12, maxStackHeight = 6 },
+            new() { grade = 3, speed = 6f, maxStocks = 16, maxStackHeight = 8 },
+        });
+        StoreWith(good, bad);
+
+        Loaded();
+
+        Assert.Contains(savedAs, SavedText());
+        Assert.Contains(warned, Assert.Single(Log.Warnings));
+        PermanentStore.ResetForTests();
+        SetCounts(items: 1, fieldItems: 4, openConditions: 2, onceOnlys: 1);
+        Loaded();
+        Assert.Single(Log.Warnings); // what was saved loads without a word
     }
 
     public static TheoryData<string> Unreadable() => new()
     {
         "not json at all",
         FreshText()[..40],
-        "{\"stageIndex\":\"two\"}",
         "[1,2,3]",
-        "{\"schemeVersion\":\"0.1\",\"stageIndex\":1,\"player\":{\"grade\":1.5}}",
+        "\"0.1\"",
     };
 
     [Theory]

@@ -16,6 +16,7 @@ public abstract class StoreFixture
         PermanentStore.ResetForTests();
         ConfigStore.ResetForTests();
         MasterData.SetStageCountForTests(5);
+        MasterData.LoadPlayerGrades(new List<PlayerGrade>()); // no grade table: player grades are not checked unless a test sets one
         SetCounts(items: 1, fieldItems: 4, openConditions: 2, onceOnlys: 1);
     }
 
