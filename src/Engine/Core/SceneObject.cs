@@ -175,6 +175,9 @@ public sealed class SceneObject
     /// <summary>Every active object with this tag, in creation order.</summary>
     public static List<SceneObject> FindAllWithTag(string tag) => World.Current.Tags.FindAll(tag);
 
+    /// <summary>Every active object with this tag, in creation order, into <paramref name="results"/> (cleared first); allocates nothing.</summary>
+    public static List<SceneObject> FindAllWithTag(string tag, List<SceneObject> results) => World.Current.Tags.FindAll(tag, results);
+
     /// <summary>Destroys the object (with its children) at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(SceneObject? obj, float delay = 0f) { if (obj != null) obj.World.Destroy(obj, delay); }
 

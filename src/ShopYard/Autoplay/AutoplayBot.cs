@@ -74,6 +74,7 @@ public sealed class AutoplayBot : IInputSource
     public int GivenUp { get; private set; }
 
     double Now => _world.Clock.FrameNow;
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     public void Poll(InputState state)
     {
@@ -102,7 +103,7 @@ public sealed class AutoplayBot : IInputSource
         {
             _inner.Poll(_innerState);
             _keys.Clear();
-            foreach (var key in Enum.GetValues<Key>())
+            foreach (var key in AllKeys)
                 if (key != Key.None && _innerState.GetKey(key)) _keys.Add(key);
             state.SetKeys(_keys);
         }
