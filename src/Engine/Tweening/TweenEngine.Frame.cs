@@ -107,6 +107,7 @@ public sealed partial class TweenEngine
     }
 
     /// <summary>Sets <paramref name="n"/> to its state at <paramref name="position"/> seconds after its start (delay excluded).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     Outcome Render(ref Node n, float position, bool nested)
     {
         if (n.Kind == Kind.Sequence) return RenderSequence(ref n, position, nested);
@@ -167,6 +168,7 @@ public sealed partial class TweenEngine
     static Vector4 Q4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     static Quaternion Q(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Apply(ref Node n, int loopIndex, float t)
     {
         float e = Easing.Evaluate(n.Ease == Ease.Unset ? DefaultEase : n.Ease, t);
