@@ -47,7 +47,8 @@ static class Shaders
                 rgb += vec3(0.16) * (edge2 * edge2) * clamp(dot(n, toLight) + 0.2, 0.0, 1.0);
                 fragColor = vec4(min(rgb, vec3(1.0)), base.a);
             }
-            gl_Position = matProjection * matView * world;
+            // Two matrix-vector products, not a matrix product per vertex: software GL does not hoist (P·V) out of the vertex loop.
+            gl_Position = matProjection * (matView * world);
         }
         """;
 
