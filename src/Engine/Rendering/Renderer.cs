@@ -22,19 +22,10 @@ public abstract class Renderer : Component
     public bool CastShadow { get; set; } = true;
     internal int RegistryIndex = -1;
     internal int VisibleIndex = -1;
-    BlobShadow? _blob;
-    int _blobVersion = -1;
+    ComponentLookup<BlobShadow> _blob;
 
     /// <summary>The object's blob shadow, if it has one, looked up again only when the object's components changed.</summary>
-    public BlobShadow? Blob
-    {
-        get
-        {
-            var owner = SceneObject;
-            if (_blobVersion != owner.ComponentsVersion) { _blobVersion = owner.ComponentsVersion; _blob = owner.GetComponent<BlobShadow>(); }
-            return _blob;
-        }
-    }
+    public BlobShadow? Blob => _blob.Get(SceneObject);
 
     /// <summary>The first material; setting it replaces the first slot (or adds one).</summary>
     public Material? Material
