@@ -37,36 +37,24 @@ public sealed partial class TweenEngine
 
     internal Tween Scale(Transform t, Vector3 to, float duration) => Handle(ref ForTransform(Kind.Scale, t, to, duration));
 
-    internal Tween Float(Func<float> getter, Action<float> setter, float to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        ref var n = ref Allocate(Kind.Float, duration);
-        n.Getter = getter;
-        n.Setter = setter;
-        n.To = new Vector4(to, 0f, 0f, 0f);
-        return Handle(ref n);
-    }
+    internal Tween Float(Func<float> getter, Action<float> setter, float to, float duration) =>
+        Accessed(Kind.Float, getter, setter, new Vector4(to, 0f, 0f, 0f), duration);
 
-    internal Tween Color(Func<Color> getter, Action<Color> setter, Color to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        ref var n = ref Allocate(Kind.Color, duration);
-        n.Getter = getter;
-        n.Setter = setter;
-        n.To = new Vector4(to.R, to.G, to.B, to.A);
-        return Handle(ref n);
-    }
+    internal Tween Color(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
+        Accessed(Kind.Color, getter, setter, new Vector4(to.R, to.G, to.B, to.A), duration);
 
-    internal Tween Vector(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
+    internal Tween Vector(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
+        Accessed(Kind.Vector, getter, setter, V4(to), duration);
+
+    /// <summary>A value reached through a getter and a setter of the kind's type.</summary>
+    Tween Accessed(Kind kind, object getter, object setter, Vector4 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        ref var n = ref Allocate(Kind.Vector, duration);
+        ref var n = ref Allocate(kind, duration);
         n.Getter = getter;
         n.Setter = setter;
-        n.To = V4(to);
+        n.To = to;
         return Handle(ref n);
     }
 
