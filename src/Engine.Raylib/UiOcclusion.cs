@@ -60,20 +60,20 @@ sealed class UiOcclusion
                 a = r;
                 return true;
             case SpriteShape.RoundedRectangle:
-            {
-                float half = MathF.Min(r.Width, r.Height) * 0.5f;
-                float radius = c.Sprite == null || c.CornerRadius > 0f ? c.CornerRadius : 0.3f * half;
-                radius = MathF.Min(radius, half) + 1f; // a pixel more for the edge's smoothing
-                a = new Rect(r.X + radius, r.Y, r.Width - 2f * radius, r.Height);
-                b = new Rect(r.X, r.Y + radius, r.Width, r.Height - 2f * radius);
-                return a.Width > 0f || b.Height > 0f;
-            }
+                {
+                    float half = MathF.Min(r.Width, r.Height) * 0.5f;
+                    float radius = c.Sprite == null || c.CornerRadius > 0f ? c.CornerRadius : 0.3f * half;
+                    radius = MathF.Min(radius, half) + 1f; // a pixel more for the edge's smoothing
+                    a = new Rect(r.X + radius, r.Y, r.Width - 2f * radius, r.Height);
+                    b = new Rect(r.X, r.Y + radius, r.Width, r.Height - 2f * radius);
+                    return a.Width > 0f || b.Height > 0f;
+                }
             case SpriteShape.Circle:
-            {
-                float side = MathF.Min(r.Width, r.Height) * CircleSolid;
-                a = new Rect(r.X + (r.Width - side) / 2f, r.Y + (r.Height - side) / 2f, side, side);
-                return true;
-            }
+                {
+                    float side = MathF.Min(r.Width, r.Height) * CircleSolid;
+                    a = new Rect(r.X + (r.Width - side) / 2f, r.Y + (r.Height - side) / 2f, side, side);
+                    return true;
+                }
             default:
                 return false;
         }

@@ -10,13 +10,21 @@ public class UiOcclusionTests
 {
     static UiDrawCommand Image(float x, float y, float w, float h, float alpha = 1f, Sprite? sprite = null, float radius = 0f) => new()
     {
-        Kind = UiDrawKind.Image, ScreenRect = new Rect(x, y, w, h), Color = Color.White.WithAlpha(alpha), Sprite = sprite,
-        CornerRadius = radius, FillAmount = 1f,
+        Kind = UiDrawKind.Image,
+        ScreenRect = new Rect(x, y, w, h),
+        Color = Color.White.WithAlpha(alpha),
+        Sprite = sprite,
+        CornerRadius = radius,
+        FillAmount = 1f,
     };
 
     static UiDrawCommand Text(float x, float y, float w, float h) => new()
     {
-        Kind = UiDrawKind.Text, ScreenRect = new Rect(x, y, w, h), Color = Color.White, Text = "Lv.1", FontSize = 20f,
+        Kind = UiDrawKind.Text,
+        ScreenRect = new Rect(x, y, w, h),
+        Color = Color.White,
+        Text = "Lv.1",
+        FontSize = 20f,
     };
 
     static readonly Sprite Circle = new("Badge", shape: SpriteShape.Circle);
