@@ -13,8 +13,8 @@ public static class FactoryArea
     public const int FromStageNum = 3;
     public static readonly UnlockAreas.Unlockable Lot = new("FactoryLot", 300, 0);
     // The hall stands north of its receivers and outlet, so that from the camera nothing of them hides behind it;
-    // the pay area lies in front, by the south wall.
-    public static readonly Vector3 PayArea = new(-2.3f, 0f, -8.0f);
+    // its pay area lies by the south wall east of the sales point, clear of the corner the debug button covers.
+    public static readonly Vector3 PayArea = new(3.7f, 0f, -8.1f);
     public static readonly Vector3 Building = new(-2.3f, 0f, -4.95f);
     public static readonly Vector3 BuildingSize = new(3.2f, 1.3f, 1.3f);
     public static readonly Vector3[] Receivers = { new(-3.45f, 0f, -6.4f), new(-2.35f, 0f, -6.4f) };

@@ -27,11 +27,11 @@ public class YardFactoryTests
         Carried.money = FactoryArea.Lot.MoneyNum + factory.prices[1];
         StandAt(host, player, FactoryArea.PayArea, 3f);
         Assert.True(factory.area!.IsMaxGrade, "the lot opened");
-        StandAt(host, player, FactoryArea.PayArea + new Vector3(2.6f, 0f, -0.3f), 0.5f);
+        StandAt(host, player, FactoryArea.PayArea + new Vector3(-2.6f, 0f, 0f), 0.5f);
         StandAt(host, player, FactoryArea.PayArea, 8f);
         Assert.True(factory.IsBuilt, "the factory was built");
         Assert.Equal(0, Carried.money);
-        StandAt(host, player, FactoryArea.PayArea + new Vector3(2.6f, 0f, -0.3f), 0.5f);
+        StandAt(host, player, FactoryArea.PayArea + new Vector3(-2.6f, 0f, 0f), 0.5f);
         return (factory, player);
     }
 
