@@ -227,7 +227,7 @@ public sealed class UiRenderer : IDisposable
                 float size = baseSize * s;
                 // Smaller runs sit on the line's baseline.
                 var at = new Vector2(x, y + (lh - size * 1.15f) * 0.8f);
-                if (outline is { } o)
+                if (outline is { } o && !_fonts.DrawOutline(utf8, c.Bold, at, size, o))
                     for (int k = 0; k < 8; k++)
                     {
                         float ang = k * MathF.PI / 4f;
