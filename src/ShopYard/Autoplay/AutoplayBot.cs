@@ -75,6 +75,12 @@ public sealed class AutoplayBot : IInputSource
 
     double Now => _world.Clock.FrameNow;
 
+    /// <summary>
+    /// Set by the host: whether something covers the yard of a world (an ad, a dialog) and the button a player would
+    /// press on it (null while there is none yet). The bot waits under a cover and presses its button.
+    /// </summary>
+    public static Func<World, (bool Covered, SceneObject? Button)>? Cover { get; set; }
+
     public void Poll(InputState state)
     {
         PollInner(state);
@@ -127,6 +133,12 @@ public sealed class AutoplayBot : IInputSource
     void Tick(InputState state)
     {
         if (_pointer.ContinueTap(state)) return;
+        if (Cover?.Invoke(_world) is (true, var button))
+        {
+            if (button == null || !_pointer.Tap(state, button)) _pointer.Release(state);
+            else ButtonsPressed++;
+            return;
+        }
         var game = _view.Game;
         var player = _view.Player;
         if (game == null || player == null) { _pointer.Release(state); return; }
