@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Rect = ShopYard.Engine.Mathematics.Rect;
 using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
 using static Raylib_cs.Raylib;
@@ -28,100 +27,22 @@ public sealed class UiRenderer : IDisposable
         return _commands.Count;
     }
 
-    /// <summary>How many commands the last pass skipped as wholly covered by an opaque panel drawn after them.</summary>
-    public int LastHidden { get; private set; }
-
-    /// <summary>Skip what an opaque panel hides completely; off only to compare against the full picture.</summary>
-    internal bool CullCovered { get; set; } = true;
-
-    Rectangle[] _bounds = new Rectangle[64], _solid = new Rectangle[64];
-    bool[] _hidden = new bool[64];
-
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int height)
     {
-        MarkCovered(commands, height);
         // Our shapes are wound either way; the 2D pass needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < commands.Count; i++)
         {
-            if (_hidden[i]) continue;
             var c = commands[i];
-            var rect = ToScreen(c.ScreenRect, height);
+            var r = c.ScreenRect;
+            var rect = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);
             if (c.Kind == UiDrawKind.Image) DrawImage(c, rect);
             else if (c.Kind == UiDrawKind.Graph) { if (c.Graph != null) DrawGraph(c.Graph, c.Color, c.Scale, rect); }
             else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    static Rectangle ToScreen(Rect r, int height) => new(r.X, height - r.Y - r.Height, r.Width, r.Height);
-
-    void MarkCovered(IReadOnlyList<UiDrawCommand> commands, int height)
-    {
-        int n = commands.Count;
-        if (_hidden.Length < n)
-        {
-            int size = Math.Max(n, _hidden.Length * 2);
-            _hidden = new bool[size];
-            _bounds = new Rectangle[size];
-            _solid = new Rectangle[size];
-        }
-        if (!CullCovered)
-        {
-            Array.Clear(_hidden, 0, n);
-            LastHidden = 0;
-            return;
-        }
-        for (int i = 0; i < n; i++) _bounds[i] = Reach(commands[i], ToScreen(commands[i].ScreenRect, height));
-        LastHidden = UiCover.Mark(commands, height, _bounds.AsSpan(0, n), _hidden.AsSpan(0, n), _solid.AsSpan(0, n));
-    }
-
-    // Every pixel a command may touch: soft edges, a turned image's corners, a graph's level line, text past its box.
-    Rectangle Reach(in UiDrawCommand c, Rectangle rect)
-    {
-        float pad = 1f;
-        if (c.Kind == UiDrawKind.Text) return string.IsNullOrEmpty(c.Text) ? default : TextReach(c, rect);
-        if (c.Kind == UiDrawKind.Graph) pad = MathF.Max(1f, 2f * c.Scale);
-        else if (c.Rotation != 0f) pad += (MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) - MathF.Min(rect.Width, rect.Height)) / 2f;
-        return new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2f * pad, rect.Height + 2f * pad);
-    }
-
-    Rectangle TextReach(in UiDrawCommand c, Rectangle rect)
-    {
-        float baseSize = BaseSize(c);
-        var layout = _fonts.Get(c.Text!);
-        float lineGap = baseSize * 1.15f, totalH = 0f, widest = 0f;
-        foreach (var line in layout.Lines)
-        {
-            totalH += LineHeight(line, baseSize, lineGap);
-            widest = MathF.Max(widest, LineWidth(line, c.Bold, baseSize));
-        }
-        var at = Aligned(c.Alignment, rect, widest, totalH);
-        float pad = baseSize * 0.3f + OutlinePx(baseSize) + 2f;
-        return new Rectangle(at.X - pad, at.Y - pad, widest + 2f * pad, totalH + 2f * pad);
-    }
-
-    static float BaseSize(in UiDrawCommand c) => MathF.Max(1f, c.FontSize * (c.Scale > 0f ? c.Scale : 1f));
-
-    static float OutlinePx(float baseSize) => MathF.Max(1f, baseSize * 0.06f);
-
-    float LineWidth(FontSet.Line line, bool bold, float baseSize)
-    {
-        float w = 0f;
-        foreach (var (utf8, s) in line.Runs) w += _fonts.Width(utf8, bold, baseSize * s);
-        return w;
-    }
-
-    // Where a block of the given size starts inside rect for an anchor (columns left to right, rows top to bottom).
-    static Vector2 Aligned(TextAnchor anchor, Rectangle rect, float w, float h)
-    {
-        int a = (int)anchor;
-        int col = a % 3, row = a / 3;
-        float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2f, _ => rect.X + rect.Width - w };
-        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - h) / 2f, _ => rect.Y + rect.Height - h };
-        return new Vector2(x, y);
     }
 
     void DrawImage(in UiDrawCommand c, Rectangle rect)
@@ -270,28 +191,43 @@ public sealed class UiRenderer : IDisposable
 
     void DrawText(in UiDrawCommand c, Rectangle rect)
     {
-        float baseSize = BaseSize(c);
+        float scale = c.Scale > 0f ? c.Scale : 1f;
+        float baseSize = MathF.Max(1f, c.FontSize * scale);
         var layout = _fonts.Get(c.Text!);
         float lineGap = baseSize * 1.15f;
 
         float totalH = 0f;
         foreach (var line in layout.Lines) totalH += LineHeight(line, baseSize, lineGap);
-        float y = Aligned(c.Alignment, rect, 0f, totalH).Y;
+        int a = (int)c.Alignment;
+        int col = a % 3, row = a / 3;
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - totalH) / 2f,
+            _ => rect.Y + rect.Height - totalH,
+        };
 
         var color = SceneRenderer.ToRl(c.Color);
         Color? outline = c.OutlineColor is { } oc ? SceneRenderer.ToRl(oc) : null;
-        float outlinePx = OutlinePx(baseSize);
+        float outlinePx = MathF.Max(1f, baseSize * 0.06f);
 
         foreach (var line in layout.Lines)
         {
             float lh = LineHeight(line, baseSize, lineGap);
-            float x = Aligned(c.Alignment, rect, LineWidth(line, c.Bold, baseSize), 0f).X;
+            float w = 0f;
+            foreach (var (utf8, s) in line.Runs) w += _fonts.Width(utf8, c.Bold, baseSize * s);
+            float x = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - w) / 2f,
+                _ => rect.X + rect.Width - w,
+            };
             foreach (var (utf8, s) in line.Runs)
             {
                 float size = baseSize * s;
                 // Smaller runs sit on the line's baseline.
                 var at = new Vector2(x, y + (lh - size * 1.15f) * 0.8f);
-                if (outline is { } o && (OutlineCopies || !_fonts.DrawOutline(utf8, c.Bold, at, size, o)))
+                if (outline is { } o && !_fonts.DrawOutline(utf8, c.Bold, at, size, o))
                     for (int k = 0; k < 8; k++)
                     {
                         float ang = k * MathF.PI / 4f;
@@ -303,9 +239,6 @@ public sealed class UiRenderer : IDisposable
             y += lh;
         }
     }
-
-    /// <summary>Outlines as eight offset copies (raylib's built-in font has no outline glyphs); on only to compare against the baked ones.</summary>
-    internal bool OutlineCopies { get; set; }
 
     static float LineHeight(FontSet.Line line, float baseSize, float gap)
     {
