@@ -20,7 +20,7 @@ sealed unsafe class GlyphBake : IDisposable
     readonly Rectangle* _recs, _outlineRecs;
     readonly int _count;
 
-    GlyphBake(Font fill, Rectangle* outlineRecs)
+    GlyphBake(Font fill, Rectangle* outlineRecs, int outlinePadding)
     {
         Fill = fill;
         _glyphs = fill.Glyphs;
@@ -29,6 +29,7 @@ sealed unsafe class GlyphBake : IDisposable
         _outlineRecs = outlineRecs;
         var outline = fill;
         outline.Recs = outlineRecs;
+        outline.GlyphPadding = outlinePadding;
         Outline = outline;
     }
 
@@ -43,7 +44,7 @@ sealed unsafe class GlyphBake : IDisposable
     {
         float reach = OutlineReach(size);
         // The outline must fit in the gap around each glyph, or neighbours would bleed into one another.
-        int padding = (int)MathF.Ceiling(reach) + 2;
+        int outlinePadding = (int)MathF.Ceiling(reach) + 1, padding = outlinePadding + 1;
         int count = codepoints.Length;
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
@@ -85,8 +86,10 @@ sealed unsafe class GlyphBake : IDisposable
             outlineRecs[i] = recs[i];
             outlineRecs[i].X += w;
         }
-        var fill = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
-        return new GlyphBake(fill, outlineRecs);
+        // Each glyph is drawn as its box grown by the font's padding: the fill needs one texel for the filter's edge,
+        // the outline its reach; anything more is blended pixels that stay clear.
+        var fill = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = 1, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return new GlyphBake(fill, outlineRecs, outlinePadding);
     }
 
     /// <summary>

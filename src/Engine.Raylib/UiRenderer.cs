@@ -227,7 +227,7 @@ public sealed class UiRenderer : IDisposable
                 float size = baseSize * s;
                 // Smaller runs sit on the line's baseline.
                 var at = new Vector2(x, y + (lh - size * 1.15f) * 0.8f);
-                if (outline is { } o && !_fonts.DrawOutline(utf8, c.Bold, at, size, o))
+                if (outline is { } o && (OutlineCopies || !_fonts.DrawOutline(utf8, c.Bold, at, size, o)))
                     for (int k = 0; k < 8; k++)
                     {
                         float ang = k * MathF.PI / 4f;
@@ -239,6 +239,9 @@ public sealed class UiRenderer : IDisposable
             y += lh;
         }
     }
+
+    /// <summary>Outlines as eight offset copies, as raylib's built-in font (no outline glyphs) draws them; on only to compare against the baked ones.</summary>
+    internal bool OutlineCopies { get; set; }
 
     static float LineHeight(FontSet.Line line, float baseSize, float gap)
     {
