@@ -38,7 +38,7 @@ sealed unsafe class FontSet : IDisposable
     public sealed class Layout { public readonly List<Line> Lines = new(); }
 
     readonly Dictionary<string, Layout> _layouts = new();
-    readonly Dictionary<(byte[], bool, float), float> _widths = new(ReferenceTupleComparer.Instance);
+    readonly Dictionary<(byte[], bool, int), float> _widths = new(ReferenceTupleComparer.Instance);
     readonly int[] _codepoints = Enumerable.Range(32, 95).Concat(new[] { '×', '÷', '•', '·', '…', '–', '¥', '€', '°' }.Select(c => (int)c)).ToArray();
     readonly string? _regularPath, _boldPath;
     readonly Font?[] _regular = new Font?[BakeSizes.Length], _bold = new Font?[BakeSizes.Length];
@@ -121,14 +121,20 @@ sealed unsafe class FontSet : IDisposable
         return layout;
     }
 
+    /// <summary>
+    /// The run's width at <paramref name="size"/> pixels. Glyph advances and spacing both scale with the size, so one
+    /// measure per bake serves every size drawn from it: a panel scaling in adds nothing to the cache.
+    /// </summary>
     public float Width(byte[] utf8, bool bold, float size)
     {
-        if (_widths.TryGetValue((utf8, bold, size), out var w)) return w;
-        // Sizes change every frame while a panel scales in; the cache must not keep each of them.
-        if (_widths.Count > 8192) _widths.Clear();
-        fixed (byte* p = utf8) w = MeasureTextEx(For(bold, size), (sbyte*)p, size, Spacing(size)).X;
-        _widths[(utf8, bold, size)] = w;
-        return w;
+        int i = BakeIndex(size);
+        float bakeSize = BakeSizes[i];
+        if (!_widths.TryGetValue((utf8, bold, i), out var w))
+        {
+            fixed (byte* p = utf8) w = MeasureTextEx(For(bold, bakeSize), (sbyte*)p, bakeSize, Spacing(bakeSize)).X;
+            _widths[(utf8, bold, i)] = w;
+        }
+        return w * size / bakeSize;
     }
 
     public static float Spacing(float size) => size * 0.02f;
@@ -212,10 +218,10 @@ sealed unsafe class FontSet : IDisposable
         _owned.Clear();
     }
 
-    sealed class ReferenceTupleComparer : IEqualityComparer<(byte[], bool, float)>
+    sealed class ReferenceTupleComparer : IEqualityComparer<(byte[], bool, int)>
     {
         public static readonly ReferenceTupleComparer Instance = new();
-        public bool Equals((byte[], bool, float) a, (byte[], bool, float) b) => ReferenceEquals(a.Item1, b.Item1) && a.Item2 == b.Item2 && a.Item3 == b.Item3;
-        public int GetHashCode((byte[], bool, float) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1), k.Item2, k.Item3);
+        public bool Equals((byte[], bool, int) a, (byte[], bool, int) b) => ReferenceEquals(a.Item1, b.Item1) && a.Item2 == b.Item2 && a.Item3 == b.Item3;
+        public int GetHashCode((byte[], bool, int) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1), k.Item2, k.Item3);
     }
 }

@@ -56,7 +56,8 @@ public class UiPassTests
 
     static void AssertUiAllocatesNothing(RaylibWindow window, World world, string what)
     {
-        for (int i = 0; i < 60; i++) world.Frame(1f / 60f, () => window.Present(world));
+        // Warm: every text size the panels pass through while they pop in has its bake by now.
+        for (int i = 0; i < 240; i++) world.Frame(1f / 60f, () => window.Present(world));
         long ui = 0;
         for (int i = 0; i < 600; i++)
             world.Frame(1f / 60f, () =>
