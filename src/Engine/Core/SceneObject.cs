@@ -36,6 +36,15 @@ public sealed class SceneObject
         world.AddRoot(this);
     }
 
+    /// <summary>A new object under <paramref name="parent"/> (at the root when null), at a position local to it: the one way scene builders make a child.</summary>
+    public static SceneObject CreateChild(Transform? parent, string name, Vector3 localPosition = default)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
     /// <summary>True for a live object: not null and not destroyed.</summary>
     public static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed;
 
