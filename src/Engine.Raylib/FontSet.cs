@@ -46,6 +46,9 @@ sealed unsafe class FontSet : IDisposable
     readonly Dictionary<string, byte[]> _files = new();
     readonly List<GlyphBake> _owned = new();
 
+    /// <summary>Where the bakes live; its white block serves the UI's plain shapes.</summary>
+    public GlyphPages Pages { get; } = new();
+
     public FontSet(Action<string> log)
     {
         _regularPath = RegularCandidates.FirstOrDefault(p => Usable(p, _codepoints));
@@ -92,7 +95,7 @@ sealed unsafe class FontSet : IDisposable
     {
         var slots = bold ? _bold : _regular;
         var path = bold ? _boldPath : _regularPath;
-        var bake = path != null && FileBytes(path) is { } ttf ? GlyphBake.Load(ttf, BakeSizes[i], _codepoints) : null;
+        var bake = path != null && FileBytes(path) is { } ttf ? GlyphBake.Load(ttf, BakeSizes[i], _codepoints, Pages) : null;
         if (bake == null)
         {
             slots[i] = GetFontDefault();
@@ -216,6 +219,7 @@ sealed unsafe class FontSet : IDisposable
     {
         foreach (var b in _owned) b.Dispose();
         _owned.Clear();
+        Pages.Dispose();
     }
 
     sealed class ReferenceTupleComparer : IEqualityComparer<(byte[], bool, int)>

@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace ShopYard.Engine.Raylib;
 
 /// <summary>
-/// A TTF baked at one pixel size into one texture: the glyphs on its left half and, on its right half, their outlines
+/// A TTF baked at one pixel size into one image: the glyphs on its left half and, on its right half, their outlines
 /// grown around them. Outlined text then costs two quads a glyph from a single texture (outline, then fill), where
 /// eight offset copies under the fill cost nine and kept software GL blending the same pixels over and over.
 /// </summary>
@@ -19,9 +19,11 @@ sealed unsafe class GlyphBake : IDisposable
     readonly GlyphInfo* _glyphs;
     readonly Rectangle* _recs, _outlineRecs;
     readonly int _count;
+    readonly bool _ownTexture;
 
-    GlyphBake(Font fill, Rectangle* outlineRecs, int outlinePadding)
+    GlyphBake(Font fill, Rectangle* outlineRecs, int outlinePadding, bool ownTexture)
     {
+        _ownTexture = ownTexture;
         Fill = fill;
         _glyphs = fill.Glyphs;
         _recs = fill.Recs;
@@ -39,8 +41,8 @@ sealed unsafe class GlyphBake : IDisposable
     /// </summary>
     public static float OutlineReach(int bakeSize) => MathF.Max(1.1f, bakeSize * 0.06f);
 
-    /// <summary>Bakes <paramref name="ttf"/> at <paramref name="size"/> pixels; null when the file gives no glyphs.</summary>
-    public static GlyphBake? Load(byte[] ttf, int size, int[] codepoints)
+    /// <summary>Bakes <paramref name="ttf"/> at <paramref name="size"/> pixels into a page (its own texture when too large); null when the file gives no glyphs.</summary>
+    public static GlyphBake? Load(byte[] ttf, int size, int[] codepoints, GlyphPages pages)
     {
         float reach = OutlineReach(size);
         // The outline must fit in the gap around each glyph, or neighbours would bleed into one another.
@@ -76,20 +78,26 @@ sealed unsafe class GlyphBake : IDisposable
                 px[y * 2 * w + x].A = coverage[y * w + x];
                 px[y * 2 * w + w + x].A = grown[y * w + x];
             }
-        var texture = LoadTextureFromImage(both);
+        bool own = !pages.Place(both, out var texture, out int ox, out int oy);
+        if (own)
+        {
+            texture = LoadTextureFromImage(both);
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
         UnloadImage(both);
-        SetTextureFilter(texture, TextureFilter.Bilinear);
 
         var outlineRecs = (Rectangle*)MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++)
         {
+            recs[i].X += ox;
+            recs[i].Y += oy;
             outlineRecs[i] = recs[i];
             outlineRecs[i].X += w;
         }
         // Each glyph is drawn as its box grown by the font's padding: the fill needs one texel for the filter's edge,
         // the outline its reach; anything more is blended pixels that stay clear.
         var fill = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = 1, Texture = texture, Recs = recs, Glyphs = glyphs };
-        return new GlyphBake(fill, outlineRecs, outlinePadding);
+        return new GlyphBake(fill, outlineRecs, outlinePadding, own);
     }
 
     /// <summary>
@@ -129,7 +137,7 @@ sealed unsafe class GlyphBake : IDisposable
 
     public void Dispose()
     {
-        UnloadTexture(Fill.Texture);
+        if (_ownTexture) UnloadTexture(Fill.Texture);
         UnloadFontData(_glyphs, _count);
         MemFree(_recs);
         MemFree(_outlineRecs);

@@ -32,6 +32,7 @@ public sealed class UiRenderer : IDisposable
         // Our shapes are wound either way; the 2D pass needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        UseGlyphPageForShapes(out var shapes, out var shapesSource);
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -43,6 +44,19 @@ public sealed class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        SetShapesTexture(shapes, shapesSource);
+        UiShapes.Use(0, Vector2.Zero);
+    }
+
+    // Plain shapes take their white from the glyph page, so a panel and its text share one texture and one draw.
+    void UseGlyphPageForShapes(out Texture2D previous, out Rectangle previousSource)
+    {
+        previous = GetShapesTexture();
+        previousSource = GetShapesTextureRectangle();
+        var page = _fonts.Pages.First;
+        var white = GlyphPages.White;
+        SetShapesTexture(page, white);
+        UiShapes.Use(page.Id, new Vector2((white.X + white.Width / 2f) / page.Width, (white.Y + white.Height / 2f) / page.Height));
     }
 
     void DrawImage(in UiDrawCommand c, Rectangle rect)
