@@ -29,10 +29,10 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int height)
     {
+        UseGlyphPageForShapes(out var shapes, out var shapesSource);
         // Our shapes are wound either way; the 2D pass needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        UseGlyphPageForShapes(out var shapes, out var shapesSource);
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
