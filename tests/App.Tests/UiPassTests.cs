@@ -31,7 +31,7 @@ public class UiPassTests
         // The start panel (outlined title and button), then play with the panel closed (the balloons and the HUD).
         AssertLooksAlike(window!, world, "start panel");
         AssertUiAllocatesNothing(window!, world, "start panel");
-        foreach (var panel in Named(world, "GameStartPanel")) panel.SetActive(false);
+        SceneObject.FindWithTag(Tags.GameController)!.GetComponent<Game>()!.gameStartPanel!.SceneObject.SetActive(false);
         for (int i = 0; i < 60; i++) world.Frame(1f / 60f);
         AssertLooksAlike(window!, world, "play");
         AssertUiAllocatesNothing(window!, world, "play");
@@ -81,18 +81,5 @@ public class UiPassTests
         var pixels = ScreenPixels.Read();
         EndDrawing();
         return pixels;
-    }
-
-    static IEnumerable<SceneObject> Named(World world, string name)
-    {
-        var found = new List<SceneObject>();
-        foreach (var root in world.RootObjects) Collect(root.Transform, name, found);
-        return found;
-    }
-
-    static void Collect(Transform t, string name, List<SceneObject> into)
-    {
-        if (t.SceneObject.Name == name) into.Add(t.SceneObject);
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), name, into);
     }
 }
