@@ -189,6 +189,9 @@ public sealed class SceneObject
 
     public static void DestroyImmediate(SceneObject? obj) { if (obj != null) obj.World.DestroyNow(obj); }
 
+    /// <summary>Destroys a component now instead of at the end of the frame: OnDisable and OnDestroy run before this returns.</summary>
+    public static void DestroyImmediate(Component? component) { if (component != null && !component.IsDestroyed) component.SceneObject.World.DestroyComponentImmediate(component); }
+
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(SceneObject obj) => obj.Transform.Root.SceneObject.SurvivesSceneLoad = true;
 

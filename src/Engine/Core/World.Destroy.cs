@@ -47,6 +47,13 @@ public sealed partial class World
         if (!_componentDestroyQueue.Contains(c)) _componentDestroyQueue.Add(c);
     }
 
+    internal void DestroyComponentImmediate(Component c)
+    {
+        if (c is Transform) { DestroyNow(c.SceneObject); return; }
+        _componentDestroyQueue.Remove(c);
+        DestroyComponentNow(c);
+    }
+
     void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;

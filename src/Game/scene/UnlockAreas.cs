@@ -280,6 +280,8 @@ public static class UnlockAreas
         GameScene.Shape("Shadow", A.Disc, A.Shadow, model.Transform, new Vector3(0f, 0.01f, 0f), new Vector3(1.1f, 0.01f, 0.8f));
         var area = o.AddComponent<PlayerGradeUpArea>();
         area.TreasureChest = model;
+        // A gentle rattle: there is something inside.
+        model.AddComponent(new Vibrator { interval = 0.5f, distance = 0.05f, moveAngleOffset = 20f });
         var once = o.AddComponent<OnceOnlyObject>();
         once.OnceOnlyObjects.Add(o);
         game.onceOnlyObjects.Add(once);
