@@ -75,12 +75,13 @@ public static class YardLayout
     public const float CameraPitch = 50f;
     public const float CameraDistance = 24f;
     public const float CameraLead = 1.6f;
-    public const float MainCameraSize = 9.5f;
+    public const float MainCameraSize = 8f;
     public const float FocusCameraSize = 6.5f;
-    /// <summary>How far the main camera follows the player toward the walls: a portrait view shows about ±5.3 units
-    /// across at this size, so near a side wall the camera stops and the player walks on toward the screen's edge
-    /// instead of the view filling up with the ground outside the shop.</summary>
-    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.2f, -6f, 2.2f, 3f);
+    /// <summary>How far the main camera follows the player toward the walls. A portrait view shows about ±4.5 units
+    /// across and ±10.4 along the ground at this size, nearly the yard's whole depth: the camera slides only a little
+    /// up and down, and stops at the side walls, so the view keeps the yard large and only a strip of the place
+    /// outside shows beyond the walls.</summary>
+    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.9f, -2.5f, 2.9f, -0.7f);
     public static Vector3 CameraOffset
     {
         get

@@ -1,0 +1,99 @@
+namespace ShopYard.Gameplay;
+
+/// <summary>
+/// Static scenery merged into a few meshes: each piece is a primitive placed, turned, scaled and coloured into one
+/// vertex-coloured mesh per patch of ground, so a whole stage of trees and crates costs a handful of draw calls and
+/// the patches off the picture can still be left out. Every piece's box is kept, for the checks that scenery stays
+/// out of the way.
+/// </summary>
+public sealed class DecorMesh
+{
+    /// <summary>Patches are this wide on the ground; a patch off the screen is not drawn.</summary>
+    const float PatchSize = 12f;
+
+    // Round shapes with few sides: the scenery is low-poly on purpose and stands far from the camera.
+    public static readonly Mesh Cube = Primitives.Cube();
+    public static readonly Mesh Plane = Primitives.Plane();
+    public static readonly Mesh Cylinder = Primitives.Cylinder(8);
+    public static readonly Mesh Cone = Primitives.Cone(8);
+    public static readonly Mesh Sphere = Primitives.Sphere(8, 6);
+    public static readonly Mesh Hexagon = Primitives.Cylinder(6);
+
+    /// <summary>The drawn material: white, so the vertex colours show as they are.</summary>
+    static readonly Material Painted = new("Decor", Color.White);
+
+    sealed class Patch
+    {
+        public readonly List<Vector3> Vertices = new();
+        public readonly List<Vector3> Normals = new();
+        public readonly List<Color32> Colors = new();
+        public readonly List<int> Triangles = new();
+    }
+
+    readonly Dictionary<(int, int), Patch> _patches = new();
+    readonly List<DecorPiece> _pieces = new();
+
+    public IReadOnlyList<DecorPiece> Pieces => _pieces;
+    public int VertexCount => _patches.Values.Sum(p => p.Vertices.Count);
+
+    public void Add(Mesh mesh, Vector3 position, Vector3 scale, Color color, float yaw = 0f) =>
+        Add(mesh, position, scale, color, Mathf.Euler(0f, yaw, 0f));
+
+    public void Add(Mesh mesh, Vector3 position, Vector3 scale, Color color, Quaternion rotation)
+    {
+        var patch = PatchAt(position);
+        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(model, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        int first = patch.Vertices.Count;
+        Color32 c = color;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var v = Vector3.Transform(vertices[i], model);
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+            patch.Vertices.Add(v);
+            patch.Normals.Add(i < normals.Length ? Mathf.NormalizeSafe(Vector3.TransformNormal(normals[i], normalMatrix)) : Vector3.UnitY);
+            patch.Colors.Add(c);
+        }
+        // A mirrored scale turns the triangles inside out; swap their order back.
+        bool mirrored = scale.X * scale.Y * scale.Z < 0f;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                patch.Triangles.Add(first + tris[i]);
+                patch.Triangles.Add(first + (mirrored ? tris[i + 2] : tris[i + 1]));
+                patch.Triangles.Add(first + (mirrored ? tris[i + 1] : tris[i + 2]));
+            }
+        }
+        _pieces.Add(new DecorPiece(min, max));
+    }
+
+    Patch PatchAt(Vector3 p)
+    {
+        var key = ((int)MathF.Floor(p.X / PatchSize), (int)MathF.Floor(p.Z / PatchSize));
+        if (!_patches.TryGetValue(key, out var patch)) _patches[key] = patch = new Patch();
+        return patch;
+    }
+
+    /// <summary>One object per patch under <paramref name="parent"/>, each drawing its merged mesh.</summary>
+    public void Build(Transform parent)
+    {
+        foreach (var ((x, z), patch) in _patches)
+        {
+            var mesh = new Mesh($"Decor{x}_{z}")
+            {
+                Vertices = patch.Vertices.ToArray(),
+                Normals = patch.Normals.ToArray(),
+                Colors32 = patch.Colors.ToArray(),
+                Triangles = patch.Triangles.ToArray(),
+            };
+            MeshObject.Create(mesh.Name, mesh, Painted, parent, Vector3.Zero, Vector3.One);
+        }
+    }
+}
