@@ -73,11 +73,11 @@ public static partial class YardDecor
             K.Planter(d, L.MinX - L.WallThickness / 2f, z, 2f, K.White.Tone(0.92f), bloom, wallTop, 90f);
             K.Planter(d, L.MaxX + L.WallThickness / 2f, z + 3f, 2f, K.White.Tone(0.92f), bloom, wallTop, 90f);
         }
-        // The awning hangs from posts on the north wall, high over the servers.
+        // The awning hangs from posts on the north wall, high over its outer half, so that no stack carried along the wall meets it.
         const float awningTop = 2.6f;
         foreach (float x in new[] { -6.8f, -2.2f, 2.2f, 6.8f })
             K.Box(d, x, northZ, new Vector3(0.12f, awningTop - wallTop, 0.12f), K.Trunk, 0f, wallTop);
-        K.Awning(d, L.MinX - 0.2f, L.MaxX + 0.2f, northZ + 0.1f, awningTop, accent, K.White, 0.9f);
+        K.Awning(d, L.MinX - 0.2f, L.MaxX + 0.2f, OuterMaxZ + 0.1f, awningTop, accent, K.White, 0.5f);
 
         // A sign over the entrance on two posts standing in the wall ends.
         float southZ = L.MinZ - L.WallThickness / 2f;
@@ -142,7 +142,7 @@ public static partial class YardDecor
 
     /// <summary>
     /// Whether something of <paramref name="radius"/> and <paramref name="height"/> may stand at (x, z): outside the
-    /// walls with room to spare, off the customers' way in, and south of the yard only so far up that it never
+    /// walls with room to spare, off the customers' way in, and in front of the yard only so far up that it never
     /// covers the yard on the screen.
     /// </summary>
     public static bool OutsideSpot(float x, float z, float radius, float height)
@@ -150,7 +150,8 @@ public static partial class YardDecor
         const float margin = 0.3f;
         if (x + radius > OuterMinX - margin && x - radius < OuterMaxX + margin && z + radius > OuterMinZ - margin && z - radius < OuterMaxZ + margin) return false;
         if (z - radius < OuterMinZ && x + radius > LaneMinX && x - radius < LaneMaxX) return false;
-        if (z + radius < OuterMinZ + margin && OuterMinZ - (z + radius) < height * RiseOnScreen) return false;
+        bool belowYard = x + radius > OuterMinX && x - radius < OuterMaxX && z + radius < OuterMinZ + margin;
+        if (belowYard && OuterMinZ - (z + radius) < height * RiseOnScreen) return false;
         return true;
     }
 

@@ -81,7 +81,7 @@ public static class YardLayout
     /// across and ±10.4 along the ground at this size, nearly the yard's whole depth: the camera slides only a little
     /// up and down, and stops at the side walls, so the view keeps the yard large and only a strip of the place
     /// outside shows beyond the walls.</summary>
-    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.9f, -2.5f, 2.9f, -0.7f);
+    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.9f, -3f, 2.9f, -0.7f);
     public static Vector3 CameraOffset
     {
         get
