@@ -33,7 +33,7 @@ public static class DecorKit
     }
 
     public static void Stone(D d, float x, float z, float size, Color color, float yaw = 0f) =>
-        d.Add(D.Sphere, new Vector3(x, size * 0.2f, z), new Vector3(size, size * 0.6f, size * 0.8f), color, yaw);
+        d.Add(D.Bead, new Vector3(x, size * 0.2f, z), new Vector3(size, size * 0.6f, size * 0.8f), color, yaw);
 
     public static void Crate(D d, float x, float z, float size, Color color, float yaw = 0f, float y = 0f)
     {
@@ -81,7 +81,7 @@ public static class DecorKit
         for (int i = 0; i < n; i++)
         {
             var p = new Vector3(x, y + 0.3f, z) + along * ((i + 0.5f) / n - 0.5f) * length;
-            d.Add(D.Sphere, p, new Vector3(0.24f), i % 2 == 0 ? bloom : Color.FromHex("#8fd18f"));
+            d.Add(D.Bead, p, new Vector3(0.24f), i % 2 == 0 ? bloom : Color.FromHex("#8fd18f"));
         }
     }
 
@@ -149,7 +149,7 @@ public static class DecorKit
     public static void Mushroom(D d, float x, float z, float size, Color cap)
     {
         d.Add(D.Cylinder, new Vector3(x, size * 0.3f, z), new Vector3(size * 0.3f, size * 0.6f, size * 0.3f), White);
-        d.Add(D.Sphere, new Vector3(x, size * 0.62f, z), new Vector3(size, size * 0.55f, size), cap);
+        d.Add(D.Bead, new Vector3(x, size * 0.62f, z), new Vector3(size, size * 0.55f, size), cap);
     }
 
     public static void Reeds(D d, float x, float z, Color green)

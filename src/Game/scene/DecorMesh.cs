@@ -17,7 +17,10 @@ public sealed class DecorMesh
     public static readonly Mesh Cylinder = Primitives.Cylinder(8);
     public static readonly Mesh Cone = Primitives.Cone(8);
     public static readonly Mesh Sphere = Primitives.Sphere(8, 6);
-    public static readonly Mesh Hexagon = Primitives.Cylinder(6);
+    /// <summary>For blooms, pebbles and buoys, a few pixels across.</summary>
+    public static readonly Mesh Bead = Primitives.Sphere(6, 4);
+    /// <summary>A flat hexagon of diameter 1 facing up, for tiles that lie on the floor.</summary>
+    public static readonly Mesh Hexagon = FlatHexagon();
 
     /// <summary>The drawn material: white, so the vertex colours show as they are.</summary>
     static readonly Material Painted = new("Decor", Color.White);
@@ -72,6 +75,22 @@ public sealed class DecorMesh
             }
         }
         _pieces.Add(new DecorPiece(min, max));
+    }
+
+    static Mesh FlatHexagon()
+    {
+        var vertices = new Vector3[7];
+        var triangles = new int[18];
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            vertices[i + 1] = new Vector3(MathF.Cos(a) * 0.5f, 0f, MathF.Sin(a) * 0.5f);
+            // Clockwise seen from above, like the primitives' top faces.
+            triangles[i * 3] = 0;
+            triangles[i * 3 + 1] = (i + 1) % 6 + 1;
+            triangles[i * 3 + 2] = i + 1;
+        }
+        return new Mesh("Hexagon") { Vertices = vertices, Normals = Enumerable.Repeat(Vector3.UnitY, 7).ToArray(), Triangles = triangles };
     }
 
     Patch PatchAt(Vector3 p)

@@ -30,7 +30,7 @@ public static partial class YardDecor
         K.Boat(d, -14f, -21f, 70f, Color.FromHex("#8fc1ee"));
         K.Boat(d, 7f, -24f, -35f, Color.FromHex("#f6c8d3"));
         foreach (var (x, z) in new[] { (-1.5f, -13.6f), (4.5f, -14f), (-10f, -15f), (17f, -13.8f) })
-            d.Add(DecorMesh.Sphere, new Vector3(x, 0.1f, z), new Vector3(0.35f), Color.FromHex("#f07a7a"));
+            d.Add(DecorMesh.Bead, new Vector3(x, 0.1f, z), new Vector3(0.35f), Color.FromHex("#f07a7a"));
 
         var taken = new List<Vector3> { new(12.5f, 2.5f, -16.5f) };
         Scatter(rng, 14, 0.5f, 0.5f, (-Reach, -10.9f, Reach, -9.9f), taken, (x, z, s) => K.Stone(d, x, z, 0.9f * s, K.Rock.Tone(0.95f + 0.1f * s), x * 30f));

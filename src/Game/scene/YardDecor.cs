@@ -135,7 +135,7 @@ public static partial class YardDecor
         var shade = floor.Tone(0.93f);
         for (float z = L.MinZ + 0.9f; z < L.MaxZ - 0.5f; z += 1.5f)
             for (float x = L.MinX + 0.9f + ((int)((z - L.MinZ) / 1.5f) % 2) * 0.8f; x < L.MaxX - 0.5f; x += 1.6f)
-                d.Add(DecorMesh.Hexagon, new Vector3(x, FloorPatternY, z), new Vector3(1.05f, 0.002f, 1.05f), shade, (float)rng.NextDouble() * 60f);
+                d.Add(DecorMesh.Hexagon, new Vector3(x, FloorPatternY, z), new Vector3(1.05f, 1f, 1.05f), shade, (float)rng.NextDouble() * 60f);
     }
 
     // ---- the place round the yard ----

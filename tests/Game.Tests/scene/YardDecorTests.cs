@@ -80,7 +80,7 @@ public class YardDecorTests
         Assert.InRange(meshes.Count, 1, 40);
         int vertices = meshes.Sum(m => m.SharedMesh!.Vertices.Length);
         Assert.Equal(decor.GetComponent<StageDressing>()!.VertexCount, vertices);
-        Assert.InRange(vertices, 1000, 20000);
+        Assert.True(vertices is > 1000 and < 20000, $"{vertices} vertices");
         Assert.Same(YardDecor.StageGrounds[stage], host.Game.Ground!.Material);
 
         // Stage 1's scenery is not any other stage's.
