@@ -2,15 +2,12 @@ namespace ShopYard.Gameplay;
 
 /// <summary>
 /// Static scenery merged into a few meshes: each piece is a primitive placed, turned, scaled and coloured into one
-/// vertex-coloured mesh per patch of ground, so a whole stage of trees and crates costs a handful of draw calls and
-/// the patches off the picture can still be left out. Every piece's box is kept, for the checks that scenery stays
-/// out of the way.
+/// vertex-coloured mesh per patch of ground (the yard, and the ground beyond each of its sides), so a whole stage
+/// of trees and crates costs five draw calls and the patches off the picture can still be left out. Every piece's
+/// box is kept, for the checks that scenery stays out of the way.
 /// </summary>
 public sealed class DecorMesh
 {
-    /// <summary>Patches are this wide on the ground; a patch off the screen is not drawn.</summary>
-    const float PatchSize = 12f;
-
     // Round shapes with few sides: the scenery is low-poly on purpose and stands far from the camera.
     public static readonly Mesh Cube = Primitives.Cube();
     public static readonly Mesh Plane = Primitives.Plane();
@@ -34,6 +31,10 @@ public sealed class DecorMesh
     }
 
     readonly Dictionary<(int, int), Patch> _patches = new();
+    readonly (float MinX, float MinZ, float MaxX, float MaxZ) _yard;
+
+    /// <param name="yard">The ground the yard and its walls stand on.</param>
+    public DecorMesh((float MinX, float MinZ, float MaxX, float MaxZ) yard) { _yard = yard; }
     readonly List<DecorPiece> _pieces = new();
 
     public IReadOnlyList<DecorPiece> Pieces => _pieces;
@@ -93,9 +94,12 @@ public sealed class DecorMesh
         return new Mesh("Hexagon") { Vertices = vertices, Normals = Enumerable.Repeat(Vector3.UnitY, 7).ToArray(), Triangles = triangles };
     }
 
+    // Five patches: the yard with its walls, and the ground beyond each side; a portrait view shows the yard and
+    // the strips in front and behind it, a landscape one the sides as well.
     Patch PatchAt(Vector3 p)
     {
-        var key = ((int)MathF.Floor(p.X / PatchSize), (int)MathF.Floor(p.Z / PatchSize));
+        var (minX, minZ, maxX, maxZ) = _yard;
+        var key = p.Z < minZ ? (0, -1) : p.Z > maxZ ? (0, 1) : p.X < minX ? (-1, 0) : p.X > maxX ? (1, 0) : (0, 0);
         if (!_patches.TryGetValue(key, out var patch)) _patches[key] = patch = new Patch();
         return patch;
     }

@@ -44,7 +44,7 @@ public static partial class YardDecor
     public static DecorMesh Dress(int stageIndex)
     {
         int theme = ((stageIndex % ThemeCount) + ThemeCount) % ThemeCount;
-        var d = new DecorMesh();
+        var d = new DecorMesh((OuterMinX, OuterMinZ, OuterMaxX, OuterMaxZ));
         var rng = new System.Random(1000 + theme);
         var floor = YardAssets.StageFloors[theme].Color;
         var accent = YardAssets.StageCounters[theme].Color;

@@ -77,7 +77,7 @@ public class YardDecorTests
         host.Step();
         var decor = host.World.RootObjects.Single(o => o.Name == "Decor");
         var meshes = decor.GetComponentsInChildren<MeshFilter>();
-        Assert.InRange(meshes.Count, 1, 40);
+        Assert.InRange(meshes.Count, 1, 5);
         int vertices = meshes.Sum(m => m.SharedMesh!.Vertices.Length);
         Assert.Equal(decor.GetComponent<StageDressing>()!.VertexCount, vertices);
         Assert.True(vertices is > 1000 and < 20000, $"{vertices} vertices");
