@@ -19,6 +19,7 @@ public sealed partial class UiSystem
             cmd.FillAmount = Mathf.Clamp01(img.FillAmount);
             cmd.FillClockwise = img.FillClockwise;
             cmd.CornerRadius = img.CornerRadius * s;
+            cmd.Rotation = Turn(img.Transform.LocalRotation);
         }
         else if (g is Text text)
         {
@@ -36,6 +37,14 @@ public sealed partial class UiSystem
         }
         else return;
         _into!.Add(cmd);
+    }
+
+    // Degrees counter-clockwise that the rotation turns the element's up in the screen plane.
+    static float Turn(Quaternion q)
+    {
+        if (q.IsIdentity) return 0f;
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        return MathF.Atan2(-up.X, up.Y) * Mathf.Rad2Deg;
     }
 
     // The open dropdown's list is drawn over every canvas, one row per option.
@@ -76,8 +85,13 @@ public sealed partial class UiSystem
             float y0 = MathF.Min(first.Y, last.Y) - pad, y1 = MathF.Max(first.YMax, last.YMax) + pad;
             _into!.Add(new UiDrawCommand
             {
-                Kind = UiDrawKind.Image, ScreenRect = new Rect(first.X - pad, y0, first.Width + 2f * pad, y1 - y0), Scale = s, Source = d,
-                FillAmount = 1f, Color = listColor, CornerRadius = d.ListCornerRadius * s,
+                Kind = UiDrawKind.Image,
+                ScreenRect = new Rect(first.X - pad, y0, first.Width + 2f * pad, y1 - y0),
+                Scale = s,
+                Source = d,
+                FillAmount = 1f,
+                Color = listColor,
+                CornerRadius = d.ListCornerRadius * s,
             });
         }
         for (int i = 0; i < d.Options.Count; i++)
@@ -85,13 +99,25 @@ public sealed partial class UiSystem
             var r = OptionRect(i);
             _into!.Add(new UiDrawCommand
             {
-                Kind = UiDrawKind.Image, ScreenRect = r, Scale = s, Source = d, FillAmount = 1f,
-                Color = i == d.Value ? d.SelectedItemColor : d.ItemColor, CornerRadius = d.ItemCornerRadius * s,
+                Kind = UiDrawKind.Image,
+                ScreenRect = r,
+                Scale = s,
+                Source = d,
+                FillAmount = 1f,
+                Color = i == d.Value ? d.SelectedItemColor : d.ItemColor,
+                CornerRadius = d.ItemCornerRadius * s,
             });
             _into.Add(new UiDrawCommand
             {
-                Kind = UiDrawKind.Text, ScreenRect = r, Scale = s, Source = d, Text = d.Options[i],
-                FontSize = d.ItemFontSize, Alignment = TextAnchor.MiddleCenter, Color = d.ItemTextColor, Bold = d.ItemBold,
+                Kind = UiDrawKind.Text,
+                ScreenRect = r,
+                Scale = s,
+                Source = d,
+                Text = d.Options[i],
+                FontSize = d.ItemFontSize,
+                Alignment = TextAnchor.MiddleCenter,
+                Color = d.ItemTextColor,
+                Bold = d.ItemBold,
             });
         }
     }

@@ -11,20 +11,21 @@ public partial class Player
         var position = t.Position;
         var forward = t.Forward;
         var right = t.Right;
+        float time;
         switch (stumbleNum)
         {
             case 1:
-                _timeoutStumble = 2.5f;
+                time = 2.5f;
                 Slide(position + forward * 2f, 1f, null);
                 StartCoroutine(Helper.DelayCoroutine(DropTime1, DropAllSheets));
                 break;
             case 2:
-                _timeoutStumble = 2.5f;
+                time = 2.5f;
                 Slide(position - forward * 1.75f, 0.5f, DropAllSheets);
                 StartCoroutine(Helper.DelayCoroutine(DropTime2, DropAllSheets));
                 break;
             case 3:
-                _timeoutStumble = 3f;
+                time = 3f;
                 Slide(position + right * 2f, 1.5f, DropAllSheets);
                 StartCoroutine(Helper.DelayCoroutine(DropTime3, DropAllSheets));
                 break;
@@ -33,7 +34,9 @@ public partial class Player
                 Log.Warning($"Player: stumble kind {stumbleNum} is not supported.");
                 return;
         }
-        _stumbleFrame = Time.FrameCount;
+        // Counted from the frame of the contact (a trigger call comes inside a physics step, whose time is earlier):
+        // the character gets up in the first frame at least this long after it.
+        _stumble = StartTimerAt(SceneObject.World.Clock.FrameNow + time, _getup ??= Getup);
         _activeModel?.SetIsStumble(true);
         _activeModel?.SetStumbleNum(stumbleNum);
         playerMove?.SetEnabled(false);
