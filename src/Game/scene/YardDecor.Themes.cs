@@ -11,7 +11,7 @@ public static partial class YardDecor
     static readonly Color Planks = Color.FromHex("#e6c49b");
     static readonly Color Bloom = Color.FromHex("#ff9ec7");
 
-    static void Coast(DecorMesh d, System.Random rng, Color floor, Color accent)
+    static void Coast(DecorMesh d, RandomSource rng, Color floor, Color accent)
     {
         Stripes(d, floor, alongX: true, width: 0.6f);
         WallDressing(d, accent, Bloom);
@@ -45,7 +45,7 @@ public static partial class YardDecor
         d.Add(DecorMesh.Cone, new Vector3(x, 2.05f, z), new Vector3(1.8f, 0.45f, 1.8f), accent);
     }
 
-    static void City(DecorMesh d, System.Random rng, Color floor, Color accent)
+    static void City(DecorMesh d, RandomSource rng, Color floor, Color accent)
     {
         Checker(d, floor, 1f, 0.95f, grout: false);
         WallDressing(d, accent, Color.FromHex("#fff1a8"));
@@ -65,7 +65,7 @@ public static partial class YardDecor
         int k = 0;
         for (float x = -Reach; x < Reach; k++)
         {
-            float w = 3.5f + (float)rng.NextDouble() * 2f, h = 4f + (float)rng.NextDouble() * 5f;
+            float w = 3.5f + rng.Value * 2f, h = 4f + rng.Value * 5f;
             if (x + w > 10.5f && x < 16.5f) { x = 16.5f; continue; }
             K.Building(d, x + w / 2f, 13.5f, new Vector3(w - 0.3f, h, 3f), walls[k % walls.Length], window);
             x += w;
@@ -101,7 +101,7 @@ public static partial class YardDecor
                 Color.FromHex("#5d6470"), Mathf.Euler(0f, yaw, 90f));
     }
 
-    static void Desert(DecorMesh d, System.Random rng, Color floor, Color accent)
+    static void Desert(DecorMesh d, RandomSource rng, Color floor, Color accent)
     {
         Checker(d, floor, 2f, 0.965f, grout: true);
         WallDressing(d, accent, Color.FromHex("#ff8f6b"));
@@ -135,7 +135,7 @@ public static partial class YardDecor
         d.Add(DecorMesh.Cone, new Vector3(x, 4.9f, z), new Vector3(2.4f, 0.6f, 2.4f), Color.FromHex("#c98f5f"));
     }
 
-    static void Lake(DecorMesh d, System.Random rng, Color floor, Color accent)
+    static void Lake(DecorMesh d, RandomSource rng, Color floor, Color accent)
     {
         Stripes(d, floor, alongX: false, width: 0.7f);
         WallDressing(d, accent, Bloom);
@@ -165,7 +165,7 @@ public static partial class YardDecor
     static void Canoe(DecorMesh d, float x, float z, float yaw, Color paint) =>
         d.Add(DecorMesh.Sphere, new Vector3(x, 0.05f, z), new Vector3(0.7f, 0.35f, 2.6f), paint, yaw);
 
-    static void Forest(DecorMesh d, System.Random rng, Color floor, Color accent)
+    static void Forest(DecorMesh d, RandomSource rng, Color floor, Color accent)
     {
         SteppingStones(d, rng, floor);
         WallDressing(d, accent, Color.FromHex("#fff1a8"));

@@ -45,7 +45,7 @@ public static partial class YardDecor
     {
         int theme = ((stageIndex % ThemeCount) + ThemeCount) % ThemeCount;
         var d = new DecorMesh((OuterMinX, OuterMinZ, OuterMaxX, OuterMaxZ));
-        var rng = new System.Random(1000 + theme);
+        var rng = new RandomSource(1000 + theme);
         var floor = YardAssets.StageFloors[theme].Color;
         var accent = YardAssets.StageCounters[theme].Color;
         switch (theme)
@@ -130,12 +130,12 @@ public static partial class YardDecor
         for (int j = 1; j < nz; j++) K.Flat(d, L.MinX, L.MinZ + j * size - 0.03f, L.MaxX, L.MinZ + j * size + 0.03f, line, FloorPatternY + 0.001f);
     }
 
-    static void SteppingStones(DecorMesh d, System.Random rng, Color floor)
+    static void SteppingStones(DecorMesh d, RandomSource rng, Color floor)
     {
         var shade = floor.Tone(0.93f);
         for (float z = L.MinZ + 0.9f; z < L.MaxZ - 0.5f; z += 1.5f)
             for (float x = L.MinX + 0.9f + ((int)((z - L.MinZ) / 1.5f) % 2) * 0.8f; x < L.MaxX - 0.5f; x += 1.6f)
-                d.Add(DecorMesh.Hexagon, new Vector3(x, FloorPatternY, z), new Vector3(1.05f, 1f, 1.05f), shade, (float)rng.NextDouble() * 60f);
+                d.Add(DecorMesh.Hexagon, new Vector3(x, FloorPatternY, z), new Vector3(1.05f, 1f, 1.05f), shade, rng.Value * 60f);
     }
 
     // ---- the place round the yard ----
@@ -156,14 +156,14 @@ public static partial class YardDecor
     }
 
     /// <summary>Places up to <paramref name="count"/> things at random free spots in the area given, apart from each other and from <paramref name="taken"/>.</summary>
-    static void Scatter(System.Random rng, int count, float radius, float height, (float MinX, float MinZ, float MaxX, float MaxZ) area,
+    static void Scatter(RandomSource rng, int count, float radius, float height, (float MinX, float MinZ, float MaxX, float MaxZ) area,
         List<Vector3> taken, Action<float, float, float> place)
     {
         for (int tries = 0, placed = 0; placed < count && tries < count * 40; tries++)
         {
-            float x = area.MinX + (float)rng.NextDouble() * (area.MaxX - area.MinX);
-            float z = area.MinZ + (float)rng.NextDouble() * (area.MaxZ - area.MinZ);
-            float size = 0.8f + (float)rng.NextDouble() * 0.4f;
+            float x = area.MinX + rng.Value * (area.MaxX - area.MinX);
+            float z = area.MinZ + rng.Value * (area.MaxZ - area.MinZ);
+            float size = 0.8f + rng.Value * 0.4f;
             if (!OutsideSpot(x, z, radius * size, height * size)) continue;
             if (taken.Any(t => Vector2.Distance(new Vector2(t.X, t.Z), new Vector2(x, z)) < t.Y + radius * size)) continue;
             taken.Add(new Vector3(x, radius * size, z));
