@@ -123,9 +123,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawShadows(world);
         DrawBatches(ShadingMode.Transparent);
         DrawSprites(world);
+        DrawParticles(world, additive: false);
         BeginBlendMode(BlendMode.Additive);
         DrawBatches(ShadingMode.Additive);
-        DrawParticles(world);
+        DrawParticles(world, additive: true);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -430,9 +431,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    void DrawParticles(World world)
+    void DrawParticles(World world, bool additive)
     {
-        bool stale = _frame % 10 == 1;
+        bool stale = !additive && _frame % 10 == 1;
         for (int i = 0; i < _particles.Count && !stale; i++) stale = _particles[i].IsDestroyed;
         if (stale)
         {
@@ -443,7 +444,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SpriteShape? current = null;
         foreach (var ps in _particles)
         {
-            if (ps.IsDestroyed || !ps.SceneObject.ActiveInHierarchy) continue;
+            if (ps.IsDestroyed || !ps.SceneObject.ActiveInHierarchy || ps.Additive != additive) continue;
             var live = ps.Live;
             if (live.Count == 0) continue;
             if (current != ps.Shape)
