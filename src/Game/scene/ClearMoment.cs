@@ -41,8 +41,8 @@ public static class ClearMoment
         tile.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), TileSize);
         tile.Object.AddComponent(new Image { Color = TileColor, CornerRadius = 36f, RaycastTarget = false });
         PanelKit.Label(tile.Object.Transform, "Caption", caption, 30f, Caption, new Vector2(0f, 45f), new Vector2(TileSize.X, 50f), bold: true);
-        if (withCoin) PanelKit.Icon(tile.Object.Transform, "Coin", new Vector2(-88f, -22f), new Vector2(52f, 52f), Coin, CoinGold);
-        var value = PanelKit.Label(tile.Object.Transform, "Value", "0", 56f, Ink, new Vector2(withCoin ? 18f : 0f, -22f), new Vector2(TileSize.X - (withCoin ? 50f : 10f), 80f), bold: true);
+        if (withCoin) PanelKit.Icon(tile.Object.Transform, "Coin", new Vector2(-95f, -22f), new Vector2(48f, 48f), Coin, CoinGold);
+        var value = PanelKit.Label(tile.Object.Transform, "Value", "0", 56f, Ink, new Vector2(withCoin ? 24f : 0f, -22f), new Vector2(TileSize.X - (withCoin ? 60f : 10f), 80f), bold: true);
         return value;
     }
 
