@@ -8,14 +8,6 @@ namespace ShopYard.Gameplay.Tests;
 [Collection(GameSingletons.Name)]
 public class ClearMomentTests
 {
-    static void SellAll(TestHost host)
-    {
-        var goal = MasterData.SalesGoalOfStage[PermanentStore.Instance.stageIndex];
-        var sold = PermanentStore.Instance.player.soldItems;
-        foreach (var (index, count) in goal) sold[index] = count;
-        host.Step();
-    }
-
     static void ServeFirstCustomer(TestHost host)
     {
         var game = host.Game;
@@ -49,7 +41,7 @@ public class ClearMomentTests
         host.Step();
         float played = (float)host.World.Clock.FrameNow;
 
-        SellAll(host);
+        SellFixture.SellAll(host);
         for (int i = 0; i < 120 && !game.gameClearPanel!.SceneObject.ActiveSelf; i++) host.Step();
         var panel = game.gameClearPanel!;
         Assert.True(panel.SceneObject.ActiveSelf);
@@ -98,7 +90,7 @@ public class ClearMomentTests
         var confetti = host.World.RootObjects.Single(o => o.Name == "Confetti");
         Assert.False(confetti.ActiveSelf);
 
-        SellAll(host);
+        SellFixture.SellAll(host);
         host.StepSeconds(0.75f);
         Assert.False(game.gameClearPanel!.SceneObject.ActiveSelf);
         Assert.True(camera.OrthographicSize < YardLayout.MainCameraSize - 1.5f, $"the camera did not close in: size {camera.OrthographicSize}");
