@@ -16,13 +16,13 @@ public static partial class YardDecor
         Stripes(d, floor, alongX: true, width: 0.6f);
         WallDressing(d, accent, Bloom);
 
-        K.Flat(d, -60f, -60f, 60f, -11.2f, Sea, OutsideFlatY);
-        K.Flat(d, -60f, -11.2f, 60f, -10.6f, Shallows, OutsideFlatY);
-        K.Flat(d, -60f, -10.65f, 60f, -10.5f, K.White, OutsideFlatY + 0.001f);
+        K.Flat(d, -60f, -60f, 60f, -10.9f, Sea, OutsideFlatY);
+        K.Flat(d, -60f, -10.9f, 60f, -10.4f, Shallows, OutsideFlatY);
+        K.Flat(d, -60f, -10.45f, 60f, -10.3f, K.White, OutsideFlatY + 0.001f);
         // A boardwalk from the entrance out over the water, railed on both sides.
         EntranceWalk(d, Planks, -22f);
-        K.Fence(d, new Vector2(L.EntranceMinX - 0.1f, -10.6f), new Vector2(L.EntranceMinX - 0.1f, -21.8f), K.White);
-        K.Fence(d, new Vector2(L.EntranceMaxX + 0.1f, -10.6f), new Vector2(L.EntranceMaxX + 0.1f, -21.8f), K.White);
+        K.Fence(d, new Vector2(L.EntranceMinX - 0.1f, -10.4f), new Vector2(L.EntranceMinX - 0.1f, -21.8f), K.White);
+        K.Fence(d, new Vector2(L.EntranceMaxX + 0.1f, -10.4f), new Vector2(L.EntranceMaxX + 0.1f, -21.8f), K.White);
 
         K.Lighthouse(d, 12.5f, -16.5f, Color.FromHex("#f08a8a"));
         for (int i = 0; i < 6; i++) K.Stone(d, 12.5f + MathF.Cos(i * 1.05f) * 1.4f, -16.5f + MathF.Sin(i * 1.05f) * 1.2f, 1.1f, K.Rock, i * 40f);
@@ -33,7 +33,7 @@ public static partial class YardDecor
             d.Add(DecorMesh.Bead, new Vector3(x, 0.1f, z), new Vector3(0.35f), Color.FromHex("#f07a7a"));
 
         var taken = new List<Vector3> { new(12.5f, 2.5f, -16.5f) };
-        Scatter(rng, 14, 0.5f, 0.5f, (-Reach, -10.9f, Reach, -9.9f), taken, (x, z, s) => K.Stone(d, x, z, 0.9f * s, K.Rock.Tone(0.95f + 0.1f * s), x * 30f));
+        Scatter(rng, 14, 0.5f, 0.5f, (-Reach, -10.7f, Reach, -9.8f), taken, (x, z, s) => K.Stone(d, x, z, 0.9f * s, K.Rock.Tone(0.95f + 0.1f * s), x * 30f));
         Scatter(rng, 4, 0.8f, 2.3f, (-Reach, -10.4f, Reach, -8f), taken, (x, z, s) => Umbrella(d, x, z, accent));
         Scatter(rng, 26, 0.9f, 3.2f, (-Reach, -8f, Reach, Reach), taken, (x, z, s) => K.Pine(d, x, z, 3f * s, Color.FromHex("#74b98c").Tone(0.95f + 0.1f * s)));
         Scatter(rng, 6, 0.5f, 0.9f, (-12f, -9f, -8f, 8f), taken, (x, z, s) => K.Crate(d, x, z, 0.6f * s, Color.FromHex("#e9c46a"), x * 17f));
@@ -140,13 +140,13 @@ public static partial class YardDecor
         Stripes(d, floor, alongX: false, width: 0.7f);
         WallDressing(d, accent, Bloom);
 
-        K.Flat(d, -60f, -60f, 60f, -11.1f, Sea, OutsideFlatY);
-        K.Flat(d, -60f, -11.1f, -13f, 10f, Sea, OutsideFlatY);
-        K.Flat(d, -60f, -11.1f, 60f, -10.5f, Shallows, OutsideFlatY);
+        K.Flat(d, -60f, -60f, 60f, -10.8f, Sea, OutsideFlatY);
+        K.Flat(d, -60f, -10.8f, -13f, 10f, Sea, OutsideFlatY);
+        K.Flat(d, -60f, -10.8f, 60f, -10.3f, Shallows, OutsideFlatY);
         // A jetty from the entrance into the lake, with a canoe tied to it.
         EntranceWalk(d, Planks, -20f);
-        K.Fence(d, new Vector2(L.EntranceMinX - 0.1f, -10.6f), new Vector2(L.EntranceMinX - 0.1f, -19.8f), Color.FromHex("#d9b48a"));
-        K.Fence(d, new Vector2(L.EntranceMaxX + 0.1f, -10.6f), new Vector2(L.EntranceMaxX + 0.1f, -19.8f), Color.FromHex("#d9b48a"));
+        K.Fence(d, new Vector2(L.EntranceMinX - 0.1f, -10.4f), new Vector2(L.EntranceMinX - 0.1f, -19.8f), Color.FromHex("#d9b48a"));
+        K.Fence(d, new Vector2(L.EntranceMaxX + 0.1f, -10.4f), new Vector2(L.EntranceMaxX + 0.1f, -19.8f), Color.FromHex("#d9b48a"));
         Canoe(d, -2.4f, -12.6f, 8f, Color.FromHex("#ffb38a"));
         Canoe(d, 6f, -20f, -50f, Color.FromHex("#f6e27a"));
         Canoe(d, -17f, -6f, 15f, Color.FromHex("#f6c8d3"));
@@ -156,7 +156,7 @@ public static partial class YardDecor
         K.Stall(d, -10f, -3f, Color.FromHex("#ffd36e"), K.White, Color.FromHex("#8acb80"));
 
         var taken = new List<Vector3> { new(10.5f, 1.6f, -6f), new(10.5f, 1.6f, 1f), new(-10f, 1.6f, -3f) };
-        Scatter(rng, 18, 0.4f, 1.1f, (-Reach, -11.2f, Reach, -10.2f), taken, (x, z, s) => K.Reeds(d, x, z, Color.FromHex("#8fbf6a")));
+        Scatter(rng, 18, 0.4f, 1.1f, (-Reach, -11f, Reach, -10f), taken, (x, z, s) => K.Reeds(d, x, z, Color.FromHex("#8fbf6a")));
         Scatter(rng, 6, 0.4f, 1.1f, (-13.6f, -11f, -12.6f, 10f), taken, (x, z, s) => K.Reeds(d, x, z, Color.FromHex("#8fbf6a")));
         Scatter(rng, 18, 1f, 3f, (-12.5f, -10.4f, Reach, Reach), taken, (x, z, s) => K.RoundTree(d, x, z, 2.8f * s, Color.FromHex("#86c97a").Tone(0.95f + 0.1f * s)));
         Scatter(rng, 10, 0.4f, 0.4f, (-12.5f, -10.4f, Reach, Reach), taken, (x, z, s) => K.Planter(d, x, z, 0.9f, Color.FromHex("#8fd18f"), Bloom, 0f, x * 40f));

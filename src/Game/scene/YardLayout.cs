@@ -75,13 +75,12 @@ public static class YardLayout
     public const float CameraPitch = 50f;
     public const float CameraDistance = 24f;
     public const float CameraLead = 1.6f;
-    public const float MainCameraSize = 8f;
+    public const float MainCameraSize = 7.5f;
     public const float FocusCameraSize = 6.5f;
-    /// <summary>How far the main camera follows the player toward the walls. A portrait view shows about ±4.5 units
-    /// across and ±10.4 along the ground at this size, nearly the yard's whole depth: the camera slides only a little
-    /// up and down, and stops at the side walls, so the view keeps the yard large and only a strip of the place
-    /// outside shows beyond the walls.</summary>
-    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.9f, -3f, 2.9f, -0.7f);
+    /// <summary>How far the main camera follows the player toward the walls. A portrait view at this size spans about
+    /// ±4.2 units across and ±9.8 along the ground, so the camera stops where the walls reach the screen's edges: the
+    /// shop fills the screen and only a strip of lawn shows, under the top of the screen where the panels sit.</summary>
+    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.8f, -3.2f, 2.8f, 0.5f);
     public static Vector3 CameraOffset
     {
         get
