@@ -17,7 +17,9 @@ public class ClearMomentTests
         var playerObject = host.FindWithTag(Tags.Player)!;
         playerObject.GetComponent<Player>()!.PutItem(place.targetItemType, null);
         host.Step();
-        playerObject.Transform.Position = place.Transform.Position - new Vector3(0f, 0f, 0.8f);
+        // Where the seat's trigger is, wherever the yard puts the player to serve.
+        var spot = place.GetComponent<ShopYard.Engine.Physics.BoxCollider>()!.Center;
+        playerObject.Transform.Position = place.Transform.Position + new Vector3(spot.X, 0f, spot.Z);
         host.Step(3);
         Assert.True(place.IsBlank, "the customer was not served");
     }
