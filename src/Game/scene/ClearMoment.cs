@@ -53,7 +53,10 @@ public static class ClearMoment
         camera.Transform.SetPositionAndRotation(L.PlayerStart + L.CameraOffset, Mathf.Euler(L.CameraPitch, 0f, 0f));
         var closeUp = camera.AddComponent(new VirtualCamera
         {
-            FollowOffset = L.CameraOffset, OrthographicSize = CloseUpSize, Damping = new Vector3(0.3f, 0.3f, 0.3f), Priority = 0,
+            FollowOffset = L.CameraOffset,
+            OrthographicSize = CloseUpSize,
+            Damping = new Vector3(0.3f, 0.3f, 0.3f),
+            Priority = 0,
         });
 
         var confetti = new SceneObject("Confetti");
