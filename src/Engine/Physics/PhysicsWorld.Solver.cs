@@ -9,11 +9,12 @@ public sealed partial class PhysicsWorld
     readonly List<int> _bodySolids = new();
     readonly Vector2[] _contacts = new Vector2[MaxContacts];
     int _contactCount;
+    float _stepRadius;
 
     void MoveBody(int bodyIndex, float dt)
     {
         var body = _stepBodies[bodyIndex];
-        if (body.IsKinematic) return;
+        if (body.IsKinematic) { body.HasMoveTarget = false; return; }
         var cons = body.Constraints;
         bool fx = (cons & RigidbodyConstraints.FreezePositionX) != 0;
         bool fy = (cons & RigidbodyConstraints.FreezePositionY) != 0;
@@ -24,6 +25,16 @@ public sealed partial class PhysicsWorld
         if (fy) v.Y = 0f;
         if (fz) v.Z = 0f;
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) v = Vector3.Zero;
+        Vector3 requested = v * dt;
+        if (body.HasMoveTarget)
+        {
+            body.HasMoveTarget = false;
+            var toTarget = body.MoveTarget - body.Transform.Position;
+            if (float.IsFinite(toTarget.X) && float.IsFinite(toTarget.Y) && float.IsFinite(toTarget.Z)) requested += toTarget;
+        }
+        if (fx) requested.X = 0f;
+        if (fy) requested.Y = 0f;
+        if (fz) requested.Z = 0f;
 
         _bodySolids.Clear();
         float minRadius = float.PositiveInfinity;
@@ -33,26 +44,29 @@ public sealed partial class PhysicsWorld
             _bodySolids.Add(i);
             minRadius = MathF.Min(minRadius, FootRadius(_movers[i].Collider.Shape));
         }
+        _stepRadius = float.IsPositiveInfinity(minRadius) ? 0f : minRadius;
 
         Vector3 offset;
         _contactCount = 0;
-        if (_bodySolids.Count == 0) offset = v * dt;
+        if (_bodySolids.Count == 0) offset = requested;
         else
         {
             offset = Vector3.Zero;
-            var move = new Vector2(v.X, v.Z) * dt;
+            Unstick(body, ref offset);
+            var move = new Vector2(requested.X, requested.Z);
             int n = (int)MathF.Ceiling(move.Length() / MathF.Max(0.5f * minRadius, 0.01f));
             n = Math.Clamp(n, 1, 64);
             var part = move / n;
             for (int s = 0; s < n; s++)
             {
+                var from = offset;
                 offset.X += part.X;
                 offset.Z += part.Y;
-                ResolveHorizontal(bodyIndex, ref offset, fx, fz);
+                ResolveHorizontal(bodyIndex, ref offset, from, fx, fz);
             }
-            if (!fy && v.Y != 0f)
+            if (requested.Y != 0f)
             {
-                float dy = v.Y * dt;
+                float dy = requested.Y;
                 float allowed = VerticalMove(bodyIndex, offset, dy);
                 offset.Y += allowed;
                 if (allowed != dy) v.Y = 0f;
@@ -73,7 +87,12 @@ public sealed partial class PhysicsWorld
         if (fz) { offset.Z = 0f; v.Z = 0f; }
 
         body.Velocity = v;
-        if (offset == Vector3.Zero) return;
+        if (offset != Vector3.Zero) MoveColliders(body, bodyIndex, offset);
+        KeepInBounds(body, bodyIndex);
+    }
+
+    void MoveColliders(Rigidbody body, int bodyIndex, Vector3 offset)
+    {
         body.Transform.Position += offset;
         for (int i = 0; i < _moverCount; i++)
         {
@@ -86,6 +105,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A solid of the body, moved by <paramref name="offset"/>, as the solver sees it sideways: a circle over the heights ylo..yhi.</summary>
+    void FootSlab(in WorldShape shape, Vector3 offset, out Vector2 c, out float r, out float ylo, out float yhi)
+    {
+        r = FootRadius(shape);
+        c = new Vector2(shape.Center.X + offset.X, shape.Center.Z + offset.Z);
+        ylo = shape.Min.Y + offset.Y + StepOffset;
+        yhi = shape.Max.Y + offset.Y;
+        if (ylo > yhi) ylo = yhi;
+    }
+
     static float FootRadius(in WorldShape s)
     {
         if (s.Kind == ShapeKind.Sphere) return s.Radius;
@@ -93,40 +122,55 @@ public sealed partial class PhysicsWorld
         return MathF.Max(s.Max.X - s.Min.X, s.Max.Z - s.Min.Z) * 0.5f;
     }
 
-    void ResolveHorizontal(int bodyIndex, ref Vector3 offset, bool fx, bool fz)
+    /// <summary>
+    /// Pushes the body out of what it overlaps after one part of its move (<paramref name="from"/> is its offset before
+    /// that part). Other bodies push first and at most half a foot radius each time, so a moving body can only crowd
+    /// it; the solids have the last word, so it never ends up inside or beyond a wall however it is squeezed.
+    /// </summary>
+    void ResolveHorizontal(int bodyIndex, ref Vector3 offset, Vector3 from, bool fx, bool fz)
     {
         for (int iter = 0; iter < 4; iter++)
         {
-            bool pushed = false;
-            for (int k = 0; k < _bodySolids.Count; k++)
-            {
-                ref var m = ref _movers[_bodySolids[k]];
-                ref readonly var shape = ref m.Collider.Shape;
-                float r = FootRadius(shape);
-                var c = new Vector2(shape.Center.X + offset.X, shape.Center.Z + offset.Z);
-                float ylo = shape.Min.Y + offset.Y + StepOffset, yhi = shape.Max.Y + offset.Y;
-                if (ylo > yhi) ylo = yhi;
+            bool pushed = PushOut(bodyIndex, ref offset, from, fx, fz, bodies: true);
+            pushed |= PushOut(bodyIndex, ref offset, from, fx, fz, bodies: false);
+            if (!pushed) return;
+        }
+        for (int iter = 0; iter < 4 && PushOut(bodyIndex, ref offset, from, fx, fz, bodies: false); iter++) { }
+    }
 
-                _solverCandidates.Clear();
-                QueryStatics(new Vector3(c.X - r, ylo, c.Y - r), new Vector3(c.X + r, yhi, c.Y + r), _solverCandidates);
+    bool PushOut(int bodyIndex, ref Vector3 offset, Vector3 from, bool fx, bool fz, bool bodies)
+    {
+        bool pushed = false;
+        for (int k = 0; k < _bodySolids.Count; k++)
+        {
+            ref var m = ref _movers[_bodySolids[k]];
+            FootSlab(m.Collider.Shape, offset, out var c, out float r, out float ylo, out float yhi);
+            var was = new Vector2(m.Collider.Shape.Center.X + from.X, m.Collider.Shape.Center.Z + from.Z);
+            var min = new Vector3(c.X - r, ylo, c.Y - r);
+            var max = new Vector3(c.X + r, yhi, c.Y + r);
+
+            _solverCandidates.Clear();
+            if (bodies)
+            {
                 for (int j = 0; j < _moverCount; j++)
                 {
                     ref var o = ref _movers[j];
-                    if (o.Body == bodyIndex || o.Trigger) continue;
-                    if (BoundsTouch(o.Collider, new Vector3(c.X - r, ylo, c.Y - r), new Vector3(c.X + r, yhi, c.Y + r))) _solverCandidates.Add(o.Collider);
-                }
-                for (int j = 0; j < _solverCandidates.Count; j++)
-                {
-                    var other = _solverCandidates[j];
-                    if (other.IsTrigger || !other.IsLive || !LayersCollide(m.Layer, other.SceneObject.Layer)) continue;
-                    if (other is MeshCollider mesh) { pushed |= PushOutOfMesh(mesh, ref c, r, ylo, yhi, ref offset, fx, fz); continue; }
-                    if (!Penetration(other.Shape, c, r, ylo, yhi, out var nrm, out float depth)) continue;
-                    Push(ref c, ref offset, nrm, depth, fx, fz);
-                    pushed = true;
+                    if (o.Body != bodyIndex && !o.Trigger && BoundsTouch(o.Collider, min, max)) _solverCandidates.Add(o.Collider);
                 }
             }
-            if (!pushed) return;
+            else QueryStatics(min, max, _solverCandidates);
+            for (int j = 0; j < _solverCandidates.Count; j++)
+            {
+                var other = _solverCandidates[j];
+                if (other.IsTrigger || !other.IsLive || !LayersCollide(m.Layer, other.SceneObject.Layer)) continue;
+                if (other is MeshCollider mesh) { pushed |= PushOutOfMesh(mesh, ref c, r, ylo, yhi, ref offset, fx, fz); continue; }
+                if (!Penetration(other.Shape, c, was, r, ylo, yhi, out var nrm, out float depth)) continue;
+                if (bodies) depth = MathF.Min(depth, 0.5f * r);
+                Push(ref c, ref offset, nrm, depth, fx, fz);
+                pushed = true;
+            }
         }
+        return pushed;
     }
 
     void Push(ref Vector2 c, ref Vector3 offset, Vector2 nrm, float depth, bool fx, bool fz)
@@ -143,7 +187,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>How a circle of radius <paramref name="r"/> over heights ylo..yhi sinks into a shape's cross-section, and which way is out.</summary>
-    static bool Penetration(in WorldShape s, Vector2 c, float r, float ylo, float yhi, out Vector2 normal, out float depth)
+    /// <remarks>
+    /// A box is left on the side the circle came from (<paramref name="was"/>, where it stood before this part of the
+    /// move): a centre that has run past the middle of a thin wall would otherwise leave by the far face.
+    /// </remarks>
+    static bool Penetration(in WorldShape s, Vector2 c, Vector2 was, float r, float ylo, float yhi, out Vector2 normal, out float depth)
     {
         normal = default;
         depth = 0f;
@@ -155,20 +203,41 @@ public sealed partial class PhysicsWorld
             if (Vector2.Dot(w, Flat(s.AxisZ, s.AxisX)) < 0f) w = -w;
             // The box's shadow on the ground along u and w: exact for a box turned about y, a snug rectangle around a tilted one.
             float hx = Extent(s, u), hz = Extent(s, w);
-            var rel = c - new Vector2(s.Center.X, s.Center.Z);
+            var centre = new Vector2(s.Center.X, s.Center.Z);
+            var rel = c - centre;
             float lx = Vector2.Dot(rel, u), lz = Vector2.Dot(rel, w);
-            if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
+            var relWas = was - centre;
+            float wx = Vector2.Dot(relWas, u), wz = Vector2.Dot(relWas, w);
+            bool inside = MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz;
+            bool crossed = Crossed(wx, lx, hx, wz, lz, hz + r) || Crossed(wz, lz, hz, wx, lx, hx + r);
+            if (!inside && !crossed)
             {
-                // A box that only reaches the lowest quarter of the body is a floor the body has sunk into, not a
-                // wall: shoving the body out sideways could carry it across the whole floor.
-                if (s.Max.Y < ylo + (yhi - ylo) * 0.25f) return false;
-                float px = hx - MathF.Abs(lx), pz = hz - MathF.Abs(lz);
-                if (px <= pz) { normal = u * (lx >= 0f ? 1f : -1f); depth = px + r; }
-                else { normal = w * (lz >= 0f ? 1f : -1f); depth = pz + r; }
-                return true;
+                var q = centre + u * Math.Clamp(lx, -hx, hx) + w * Math.Clamp(lz, -hz, hz);
+                return CircleOut(c, q, r, out normal, out depth);
             }
-            var q = new Vector2(s.Center.X, s.Center.Z) + u * Math.Clamp(lx, -hx, hx) + w * Math.Clamp(lz, -hz, hz);
-            return CircleOut(c, q, r, out normal, out depth);
+            // A box that only reaches the lowest quarter of the body is a floor the body has sunk into, not a
+            // wall: shoving the body out sideways could carry it across the whole floor.
+            if (s.Max.Y < ylo + (yhi - ylo) * 0.25f) return false;
+            if (MathF.Abs(wx) > hx || MathF.Abs(wz) > hz)
+            {
+                // Out through the face it came in by: the one whose slab (grown by the radius) it entered last.
+                float tx = EntryTime(wx, lx, hx + r), tz = EntryTime(wz, lz, hz + r);
+                if (MathF.Abs(wx) > hx && (tx >= tz || MathF.Abs(wz) <= hz))
+                {
+                    float sx = MathF.Sign(wx);
+                    normal = u * sx; depth = hx + r - sx * lx;
+                }
+                else
+                {
+                    float sz = MathF.Sign(wz);
+                    normal = w * sz; depth = hz + r - sz * lz;
+                }
+                return depth > 0f;
+            }
+            float px = hx - MathF.Abs(lx), pz = hz - MathF.Abs(lz);
+            if (px <= pz) { normal = u * (lx >= 0f ? 1f : -1f); depth = px + r; }
+            else { normal = w * (lz >= 0f ? 1f : -1f); depth = pz + r; }
+            return true;
         }
         // Sphere or capsule: the part of its segment inside the slab, grown by the radius the slab still cuts.
         Vector3 a = s.P0, b = s.P1;
@@ -195,6 +264,23 @@ public sealed partial class PhysicsWorld
         }
         var closest = ClosestOnSegment2(new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z), c);
         return CircleOut(c, closest, r + rr, out normal, out depth);
+    }
+
+    // The move ran from one side of the slab |a| ≤ h to the other, within reach of the box along the other axis.
+    static bool Crossed(float a0, float a1, float h, float b0, float b1, float reach)
+    {
+        if (MathF.Abs(a0) <= h || MathF.Sign(a0) == MathF.Sign(a1)) return false;
+        float t = a0 / (a0 - a1);
+        return MathF.Abs(b0 + (b1 - b0) * t) <= reach;
+    }
+
+    // When, along the move from a to b (0 to 1), a coordinate came within ±e; 0 when it already was.
+    static float EntryTime(float a, float b, float e)
+    {
+        float outside = MathF.Abs(a) - e;
+        if (outside <= 0f) return 0f;
+        float closing = MathF.Sign(a) * (a - b);
+        return closing > 1e-9f ? MathF.Min(1f, outside / closing) : 1f;
     }
 
     static float Extent(in WorldShape s, Vector2 dir) =>

@@ -8,7 +8,8 @@ namespace ShopYard.Engine.Physics;
 /// colliders of layers they collide with (horizontally as circles over the body's height above
 /// <see cref="StepOffset"/>, vertically by rays under and over the body), then trigger pairs are reported as
 /// enter / stay / exit. A pair whose collider is disabled, deactivated or destroyed reports its exit in the next
-/// step; the first stay comes one step after the enter.
+/// step; the first stay comes one step after the enter. No push, scripted move or solid appearing around a body
+/// carries it through a solid, and a body found outside <see cref="Bounds"/> is put back inside.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -29,6 +30,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         _stepIndex++;
+        _time += dt;
         BuildProxies();
         for (int i = 0; i < _bodyCount; i++) MoveBody(i, dt);
         ReportTriggers();

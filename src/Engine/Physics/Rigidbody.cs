@@ -19,11 +19,27 @@ public sealed class Rigidbody : Component
     /// <summary>World position of the body (its object's position).</summary>
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
     public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
-    public void MovePosition(Vector3 position) => Transform.Position = position;
+    /// <summary>
+    /// Moves the body to <paramref name="position"/> in the next physics step, through the solver: on the way it
+    /// slides along the solids it meets and stops at them, as a walk would (frozen axes stay). A kinematic body goes
+    /// there at once. The last call before a step wins.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (IsKinematic) { Transform.Position = position; return; }
+        MoveTarget = position;
+        HasMoveTarget = true;
+    }
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     internal bool IsLive => !IsDestroyed && SceneObject.ActiveInHierarchy;
     internal int StepIndex = -1;
+    internal Vector3 MoveTarget;
+    internal bool HasMoveTarget;
+    // Where the body last ended a step inside the world's bounds, and when it was last put back into them.
+    internal Vector3 LastInside;
+    internal bool HasLastInside;
+    internal double LastRescueAt = double.NegativeInfinity;
 
     internal override void OnAttached() => SceneObject.World.Physics.Register(this);
     internal override void OnComponentDestroyed() => SceneObject.World.Physics.Unregister(this);

@@ -15,17 +15,17 @@ public partial class Player
         {
             case 1:
                 _timeoutStumble = 2.5f;
-                t.TweenMove(position + forward * 2f, 1f).SetEase(Ease.Linear).SetLink(SceneObject);
+                Slide(position + forward * 2f, 1f, null);
                 StartCoroutine(Helper.DelayCoroutine(DropTime1, DropAllSheets));
                 break;
             case 2:
                 _timeoutStumble = 2.5f;
-                t.TweenMove(position - forward * 1.75f, 0.5f).SetEase(Ease.Linear).SetLink(SceneObject).OnComplete(DropAllSheets);
+                Slide(position - forward * 1.75f, 0.5f, DropAllSheets);
                 StartCoroutine(Helper.DelayCoroutine(DropTime2, DropAllSheets));
                 break;
             case 3:
                 _timeoutStumble = 3f;
-                t.TweenMove(position + right * 2f, 1.5f).SetEase(Ease.Linear).SetLink(SceneObject).OnComplete(DropAllSheets);
+                Slide(position + right * 2f, 1.5f, DropAllSheets);
                 StartCoroutine(Helper.DelayCoroutine(DropTime3, DropAllSheets));
                 break;
             default:
@@ -38,6 +38,22 @@ public partial class Player
         _activeModel?.SetStumbleNum(stumbleNum);
         playerMove?.SetEnabled(false);
         if (backpackContainer != null && backpackreRecordingParent != null) backpackContainer.Transform.SetParent(backpackreRecordingParent, true);
+    }
+
+    // The slide goes through the physics solver, so walls and counters stop it as they stop a walk.
+    void Slide(Vector3 to, float duration, Action? onComplete)
+    {
+        var body = GetComponent<Rigidbody>();
+        Tween slide;
+        if (body == null) slide = Transform.TweenMove(to, duration);
+        else
+        {
+            var from = Transform.Position;
+            float progress = 0f;
+            slide = Tweens.To(() => progress, x => { progress = x; body.MovePosition(Vector3.Lerp(from, to, x)); }, 1f, duration);
+        }
+        slide.SetEase(Ease.Linear).SetLink(SceneObject);
+        if (onComplete != null) slide.OnComplete(onComplete);
     }
 
     void Getup()

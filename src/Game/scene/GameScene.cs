@@ -67,7 +67,7 @@ public static class GameScene
         var floor = new SceneObject("ShopFloor");
         floor.Transform.SetParent(root.Transform, false);
         floor.Transform.Position = center;
-        floor.AddComponent(new BoxCollider { Size = new Vector3(width, 0.02f, depth), Center = new Vector3(0f, -0.01f, 0f) });
+        floor.AddComponent(new BoxCollider { Size = YardBounds.FloorSize, Center = YardBounds.FloorCenter - center });
         var surface = Shape("Surface", A.Plane, A.StageFloors[0], floor.Transform, Vector3.Zero, new Vector3(width, 1f, depth));
         game.filds.Add(surface.GetComponent<MeshRenderer>()!);
         game.fildMaterials.AddRange(A.StageFloors);
@@ -78,9 +78,10 @@ public static class GameScene
         Wall(root, "EastWall", new Vector3(L.MaxX + t / 2f, h / 2f, center.Z), new Vector3(t, h, depth));
         Wall(root, "SouthWallWest", new Vector3((L.MinX + L.EntranceMinX) / 2f, h / 2f, L.MinZ - t / 2f), new Vector3(L.EntranceMinX - L.MinX + t, h, t));
         Wall(root, "SouthWallEast", new Vector3((L.EntranceMaxX + L.MaxX) / 2f, h / 2f, L.MinZ - t / 2f), new Vector3(L.MaxX - L.EntranceMaxX + t, h, t));
+        YardBounds.Build(root);
     }
 
-    static void Wall(SceneObject root, string name, Vector3 position, Vector3 size) => Solid(name, A.Cube, A.Wall, root.Transform, position, size);
+    static void Wall(SceneObject root, string name, Vector3 position, Vector3 size) => YardBounds.RaiseToFence(Solid(name, A.Cube, A.Wall, root.Transform, position, size), size);
 
     // Each seat belongs to one open condition; the numbering of the places follows the list of open conditions.
     static void BuildSeats(Game game)

@@ -210,7 +210,10 @@ public sealed class AutoplayBot : IInputSource
         if (free > 0)
         {
             var need = new Dictionary<ItemType, int>();
-            foreach (var p in places) need[p.place.targetItemType] = need.GetValueOrDefault(p.place.targetItemType) + 1;
+            // Only seated customers count: a blank place keeps the last customer's wish until the next one is drawn, and
+            // fetching for it can fill the backpack with what nobody wants, leaving no room for what the next ones ask.
+            foreach (var p in places)
+                if (p.seated) need[p.place.targetItemType] = need.GetValueOrDefault(p.place.targetItemType) + 1;
             var fetch = need.Select(kv => (type: kv.Key, n: kv.Value - _view.Carried(kv.Key)))
                 .Where(x => x.n > 0).OrderByDescending(x => x.n).Select(x => (x.type, x.n, server: Usable(_view.ServerFor(x.type))))
                 .FirstOrDefault(x => x.server != null);

@@ -7,7 +7,8 @@ namespace ShopYard.Gameplay.Tests;
 [Collection(GameSingletons.Name)]
 public class StumbleTests
 {
-    static SceneObject CustomerAt(Vector3 position)
+    /// <summary>A customer standing still: a tagged trigger of a customer's size with its component, and no path.</summary>
+    internal static SceneObject CustomerAt(Vector3 position)
     {
         var o = new SceneObject("Customer") { Tag = Tags.Customer };
         o.Transform.Position = position;
