@@ -219,6 +219,7 @@ public static class GameScene
         canvas.AddComponent(new RectTransform()).Stretch();
 
         SettingsUi.Build(game, canvas);
+        canvas.AddComponent(new PanelKeys { game = game });
 
         game.gameStartPanel = UiChild(canvas, "GameStartPanel").Stretch().SceneObject.AddComponent<GameStartPanel>();
         return canvas;
