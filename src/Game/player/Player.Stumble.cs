@@ -4,6 +4,7 @@ namespace ShopYard.Gameplay;
 public partial class Player
 {
     const float DROP_FIRST_JUMP_SHARE = 0.7f;
+    const float STUMBLE_THUD_DELAY = 0.45f;
 
     void Stumble()
     {
@@ -34,10 +35,19 @@ public partial class Player
                 return;
         }
         _stumbleFrame = Time.FrameCount;
+        AnnounceStumble();
         _activeModel?.SetIsStumble(true);
         _activeModel?.SetStumbleNum(stumbleNum);
         playerMove?.SetEnabled(false);
         if (backpackContainer != null && backpackreRecordingParent != null) backpackContainer.Transform.SetParent(backpackreRecordingParent, true);
+    }
+
+    // Heard and seen as the fall begins: a springy bump and a rock of the body, then the thud of the landing.
+    void AnnounceStumble()
+    {
+        Sound.PlaySE(SE.Bump);
+        if (_activeModel != null) Wobble.Play(_activeModel.Transform);
+        StartCoroutine(Helper.DelayCoroutine(STUMBLE_THUD_DELAY, () => Sound.PlaySE(SE.Thud)));
     }
 
     // The slide goes through the physics solver, so walls and counters stop it as they stop a walk.
