@@ -38,7 +38,7 @@ sealed unsafe class FontSet : IDisposable
 
     readonly Dictionary<string, Layout> _layouts = new();
     readonly Dictionary<(byte[], bool, float), float> _widths = new(ReferenceTupleComparer.Instance);
-    readonly int[] _codepoints = Enumerable.Range(32, 95).Concat(new[] { '×', '÷', '•', '…', '–', '¥', '€', '°' }.Select(c => (int)c)).ToArray();
+    readonly int[] _codepoints = Enumerable.Range(32, 95).Concat(new[] { '×', '÷', '•', '·', '…', '–', '¥', '€', '°' }.Select(c => (int)c)).ToArray();
     readonly string? _regularPath, _boldPath;
     readonly Font?[] _regular = new Font?[BakeSizes.Length], _bold = new Font?[BakeSizes.Length];
     readonly List<Font> _owned = new();

@@ -67,7 +67,10 @@ public sealed class UiRenderer : IDisposable
         var tex = c.Sprite != null ? _textures.For(c.Sprite) : _textures.For(SpriteShape.Rectangle);
         if (!filled)
         {
-            DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, color);
+            // Turned about the centre; raylib turns clockwise on its y-down screen.
+            var half = new Vector2(rect.Width / 2f, rect.Height / 2f);
+            var centred = new Rectangle(rect.X + half.X, rect.Y + half.Y, rect.Width, rect.Height);
+            DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), centred, half, -c.Rotation, color);
             return;
         }
 

@@ -70,6 +70,7 @@ public static class Program
             FixtureScene.Build(world, 24);
             return true;
         }
+        PublishingHost.Install(world, options);
         GameApp.StartStageIndex = options.Dev ? options.Stage : null;
         GameApp.RecordingCamera = options.Dev && options.Record;
         try

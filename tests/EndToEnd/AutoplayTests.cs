@@ -17,9 +17,12 @@ public class AutoplayTests
         Assert.True(cleared, $"stage 1 not cleared in 900 s of play; money {PermanentStore.Instance.player.stock?.money}, sold {string.Join(",", PermanentStore.Instance.player.soldItems)}, bot: {run.Bot.Doing}");
         Assert.True(PermanentStore.Instance.player.soldItems[0] >= MasterData.SalesGoalOfStage[0][0].count);
 
+        var map = first.worldMapPanel!;
+        Assert.True(run.RunUntil(() => map.SceneObject.ActiveInHierarchy, maxSeconds: 10), "the clear panel's button did not open the map");
+        Assert.Equal("ILLINOIS", map.nextStateNameText!.Content);
         bool reloaded = run.RunUntil(() => run.Game is { } g && g != first, maxSeconds: 10);
-        Assert.True(reloaded, "the clear panel's button was not pressed");
-        Assert.True(run.Bot.ButtonsPressed >= 1);
+        Assert.True(reloaded, "the map's button was not pressed");
+        Assert.True(run.Bot.ButtonsPressed >= 2);
         var second = run.Game!;
         Assert.Equal(2, second.nowStageNum);
 

@@ -54,8 +54,14 @@ public class BotTests
         run.RunUntil(() => false, 0.8);
         Assert.Same(game, run.Game);
         Assert.True(panel.stamp!.ActiveSelf);
-        Assert.True(run.RunUntil(() => run.Game != game, 2.0), "the next button was not pressed");
+        // Then the map, whose arrow it watches for a moment too before its button goes on.
+        var map = game.worldMapPanel!;
+        Assert.True(run.RunUntil(() => map.SceneObject.ActiveInHierarchy, 2.0), "the clear panel's button was not pressed");
         Assert.Equal(pressed + 1, run.Bot.ButtonsPressed);
+        run.RunUntil(() => false, 0.8);
+        Assert.Same(game, run.Game);
+        Assert.True(run.RunUntil(() => run.Game != game, 2.0), "the map's button was not pressed");
+        Assert.Equal(pressed + 2, run.Bot.ButtonsPressed);
         Assert.Equal(2, run.Game!.nowStageNum);
     }
 }

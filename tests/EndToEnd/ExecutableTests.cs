@@ -30,7 +30,17 @@ public partial class ExecutableTests
             Assert.True(cleared > 0, "stage 1 was never cleared");
             Assert.True(status[cleared].sold >= 1500, $"stage 1 cleared with {status[cleared].sold} sold");
             int reloaded = status.FindIndex(cleared, s => s.stage == 2 && s.sold == 0 && s.money == 0);
-            Assert.True(reloaded > cleared && reloaded - cleared < 10, "the clear panel's button did not reload the yard");
+            Assert.True(reloaded > cleared && reloaded - cleared < 10, "the clear panel's and the map's buttons did not reload the yard");
+            // The clear panel's button opened the map once, on the way from stage 1 to stage 2.
+            var maps = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("world map:", StringComparison.Ordinal)).ToList();
+            Assert.Equal(new[] { "world map: stage 1 cleared, next Illinois" }, maps);
+            // The first stage's tutorial ran alongside: its four camera looks, in order, once each.
+            var looks = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("tutorial:", StringComparison.Ordinal)).ToList();
+            Assert.Equal(new[]
+            {
+                "tutorial: step 2, looking at Instruction1Circle", "tutorial: step 3, looking at WaitingPlace1",
+                "tutorial: step 4, looking at Money0", "tutorial: step 5, looking at WaitingPlace2",
+            }, looks);
             Assert.True(status.Skip(reloaded).Any(s => s.money > 0 || s.sold > 0), "nothing was earned in stage 2");
 
             using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
@@ -51,8 +61,21 @@ public partial class ExecutableTests
 
     static int Int(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
-    // The executable is copied next to this assembly by the project reference.
     static (int exit, string output) Run(string workingDirectory, params string[] args)
+    {
+        using var process = Start(workingDirectory, args);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the executable did not finish 900 s of game time within 3 minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    // The executable is copied next to this assembly by the project reference.
+    static Process Start(string workingDirectory, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "ShopYard.dll");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -64,14 +87,6 @@ public partial class ExecutableTests
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the executable did not finish 900 s of game time within 3 minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return Process.Start(psi)!;
     }
 }

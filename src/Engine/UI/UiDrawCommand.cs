@@ -25,6 +25,8 @@ public struct UiDrawCommand
     public bool FillClockwise;
     /// <summary>Corner radius in screen pixels.</summary>
     public float CornerRadius;
+    /// <summary>The image's own turn about the screen's axis, degrees counter-clockwise, about the rect's centre (layout and hits ignore it).</summary>
+    public float Rotation;
     // Text
     /// <summary>The text's own string, rich size tags included (see <see cref="RichText"/>).</summary>
     public string? Text;

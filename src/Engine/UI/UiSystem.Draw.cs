@@ -19,6 +19,7 @@ public sealed partial class UiSystem
             cmd.FillAmount = Mathf.Clamp01(img.FillAmount);
             cmd.FillClockwise = img.FillClockwise;
             cmd.CornerRadius = img.CornerRadius * s;
+            cmd.Rotation = Turn(img.Transform.LocalRotation);
         }
         else if (g is Text text)
         {
@@ -36,6 +37,14 @@ public sealed partial class UiSystem
         }
         else return;
         _into!.Add(cmd);
+    }
+
+    // Degrees counter-clockwise that the rotation turns the element's up in the screen plane.
+    static float Turn(Quaternion q)
+    {
+        if (q.IsIdentity) return 0f;
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        return MathF.Atan2(-up.X, up.Y) * Mathf.Rad2Deg;
     }
 
     // The open dropdown's list is drawn over every canvas, one row per option.

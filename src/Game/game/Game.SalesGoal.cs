@@ -88,6 +88,7 @@ public partial class Game
         _permanentStore.stageIndex = Math.Min(_permanentStore.stageIndex + 1, MasterData.TotalStageCount - 1);
         _permanentStore.stageIsInitialized = false;
         _permanentStore.Save();
+        StageFlow.RaiseCleared(clearedStageIndex);
         clearStageEffect?.SetActive(true);
         Sound.PlaySE(SE.ClearGame);
         StartCoroutine(Helper.DelayCoroutine(ClearPanelDelay, () =>
@@ -95,7 +96,7 @@ public partial class Game
             Sound.StopBGM();
             Sound.PlaySE(SE.Goal);
             playerMove?.SetEnabled(false);
-            gameClearPanel?.Open(clearedStageIndex, _salesGoal, Helper.Reload);
+            gameClearPanel?.Open(clearedStageIndex, _salesGoal, () => OpenWorldMap(clearedStageIndex));
         }));
     }
 

@@ -47,6 +47,7 @@ public partial class Game
         playerMove?.SetEnabled(false);
         if (gameStartPanel != null) gameStartPanel.Open(_permanentStore.stageIndex, _salesGoal, () => playerMove?.SetEnabled(true));
         else playerMove?.SetEnabled(true);
+        StageFlow.RaiseStarted(_permanentStore.stageIndex);
     }
 
     void SetUpItemServers(int stageIndex)

@@ -46,6 +46,8 @@ public static class GameScene
         BuildCameras(game, player.Transform);
         var canvas = BuildCanvas(game);
         SalesArea.Build(game, canvas);
+        game.worldMapPanel = WorldMapBuilder.Build(sortingOrder: 110);
+        TutorialBuilder.Build(game, canvas, player);
         DebugUi.Build(game, canvas);
     }
 

@@ -36,7 +36,7 @@ public class GameStartPanel : Behaviour
     {
         if (SceneObject.ActiveSelf) Log.Warning("すでに開かれている GameStartPanel をさらに Open しました");
         ListenToButton();
-        if (stageText != null) stageText.Content = $"Stage {stageIndex + 1}";
+        if (stageText != null) stageText.Content = StageLine(stageIndex);
         if (goalText != null) goalText.Content = GoalLine(salesGoal);
         SceneObject.SetActive(true);
         _onClose = onClose;
@@ -47,6 +47,12 @@ public class GameStartPanel : Behaviour
             content.Transform.TweenScale(1f, SCALE_IN_TIME).SetEase(Ease.OutBack).SetUpdate(true).SetLink(SceneObject);
         }
     }
+
+    /// <summary>The stage's number and the state it is played in: "Stage 2 · ILLINOIS".</summary>
+    internal static string StageLine(int stageIndex) =>
+        stageIndex >= 0 && stageIndex < UnitedStates.Count
+            ? $"Stage {stageIndex + 1} · {UnitedStates.Get(stageIndex).name.ToUpperInvariant()}"
+            : $"Stage {stageIndex + 1}";
 
     /// <summary>What the stage asks for: the money to sell, in the players' own words.</summary>
     internal static string GoalLine(List<(int itemIndex, int count)>? salesGoal)
@@ -92,7 +98,7 @@ public class GameStartPanel : Behaviour
         PanelKit.Backdrop(root);
         var card = PanelKit.Card(root, new Vector2(0, 60), new Vector2(820, 760));
         var cardT = card.Object.Transform;
-        var stage = PanelKit.Header(cardT, new Vector2(620, 150), "StageText", "Stage 1", 84f, new Vector2(600, 130));
+        var stage = PanelKit.Header(cardT, new Vector2(780, 150), "StageText", "Stage 1", 58f, new Vector2(760, 130));
 
         PanelKit.Label(cardT, "GoalCaption", "Today's goal", 52f, PanelKit.Ink, new Vector2(0, 120), new Vector2(700, 80));
         PanelKit.Icon(cardT, "Coin", new Vector2(-250, 10), new Vector2(110, 110), new Sprite("Coin", null, SpriteShape.Coin), new Color(1f, 0.82f, 0.3f));

@@ -39,6 +39,7 @@ public sealed class AutoplayBot : IInputSource
     BotTask _task = new() { Kind = TaskKind.Wait };
     double _nextThink;
     double _panelSeenAt = -1;
+    SceneObject? _panelSeen;
     int _deliveries;
     double _lastDeliveryAt;
     double _lastCashierVisit;
@@ -73,6 +74,12 @@ public sealed class AutoplayBot : IInputSource
     public int GivenUp { get; private set; }
 
     double Now => _world.Clock.FrameNow;
+
+    /// <summary>
+    /// Set by the host: whether something covers the yard of a world (an ad, a dialog) and the button a player would
+    /// press on it (null while there is none yet). The bot waits under a cover and presses its button.
+    /// </summary>
+    public static Func<World, (bool Covered, SceneObject? Button)>? Cover { get; set; }
 
     public void Poll(InputState state)
     {
@@ -115,7 +122,7 @@ public sealed class AutoplayBot : IInputSource
     {
         _blacklist.Clear();
         _task = WaitTask(0.5f);
-        _panelSeenAt = -1;
+        _panelSeen = null;
         _deliveries = 0;
         _cashierMisses = 0;
         _carriedLastFrame = 0;
@@ -126,6 +133,12 @@ public sealed class AutoplayBot : IInputSource
     void Tick(InputState state)
     {
         if (_pointer.ContinueTap(state)) return;
+        if (Cover?.Invoke(_world) is (true, var button))
+        {
+            if (button == null || !_pointer.Tap(state, button)) _pointer.Release(state);
+            else ButtonsPressed++;
+            return;
+        }
         var game = _view.Game;
         var player = _view.Player;
         if (game == null || player == null) { _pointer.Release(state); return; }
@@ -160,18 +173,23 @@ public sealed class AutoplayBot : IInputSource
     {
         var clear = game.gameClearPanel;
         if (clear != null && !clear.IsDestroyed && clear.SceneObject.ActiveInHierarchy)
-        {
-            _pointer.Release(state);
-            if (_panelSeenAt < 0) _panelSeenAt = Now;
-            // Let the stamp land first, as a player would watch it.
-            var next = clear.nextStageButton?.SceneObject;
-            if (Now - _panelSeenAt >= PANEL_READ_TIME && next != null && _pointer.Tap(state, next)) ButtonsPressed++;
-            return true;
-        }
-        _panelSeenAt = -1;
+            return PressOnceRead(state, clear.SceneObject, clear.nextStageButton?.SceneObject);
+        var map = game.worldMapPanel;
+        if (map != null && !map.IsDestroyed && map.SceneObject.ActiveInHierarchy)
+            return PressOnceRead(state, map.SceneObject, map.nextStageButton?.SceneObject);
+        _panelSeen = null;
         var start = YardView.OpenPanelButton(game.gameStartPanel);
         if (start == null) return false;
         if (_pointer.Tap(state, start.SceneObject)) ButtonsPressed++;
+        return true;
+    }
+
+    // Let the panel play in first (the clear panel's stamp, the map's arrow), as a player would watch it.
+    bool PressOnceRead(InputState state, SceneObject panel, SceneObject? next)
+    {
+        _pointer.Release(state);
+        if (_panelSeen != panel) { _panelSeen = panel; _panelSeenAt = Now; }
+        if (Now - _panelSeenAt >= PANEL_READ_TIME && next != null && _pointer.Tap(state, next)) ButtonsPressed++;
         return true;
     }
 

@@ -65,4 +65,20 @@ public class DrawOrderTests
         }
         Assert.Equal("far,near,hud", Names(f.Draw()));
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, 30f)]
+    [InlineData(-90f, -90f)]
+    public void An_image_turned_about_the_screen_axis_carries_its_turn_and_keeps_its_rect(float degrees, float expected)
+    {
+        var f = new UiFixture();
+        var c = f.Overlay();
+        var image = UiFixture.Image(c.SceneObject, "turned", Vector2.Zero, Vector2.Zero, Vector2.One);
+        var before = f.Draw().Single().ScreenRect;
+        image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        var cmd = f.Draw().Single();
+        Assert.Equal(expected, cmd.Rotation, 3);
+        Assert.Equal(before, cmd.ScreenRect);
+    }
 }

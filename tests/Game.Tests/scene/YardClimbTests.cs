@@ -10,6 +10,8 @@ public class YardClimbTests
     {
         var host = TestHost.Yard();
         host.Step();
+        // The first stage's tutorial would stop the walk for its camera looks.
+        host.FindByName("Tutorial")!.GetComponent<Tutorial>()!.Enabled = false;
         var player = host.FindWithTag(Tags.Player)!;
         player.Transform.Position = YardLayout.StairFoot + new Vector3(0f, 0f, -0.6f);
         host.Game.gameStartPanel!.startButton!.Click();

@@ -70,6 +70,18 @@ public class ClearPanelTests
         var button = panel.nextStageButton!;
         Assert.NotEqual(Vector3.One, button.Transform.LocalScale);
         Press(host, button.SceneObject);
+        // The map comes between the stages: stage 1 cleared, stage 2 next; its own button goes on.
+        var map = game.worldMapPanel!;
+        Assert.True(map.SceneObject.ActiveInHierarchy, "the clear panel's button opens the world map");
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.True(map.states[0].SceneObject.ActiveSelf && map.states[1].SceneObject.ActiveSelf);
+        Assert.False(map.states[2].SceneObject.ActiveSelf);
+        Assert.Equal("ILLINOIS", map.nextStateNameText!.Content);
+        Assert.Equal("Stage 1 · MAINE cleared!", map.clearedText!.Content);
+        Assert.True(map.arrow!.SceneObject.ActiveInHierarchy);
+        Assert.Same(game, host.Game);
+        host.StepSeconds(0.5f);
+        Press(host, map.nextStageButton!.SceneObject);
         host.Step();
         var next = host.Game;
         Assert.NotSame(game, next);
@@ -94,6 +106,15 @@ public class ClearPanelTests
         Assert.Contains("\"stageIndex\":4", host.World.Prefs.GetString("PermanentStore", ""));
 
         Press(host, game.gameClearPanel.nextStageButton!.SceneObject);
+        // The whole map is cleared and says so; no arrow, no next stop.
+        var map = game.worldMapPanel!;
+        Assert.True(map.SceneObject.ActiveInHierarchy);
+        Assert.All(map.states, s => Assert.Equal(new[] { "Clear" }, s.GetComponentsInChildren<Image>().Select(i => i.SceneObject.Name)));
+        Assert.False(map.arrow!.SceneObject.ActiveInHierarchy);
+        Assert.False(map.nextStop!.ActiveInHierarchy);
+        Assert.True(map.journeyDone!.ActiveInHierarchy);
+        Assert.Equal("All 5 states cleared!", map.clearedText!.Content);
+        Press(host, map.nextStageButton!.SceneObject);
         host.Step();
         Assert.Equal(5, host.Game.nowStageNum);
         Assert.False(host.Game.StageIsCleared);

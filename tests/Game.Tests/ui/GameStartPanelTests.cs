@@ -17,7 +17,7 @@ public class GameStartPanelTests
         f.Step();
 
         Assert.True(panel.SceneObject.ActiveSelf);
-        Assert.Equal("Stage 1", panel.stageText!.Content);
+        Assert.Equal("Stage 1 · MAINE", panel.stageText!.Content);
         Assert.Equal("Sell $1,200", panel.goalText!.Content);
         f.Drag(new Vector2(0, 0.1f));
         Assert.Equal(Vector3.Zero, f.Move.GetMoveVector());
@@ -44,7 +44,7 @@ public class GameStartPanelTests
         var drawn = new List<ShopYard.Engine.UI.UiDrawCommand>();
         f.World.Ui.BuildDrawList(drawn);
         var texts = drawn.Where(c => c.Text != null).Select(c => c.Text).ToList();
-        Assert.Contains("Stage 1", texts);
+        Assert.Contains("Stage 1 · MAINE", texts);
         Assert.Contains("Sell $1,200", texts);
         Assert.Contains("START", texts);
 
@@ -71,7 +71,7 @@ public class GameStartPanelTests
         int closes = 0;
         panel.Open(4, Goal, () => closes++);
         Assert.Empty(f.Log.Warnings);
-        Assert.Equal("Stage 5", panel.stageText!.Content);
+        Assert.Equal("Stage 5 · WASHINGTON", panel.stageText!.Content);
         panel.startButton!.Click();
         Assert.Equal(1, closes);
     }
@@ -85,7 +85,7 @@ public class GameStartPanelTests
         panel.Open(2, Goal, () => calls.Add("first"));
         panel.Open(2, Goal, () => calls.Add("second"));
         Assert.Equal(new[] { "すでに開かれている GameStartPanel をさらに Open しました" }, f.Log.Warnings);
-        Assert.Equal("Stage 3", panel.stageText!.Content);
+        Assert.Equal("Stage 3 · UTAH", panel.stageText!.Content);
 
         panel.Close();
         Assert.Equal(new[] { "second" }, calls);

@@ -1,0 +1,4 @@
+namespace Korvel.KorvelPublishing.Sdk;
+
+/// <summary>Where on the screen the mediation service places a banner.</summary>
+public enum BannerPosition { TopCenter, BottomCenter }
