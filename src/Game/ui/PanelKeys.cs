@@ -52,10 +52,11 @@ public class PanelKeys : Behaviour
         PlaceRing();
     }
 
-    /// <summary>The open panel that takes the keys: the clear panel over the settings over the start panel.</summary>
+    /// <summary>The open panel that takes the keys: the map, then the clear panel, over the settings over the start panel.</summary>
     SceneObject? TopPanel()
     {
         if (game == null) return null;
+        if (Open(game.worldMapPanel)) return game.worldMapPanel!.SceneObject;
         if (Open(game.gameClearPanel)) return game.gameClearPanel!.SceneObject;
         if (Open(game.configPanel)) return game.configPanel!.SceneObject;
         if (Open(game.gameStartPanel)) return game.gameStartPanel!.SceneObject;
