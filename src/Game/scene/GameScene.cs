@@ -46,6 +46,7 @@ public static class GameScene
         BuildCameras(game, player.Transform);
         var canvas = BuildCanvas(game);
         SalesArea.Build(game, canvas);
+        FeedbackSetup.Build(game, canvas, player);
         game.worldMapPanel = WorldMapBuilder.Build(sortingOrder: 110);
         TutorialBuilder.Build(game, canvas, player);
         DebugUi.Build(game, canvas);

@@ -219,7 +219,7 @@ public static class UnlockAreas
         return countRow;
     }
 
-    // A padlock badge with the needed grade written under it.
+    // A padlock badge with the needed level written under it; it opens as soon as the player has the grade.
     static Image RequiredGradeIcon(SceneObject balloon, int grade)
     {
         var rect = UiObject(balloon, $"IconRequiredPlayerGrade{grade}").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
@@ -227,7 +227,8 @@ public static class UnlockAreas
         var lockRect = UiObject(rect.SceneObject, "Lock").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(70f, 70f));
         lockRect.SceneObject.AddComponent(new Image { Sprite = new Sprite("Lock", null, SpriteShape.Lock), Color = Color.White, RaycastTarget = false });
         var label = UiObject(rect.SceneObject, "Label").Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(150f, 50f));
-        label.SceneObject.AddComponent(new Text { Content = $"Lv.{grade}", FontSize = 38f, Bold = true, Color = Color.White });
+        label.SceneObject.AddComponent(new Text { Content = NumberStyle.Level(grade), FontSize = 38f, Bold = true, Color = Color.White });
+        rect.SceneObject.AddComponent(new RequiredGradeBadge { requiredGrade = grade, padlock = lockRect, badge = badge });
         return badge;
     }
 

@@ -9,7 +9,6 @@ public static class Wobble
 
     public static Tween Play(Transform t, float degrees = DEGREES, float duration = TIME)
     {
-        t.KillTweens();
         var rest = t.LocalRotation;
         float progress = 0f;
         return Tweens.To(() => progress, x =>
