@@ -25,6 +25,16 @@ public static class FeedbackSetup
         BuildGradeHud(canvas, player);
         BuildGoalBar(game);
         BuildFullSign(game, player);
+        KeepBalloonsInSight(game, player);
+    }
+
+    static void KeepBalloonsInSight(Game game, SceneObject player)
+    {
+        var balloons = new List<SceneObject>();
+        foreach (var root in game.SceneObject.World.RootObjects)
+            foreach (var b in root.GetComponentsInChildren<ContributionBalloon>(includeInactive: true)) balloons.Add(b.SceneObject);
+        if (game.salesGoalBalloon != null) balloons.Add(game.salesGoalBalloon.SceneObject);
+        foreach (var b in balloons) b.AddComponent(new OnScreenBalloon { player = player.Transform });
     }
 
     static void BuildCoins(Game game)
@@ -111,6 +121,10 @@ public static class FeedbackSetup
         back.SceneObject.AddComponent(new Image { Sprite = new Sprite("MaxBack", null, SpriteShape.RoundedRectangle), Color = Color.FromHex("#ef5b5b"), CornerRadius = 40f, RaycastTarget = false });
         var label = Ui(sign, "Label").Stretch();
         label.SceneObject.AddComponent(new Text { Content = "MAX", FontSize = 60f, Bold = true, Color = Color.White });
+
+        var fade = player.AddComponent<StackFade>();
+        fade.player = player.GetComponent<Player>();
+        fade.container = fade.player?.backpackContainer;
 
         var full = player.AddComponent<StackFullSign>();
         full.player = player.GetComponent<Player>();
