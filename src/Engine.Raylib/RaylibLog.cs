@@ -63,7 +63,9 @@ static unsafe class RaylibLog
             if (_quiet) return;
             _gathered?.Add(line);
         }
+#pragma warning disable RS0030 // a log sink: raylib's lines may come before any world exists
         Console.Error.WriteLine(line);
+#pragma warning restore RS0030
     }
 
     static string Label(int level) => (TraceLogLevel)level switch

@@ -19,7 +19,7 @@ public sealed class RaylibWindow : IDisposable
         Height = height;
         Multisampled = multisampled;
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(_scene.Textures, Console.Error.WriteLine);
+        _ui = new UiRenderer(_scene.Textures, Log.Warning);
     }
 
     public int Width { get; private set; }
@@ -45,7 +45,9 @@ public sealed class RaylibWindow : IDisposable
         failure = null;
         for (int attempt = 0; attempt < 2; attempt++)
         {
+#pragma warning disable RS0030 // before any frame runs: the X server gets a moment before the second try to open the window
             if (attempt > 0) Thread.Sleep(RetryDelayMilliseconds);
+#pragma warning restore RS0030
             using var held = X11Display.Connect();
             if (held == null)
             {
@@ -80,11 +82,11 @@ public sealed class RaylibWindow : IDisposable
     // textures and shaders only restate that there is no context.
     static string Reason(List<string> lines)
     {
-        const string Marker = "Description: ";
+        const string marker = "Description: ";
         foreach (var line in lines)
         {
-            var at = line.IndexOf(Marker, StringComparison.Ordinal);
-            if (at >= 0) return line[(at + Marker.Length)..].Trim();
+            var at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0) return line[(at + marker.Length)..].Trim();
         }
         foreach (var line in lines)
             if (line.Contains("GLFW", StringComparison.Ordinal)) return line.Trim();
@@ -174,7 +176,7 @@ public sealed class RaylibWindow : IDisposable
         var img = LoadImageFromScreen();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        if (!ExportImage(img, path)) Console.Error.WriteLine($"Could not write the screenshot to {path}.");
+        if (!ExportImage(img, path)) Log.Error($"Could not write the screenshot to {path}.");
         UnloadImage(img);
     }
 

@@ -75,47 +75,47 @@ sealed class ShapeTextures : IDisposable
             case SpriteShape.Circle: return (1f, Fill(p.Length() - 0.96f));
             case SpriteShape.Ring: return (1f, Fill(MathF.Abs(p.Length() - 0.8f) - 0.16f));
             case SpriteShape.Coin:
-            {
-                float outer = Fill(p.Length() - 0.96f);
-                float ring = Fill(MathF.Abs(p.Length() - 0.68f) - 0.06f);
-                return (1f - 0.25f * ring, outer);
-            }
+                {
+                    float outer = Fill(p.Length() - 0.96f);
+                    float ring = Fill(MathF.Abs(p.Length() - 0.68f) - 0.06f);
+                    return (1f - 0.25f * ring, outer);
+                }
             case SpriteShape.Triangle: return (1f, Fill(Polygon(p, [new(0, 0.9f), new(0.9f, -0.75f), new(-0.9f, -0.75f)])));
             case SpriteShape.Star:
-            {
-                var pts = new Vector2[10];
-                for (int i = 0; i < 10; i++)
                 {
-                    float ang = MathF.PI / 2f - i * MathF.PI / 5f, r = i % 2 == 0 ? 0.98f : 0.42f;
-                    pts[i] = new Vector2(MathF.Cos(ang) * r, MathF.Sin(ang) * r - 0.06f);
+                    var pts = new Vector2[10];
+                    for (int i = 0; i < 10; i++)
+                    {
+                        float ang = MathF.PI / 2f - i * MathF.PI / 5f, r = i % 2 == 0 ? 0.98f : 0.42f;
+                        pts[i] = new Vector2(MathF.Cos(ang) * r, MathF.Sin(ang) * r - 0.06f);
+                    }
+                    return (1f, Fill(Polygon(p, pts)));
                 }
-                return (1f, Fill(Polygon(p, pts)));
-            }
             case SpriteShape.Arrow: return (1f, Fill(Polygon(p, [new(0, 0.95f), new(0.8f, 0.1f), new(0.3f, 0.1f), new(0.3f, -0.9f), new(-0.3f, -0.9f), new(-0.3f, 0.1f), new(-0.8f, 0.1f)])));
             case SpriteShape.Check: return (1f, Fill(MathF.Min(Segment(p, new(-0.7f, 0f), new(-0.2f, -0.55f)), Segment(p, new(-0.2f, -0.55f), new(0.75f, 0.6f))) - 0.16f));
             case SpriteShape.Cross: return (1f, Fill(MathF.Min(Segment(p, new(-0.65f, -0.65f), new(0.65f, 0.65f)), Segment(p, new(-0.65f, 0.65f), new(0.65f, -0.65f))) - 0.16f));
             case SpriteShape.Lock:
-            {
-                float body = RoundBox(p - new Vector2(0, -0.35f), new Vector2(0.75f, 0.55f), 0.15f);
-                float shackle = MathF.Abs((p - new Vector2(0, 0.25f)).Length() - 0.42f) - 0.11f;
-                if (p.Y < 0.2f) shackle = MathF.Max(shackle, 0.2f - p.Y);
-                float hole = (p - new Vector2(0, -0.3f)).Length() - 0.13f;
-                return (1f - 0.35f * Fill(hole), Fill(MathF.Min(body, shackle)));
-            }
+                {
+                    float body = RoundBox(p - new Vector2(0, -0.35f), new Vector2(0.75f, 0.55f), 0.15f);
+                    float shackle = MathF.Abs((p - new Vector2(0, 0.25f)).Length() - 0.42f) - 0.11f;
+                    if (p.Y < 0.2f) shackle = MathF.Max(shackle, 0.2f - p.Y);
+                    float hole = (p - new Vector2(0, -0.3f)).Length() - 0.13f;
+                    return (1f - 0.35f * Fill(hole), Fill(MathF.Min(body, shackle)));
+                }
             case SpriteShape.Heart:
-            {
-                float l = (p - new Vector2(-0.42f, 0.3f)).Length() - 0.48f;
-                float r = (p - new Vector2(0.42f, 0.3f)).Length() - 0.48f;
-                float tip = Polygon(p, [new(-0.86f, 0.18f), new(0.86f, 0.18f), new(0, -0.9f)]);
-                return (1f, Fill(MathF.Min(MathF.Min(l, r), tip)));
-            }
+                {
+                    float l = (p - new Vector2(-0.42f, 0.3f)).Length() - 0.48f;
+                    float r = (p - new Vector2(0.42f, 0.3f)).Length() - 0.48f;
+                    float tip = Polygon(p, [new(-0.86f, 0.18f), new(0.86f, 0.18f), new(0, -0.9f)]);
+                    return (1f, Fill(MathF.Min(MathF.Min(l, r), tip)));
+                }
             case SpriteShape.Chest:
-            {
-                float box = RoundBox(p - new Vector2(0, -0.2f), new Vector2(0.9f, 0.6f), 0.12f);
-                float lidLine = MathF.Abs(p.Y - 0.05f) - 0.05f;
-                float clasp = RoundBox(p - new Vector2(0, 0.02f), new Vector2(0.14f, 0.2f), 0.05f);
-                return (1f - 0.3f * MathF.Max(Fill(lidLine), Fill(clasp)), Fill(box));
-            }
+                {
+                    float box = RoundBox(p - new Vector2(0, -0.2f), new Vector2(0.9f, 0.6f), 0.12f);
+                    float lidLine = MathF.Abs(p.Y - 0.05f) - 0.05f;
+                    float clasp = RoundBox(p - new Vector2(0, 0.02f), new Vector2(0.14f, 0.2f), 0.05f);
+                    return (1f - 0.3f * MathF.Max(Fill(lidLine), Fill(clasp)), Fill(box));
+                }
             default: return (1f, 1f);
         }
     }

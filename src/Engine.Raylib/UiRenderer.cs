@@ -78,21 +78,21 @@ public sealed class UiRenderer : IDisposable
         switch (c.FillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                float w = rect.Width * f;
-                float x0 = 0f;
-                DrawTexturePro(tex, new Rectangle(tex.Width * x0 / rect.Width, 0, tex.Width * f, tex.Height),
-                    new Rectangle(rect.X + x0, rect.Y, w, rect.Height), Vector2.Zero, 0f, color);
-                break;
-            }
+                {
+                    float w = rect.Width * f;
+                    float x0 = 0f;
+                    DrawTexturePro(tex, new Rectangle(tex.Width * x0 / rect.Width, 0, tex.Width * f, tex.Height),
+                        new Rectangle(rect.X + x0, rect.Y, w, rect.Height), Vector2.Zero, 0f, color);
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                // From the bottom up, as the fill grows.
-                float h = rect.Height * f;
-                DrawTexturePro(tex, new Rectangle(0, tex.Height * (1f - f), tex.Width, tex.Height * f),
-                    new Rectangle(rect.X, rect.Y + rect.Height - h, rect.Width, h), Vector2.Zero, 0f, color);
-                break;
-            }
+                {
+                    // From the bottom up, as the fill grows.
+                    float h = rect.Height * f;
+                    DrawTexturePro(tex, new Rectangle(0, tex.Height * (1f - f), tex.Width, tex.Height * f),
+                        new Rectangle(rect.X, rect.Y + rect.Height - h, rect.Width, h), Vector2.Zero, 0f, color);
+                    break;
+                }
             default:
                 DrawRadial(tex, rect, f, c.FillClockwise, color);
                 break;

@@ -69,5 +69,6 @@ static class WindowedHost
     }
 
     static Action<int, int> Overlay(RaylibWindow window, List<Engine.UI.UiDrawCommand>? fixtureUi) =>
-        fixtureUi == null ? static (_, _) => { } : (_, height) => window.Ui.Draw(fixtureUi, height);
+        fixtureUi == null ? static (_, _) => { }
+    : (_, height) => window.Ui.Draw(fixtureUi, height);
 }

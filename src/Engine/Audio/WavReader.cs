@@ -58,29 +58,29 @@ public static class WavReader
         switch (bits)
         {
             case 8:
-            {
-                var s = new short[data.Length];
-                for (int i = 0; i < s.Length; i++) s[i] = (short)((data[i] - 128) << 8);
-                return s;
-            }
+                {
+                    var s = new short[data.Length];
+                    for (int i = 0; i < s.Length; i++) s[i] = (short)((data[i] - 128) << 8);
+                    return s;
+                }
             case 16:
-            {
-                var s = new short[data.Length / 2];
-                Buffer.BlockCopy(data, 0, s, 0, s.Length * 2);
-                return s;
-            }
+                {
+                    var s = new short[data.Length / 2];
+                    Buffer.BlockCopy(data, 0, s, 0, s.Length * 2);
+                    return s;
+                }
             case 24:
-            {
-                var s = new short[data.Length / 3];
-                for (int i = 0; i < s.Length; i++) s[i] = (short)(data[i * 3 + 1] | (data[i * 3 + 2] << 8));
-                return s;
-            }
+                {
+                    var s = new short[data.Length / 3];
+                    for (int i = 0; i < s.Length; i++) s[i] = (short)(data[i * 3 + 1] | (data[i * 3 + 2] << 8));
+                    return s;
+                }
             case 32:
-            {
-                var s = new short[data.Length / 4];
-                for (int i = 0; i < s.Length; i++) s[i] = (short)(BitConverter.ToInt32(data, i * 4) >> 16);
-                return s;
-            }
+                {
+                    var s = new short[data.Length / 4];
+                    for (int i = 0; i < s.Length; i++) s[i] = (short)(BitConverter.ToInt32(data, i * 4) >> 16);
+                    return s;
+                }
             default:
                 throw new InvalidDataException($"{bits}-bit PCM is not supported.");
         }

@@ -11,7 +11,7 @@ namespace ShopYard.Engine.Core;
 /// <item><c>OnEnable</c> / <c>OnDisable</c> on every change of <see cref="Enabled"/> or of the object's active-in-hierarchy state.</item>
 /// <item><c>Start</c> once, at the start of the first frame in which the behaviour is enabled and active, before its first Update or FixedUpdate.</item>
 /// <item>Each frame: fixed steps (<c>FixedUpdate</c>, physics, trigger calls) as many as the accumulated game time holds, then <c>Update</c>,
-/// then timed routines and calls by name, then tweens, then <c>LateUpdate</c>.</item>
+/// then timed routines, then timers and calls by name, then tweens, then <c>LateUpdate</c>.</item>
 /// <item><c>OnDestroy</c> when the behaviour or its object is destroyed (after OnDisable).</item>
 /// </list>
 /// An exception thrown from any of these is caught by the loop and logged; the frame goes on with the others.
@@ -25,7 +25,7 @@ public abstract class Behaviour : Component
     internal bool IsLive;         // started, enabled and active in hierarchy: receives per-frame calls
     internal bool InUpdateLists;  // still holds slots in the world's lists (removed at the next compaction)
     internal bool EnabledCalled;  // OnEnable has run without a matching OnDisable
-    /// <summary>Bumped whenever the behaviour's object leaves the active hierarchy or is destroyed; timed routines and calls by name die with the epoch they started in.</summary>
+    /// <summary>Bumped whenever the behaviour's object leaves the active hierarchy or is destroyed; timed routines, timers and calls by name die with the epoch they started in.</summary>
     internal int LifeEpoch;
     internal readonly BehaviourCallbacks Callbacks;
 
@@ -63,6 +63,25 @@ public abstract class Behaviour : Component
     public Coroutine StartCoroutine(IEnumerator routine) => SceneObject.World.Routines.Start(this, routine);
     public void StopCoroutine(Coroutine? routine) { routine?.Stop(); }
     public void StopAllCoroutines() => SceneObject.World.Routines.StopAll(this);
+
+    /// <summary>
+    /// Runs <paramref name="onDone"/> once <paramref name="seconds"/> have passed from now (game time as <see cref="Time.Now"/>
+    /// reads it, or real time). The timer belongs to this behaviour: it never fires once the object is deactivated or
+    /// destroyed. Without a callback it is a wait to poll through <see cref="TimerHandle.IsPending"/>.
+    /// </summary>
+    public TimerHandle StartTimer(float seconds, Action? onDone = null, TimerClock clock = TimerClock.Game) =>
+        StartTimerAt(SceneObject.World.Timers.Now(clock) + seconds, onDone, clock);
+
+    /// <summary>As <see cref="StartTimer(float, Action?, TimerClock)"/>, passing <paramref name="state"/> to a callback made once, so a timer per item allocates nothing.</summary>
+    public TimerHandle StartTimer(float seconds, Action<object> onDone, object state, TimerClock clock = TimerClock.Game) =>
+        StartTimerAt(SceneObject.World.Timers.Now(clock) + seconds, onDone, state, clock);
+
+    /// <summary>Runs <paramref name="onDone"/> in the first frame whose time has reached <paramref name="dueTime"/> (absolute seconds on <paramref name="clock"/>).</summary>
+    public TimerHandle StartTimerAt(double dueTime, Action? onDone = null, TimerClock clock = TimerClock.Game) =>
+        SceneObject.World.Timers.Schedule(this, dueTime, clock, onDone, null, null);
+
+    public TimerHandle StartTimerAt(double dueTime, Action<object> onDone, object state, TimerClock clock = TimerClock.Game) =>
+        SceneObject.World.Timers.Schedule(this, dueTime, clock, null, onDone, state);
 
     /// <summary>Calls the parameterless method named <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => SceneObject.World.Invokes.Add(this, methodName, delay, -1f);

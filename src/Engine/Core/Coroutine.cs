@@ -10,8 +10,6 @@ public sealed class Coroutine
     internal int Epoch;
     internal int YieldFrame;
     internal double WakeAt = double.NegativeInfinity;
-    internal bool WakeRealtime;
-    internal Func<bool>? Until;
     internal Coroutine? WaitingFor;
 
     public bool IsDone { get; internal set; }

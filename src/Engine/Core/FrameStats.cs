@@ -31,10 +31,12 @@ public struct FrameStats
     /// <summary>Bytes allocated on the frame's thread from its start to its end.</summary>
     public long AllocatedBytes;
 
+#pragma warning disable RS0030 // how long the machine took for a frame: a figure for the overlay and benches, never a game time
     /// <summary>A timestamp for measuring a span with <see cref="Since"/>.</summary>
     public static long Now() => Stopwatch.GetTimestamp();
 
     public static long Since(long timestamp) => Stopwatch.GetTimestamp() - timestamp;
 
     public static float Milliseconds(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+#pragma warning restore RS0030
 }

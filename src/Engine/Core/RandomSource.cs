@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace ShopYard.Engine.Core;
 
+// This is the one wrapper of System.Random the banned-symbols list points everyone else to.
+#pragma warning disable RS0030
+
 /// <summary>Seeded random numbers of one world, so that a run with the same seed and inputs repeats exactly.</summary>
 public sealed class RandomSource
 {

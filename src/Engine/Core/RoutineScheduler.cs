@@ -44,16 +44,7 @@ internal sealed class RoutineScheduler
             if (c.IsDone) { anyDone = true; continue; }
             if (clock.FrameCount <= c.YieldFrame) continue;
             if (c.WaitingFor != null) { if (!c.WaitingFor.IsDone) continue; c.WaitingFor = null; }
-            if (c.Until != null)
-            {
-                bool ok;
-                try { ok = c.Until(); }
-                catch (Exception ex) { _world.ReportException(c.Owner!, "routine", ex); c.IsDone = true; anyDone = true; continue; }
-                if (!ok) continue;
-                c.Until = null;
-            }
-            double now = c.WakeRealtime ? clock.UnscaledNow : clock.FrameNow;
-            if (now + 1e-6 < c.WakeAt) continue;
+            if (clock.FrameNow + 1e-6 < c.WakeAt) continue;
             Step(c);
             if (c.IsDone) anyDone = true;
         }
@@ -66,7 +57,6 @@ internal sealed class RoutineScheduler
     {
         var clock = _world.Clock;
         c.WakeAt = double.NegativeInfinity;
-        c.WakeRealtime = false;
         while (!c.IsDone)
         {
             var top = c.Stack.Peek();
@@ -92,13 +82,6 @@ internal sealed class RoutineScheduler
                     return;
                 case WaitForSeconds w:
                     c.WakeAt = clock.FrameNow + w.Seconds;
-                    return;
-                case WaitForSecondsRealtime r:
-                    c.WakeAt = clock.UnscaledNow + r.Seconds;
-                    c.WakeRealtime = true;
-                    return;
-                case WaitUntil u:
-                    c.Until = u.Condition;
                     return;
                 case Coroutine other:
                     c.WaitingFor = other;

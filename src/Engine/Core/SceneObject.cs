@@ -36,6 +36,15 @@ public sealed class SceneObject
         world.AddRoot(this);
     }
 
+    /// <summary>A new object under <paramref name="parent"/> (at the root when null), at a position local to it: the one way scene builders make a child.</summary>
+    public static SceneObject CreateChild(Transform? parent, string name, Vector3 localPosition = default)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
     /// <summary>True for a live object: not null and not destroyed.</summary>
     public static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed;
 
@@ -179,6 +188,9 @@ public sealed class SceneObject
     public static void Destroy(Component? component) { if (component != null && !component.IsDestroyed) component.SceneObject.World.DestroyComponent(component); }
 
     public static void DestroyImmediate(SceneObject? obj) { if (obj != null) obj.World.DestroyNow(obj); }
+
+    /// <summary>Destroys a component now instead of at the end of the frame: OnDisable and OnDestroy run before this returns.</summary>
+    public static void DestroyImmediate(Component? component) { if (component != null && !component.IsDestroyed) component.SceneObject.World.DestroyComponentImmediate(component); }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(SceneObject obj) => obj.Transform.Root.SceneObject.SurvivesSceneLoad = true;

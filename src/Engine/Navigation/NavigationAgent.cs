@@ -1,36 +1,126 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Mathematics;
+using ShopYard.Engine.Physics;
 
 namespace ShopYard.Engine.Navigation;
 
-/// <summary>Walks its object straight toward a destination at a set speed, turning to face where it goes.</summary>
+/// <summary>
+/// Walks its object to a destination along a path around the scene's static solids (walls, counters, tables), found
+/// on a walkable grid shared by every agent of the same size. The path is planned again when the destination has
+/// moved by more than <see cref="RepathDistance"/> or the static solids changed; a destination that cannot be
+/// reached sends the agent to the reachable point nearest to it. The agent moves its transform itself and needs
+/// no collider.
+/// </summary>
 public sealed class NavigationAgent : Behaviour
 {
+    static readonly ConditionalWeakTable<PhysicsWorld, List<NavigationGrid>> Grids = new();
+
+    readonly List<Vector3> _corners = new();
     Vector3? _destination;
+    Vector3 _plannedFor;
+    int _corner;
+    NavigationGrid? _grid;
+    int _plannedBuild = -1;
+    int _refreshedFrame = -1;
 
     public float Speed { get; set; } = 3.5f;
     public float AngularSpeed { get; set; } = 720f;
     public float StoppingDistance { get; set; }
     public bool IsStopped { get; set; }
+    /// <summary>How far from walls the agent keeps its centre.</summary>
+    public float Radius { get; set; } = 0.3f;
+    /// <summary>Solids lower than the step height or higher than this above the ground are no obstacle.</summary>
+    public float Height { get; set; } = 1f;
+    public float RepathDistance { get; set; } = 0.4f;
     public Vector3? Destination => _destination;
-    public float RemainingDistance => _destination is { } d ? Vector3.Distance(Flat(Transform.Position), Flat(d)) : 0f;
+    /// <summary>False while the planned path ends short of the destination because it cannot be reached.</summary>
+    public bool PathComplete { get; private set; }
+    /// <summary>The turning points still ahead, the last one being where the agent will stop.</summary>
+    public IReadOnlyList<Vector3> Corners => _corners;
 
-    public bool SetDestination(Vector3 target) { _destination = target; return true; }
-    public void ResetPath() => _destination = null;
+    public float RemainingDistance
+    {
+        get
+        {
+            if (_destination == null || _corner >= _corners.Count) return 0f;
+            float sum = Vector3.Distance(Flat(Transform.Position), Flat(_corners[_corner]));
+            for (int i = _corner + 1; i < _corners.Count; i++) sum += Vector3.Distance(Flat(_corners[i - 1]), Flat(_corners[i]));
+            return sum;
+        }
+    }
+
+    public bool SetDestination(Vector3 target)
+    {
+        _destination = target;
+        var grid = Grid();
+        bool stale = _plannedBuild != grid.Builds || _corners.Count == 0 || Vector3.DistanceSquared(Flat(target), Flat(_plannedFor)) > RepathDistance * RepathDistance;
+        return !stale || Plan(grid, target);
+    }
+
+    public void ResetPath()
+    {
+        _destination = null;
+        _corners.Clear();
+        _corner = 0;
+    }
+
+    NavigationGrid Grid()
+    {
+        var physics = SceneObject.World.Physics;
+        var grids = Grids.GetOrCreateValue(physics);
+        if (_grid == null || _grid.Radius != Radius || _grid.Height != Height)
+        {
+            _grid = null;
+            foreach (var g in grids)
+                if (g.Radius == Radius && g.Height == Height) { _grid = g; break; }
+            if (_grid == null) grids.Add(_grid = new NavigationGrid(physics, Radius, Height));
+        }
+        if (_refreshedFrame != Time.FrameCount)
+        {
+            _refreshedFrame = Time.FrameCount;
+            _grid.Refresh(Transform.Position.Y);
+        }
+        return _grid;
+    }
+
+    bool Plan(NavigationGrid grid, Vector3 target)
+    {
+        _plannedFor = target;
+        _plannedBuild = grid.Builds;
+        _corner = 0;
+        bool found = grid.FindPath(Transform.Position, target, _corners, out bool complete);
+        PathComplete = complete;
+        return found;
+    }
 
     protected internal override void Update()
     {
-        if (IsStopped || _destination is not { } d) return;
+        if (IsStopped || _destination == null || _corner >= _corners.Count) return;
         Vector3 pos = Transform.Position;
-        Vector3 to = Flat(d) - Flat(pos);
-        float dist = to.Length();
-        if (dist <= MathF.Max(StoppingDistance, 1e-4f)) return;
-        float step = MathF.Min(dist - StoppingDistance, Speed * Time.DeltaTime);
-        Vector3 dir = to / dist;
-        Transform.Position = pos + dir * step;
-        var want = Mathf.LookRotation(dir);
-        Transform.Rotation = Mathf.RotateTowards(Transform.Rotation, want, AngularSpeed * Time.DeltaTime);
+        float step = Speed * Time.DeltaTime;
+        while (_corner < _corners.Count)
+        {
+            bool last = _corner == _corners.Count - 1;
+            Vector3 to = Flat(_corners[_corner]) - Flat(pos);
+            float dist = to.Length();
+            float stop = last ? MathF.Max(StoppingDistance, 1e-4f) : 1e-4f;
+            if (dist <= stop)
+            {
+                if (last) break;
+                _corner++;
+                continue;
+            }
+            float move = MathF.Min(dist - (last ? StoppingDistance : 0f), step);
+            if (move <= 0f) break;
+            Vector3 dir = to / dist;
+            pos += dir * move;
+            step -= move;
+            Transform.Rotation = Mathf.RotateTowards(Transform.Rotation, Mathf.LookRotation(dir), AngularSpeed * Time.DeltaTime);
+            if (step <= 1e-6f) break;
+        }
+        Transform.Position = pos;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

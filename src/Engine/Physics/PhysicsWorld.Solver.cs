@@ -442,18 +442,18 @@ public sealed partial class PhysicsWorld
             case ShapeKind.Capsule:
                 return Geometry.RayCapsule(s, o, d, maxT, out t, out normal);
             default:
-            {
-                var mesh = (MeshCollider)c;
-                var v = mesh.WorldVertices;
-                var tris = mesh.Triangles;
-                t = float.PositiveInfinity; normal = default;
-                for (int i = 0; i + 2 < tris.Length; i += 3)
                 {
-                    if ((uint)tris[i] >= v.Length || (uint)tris[i + 1] >= v.Length || (uint)tris[i + 2] >= v.Length) continue;
-                    if (Geometry.RayTriangle(o, d, v[tris[i]], v[tris[i + 1]], v[tris[i + 2]], maxT, out float ti, out var ni) && ti < t) { t = ti; normal = ni; }
+                    var mesh = (MeshCollider)c;
+                    var v = mesh.WorldVertices;
+                    var tris = mesh.Triangles;
+                    t = float.PositiveInfinity; normal = default;
+                    for (int i = 0; i + 2 < tris.Length; i += 3)
+                    {
+                        if ((uint)tris[i] >= v.Length || (uint)tris[i + 1] >= v.Length || (uint)tris[i + 2] >= v.Length) continue;
+                        if (Geometry.RayTriangle(o, d, v[tris[i]], v[tris[i + 1]], v[tris[i + 2]], maxT, out float ti, out var ni) && ti < t) { t = ti; normal = ni; }
+                    }
+                    return !float.IsPositiveInfinity(t);
                 }
-                return !float.IsPositiveInfinity(t);
-            }
         }
     }
 }

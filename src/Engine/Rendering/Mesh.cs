@@ -20,13 +20,48 @@ public sealed class Mesh
     /// <summary>Bumped by every change through this API; the renderer re-uploads a mesh whose version moved.</summary>
     public int Version { get; private set; }
 
-    public int SubMeshCount => _subMeshes.Count;
+    /// <summary>How many triangle lists the mesh has; lowering it drops the last lists, raising it adds empty ones.</summary>
+    public int SubMeshCount
+    {
+        get => _subMeshes.Count;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "A mesh cannot have a negative number of sub-meshes.");
+            if (_subMeshes.Count > value) _subMeshes.RemoveRange(value, _subMeshes.Count - value);
+            while (_subMeshes.Count < value) _subMeshes.Add(Array.Empty<int>());
+            Version++;
+        }
+    }
+
+    /// <summary>The index width the mesh declares. Indices are always kept as 32-bit ints; a 16-bit mesh only promises to stay under 65,536 vertices.</summary>
+    public IndexFormat IndexFormat { get; set; } = IndexFormat.UInt16;
+
+    /// <summary>True once <see cref="Destroy"/> has run; a destroyed mesh is empty and nobody should draw it.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Ends a mesh made at run time: it is emptied, so that the renderer lets its copy go.</summary>
+    public void Destroy()
+    {
+        Clear();
+        IsDestroyed = true;
+    }
 
     /// <summary>All triangles of every sub-mesh, in order.</summary>
     public int[] Triangles
     {
         get => _subMeshes.SelectMany(s => s).ToArray();
         set { _subMeshes.Clear(); _subMeshes.Add(value); Version++; }
+    }
+
+    /// <summary>Corners over all sub-meshes, without building the joined list.</summary>
+    public int IndexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _subMeshes) n += s.Length;
+            return n;
+        }
     }
 
     public int[] GetTriangles(int subMesh) => _subMeshes[subMesh];
@@ -91,6 +126,7 @@ public sealed class Mesh
             Uv2 = (Vector2[])Uv2.Clone(),
             Tangents = (Vector4[])Tangents.Clone(),
             Colors32 = (Color32[])Colors32.Clone(),
+            IndexFormat = IndexFormat,
         };
         for (int i = 0; i < _subMeshes.Count; i++) m.SetTriangles((int[])_subMeshes[i].Clone(), i);
         return m;

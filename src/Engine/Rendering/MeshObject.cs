@@ -9,9 +9,7 @@ public static class MeshObject
     /// <summary>A new object under <paramref name="parent"/> (or at the root) at a local position and scale, drawing <paramref name="mesh"/>.</summary>
     public static SceneObject Create(string name, Mesh mesh, Material material, Transform? parent, Vector3 localPosition, Vector3 localScale)
     {
-        var o = new SceneObject(name);
-        if (parent != null) o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = localPosition;
+        var o = SceneObject.CreateChild(parent, name, localPosition);
         o.Transform.LocalScale = localScale;
         o.AddComponent(new MeshFilter { SharedMesh = mesh });
         o.AddComponent(new MeshRenderer { Material = material });

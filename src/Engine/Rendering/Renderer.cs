@@ -24,6 +24,22 @@ public abstract class Renderer : Component
 
     public List<Material> Materials => _materials;
 
+    /// <summary>
+    /// The object's own copy of its first material, made on first use and kept while that slot holds it, so that
+    /// changing it (a colour, a dissolve) leaves every other object drawing the shared material alone.
+    /// </summary>
+    public Material? InstanceMaterial
+    {
+        get
+        {
+            if (_materials.Count == 0) return null;
+            if (!ReferenceEquals(_materials[0], _instance)) _materials[0] = _instance = new Material(_materials[0]);
+            return _instance;
+        }
+    }
+
+    Material? _instance;
+
     /// <summary>Drawn this frame: enabled, live and on an active object.</summary>
     public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 }

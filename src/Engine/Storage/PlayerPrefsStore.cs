@@ -173,7 +173,9 @@ public sealed class PlayerPrefsStore
 
     static string AsideName(string path)
     {
+#pragma warning disable RS0030 // the name of a file kept aside tells the player when it went bad: wall-clock time by design
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var target = path + CorruptInfix + stamp;
         for (var n = 1; File.Exists(target); n++) target = path + CorruptInfix + stamp + "-" + n;
         return target;

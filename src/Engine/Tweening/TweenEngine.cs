@@ -233,21 +233,21 @@ public sealed class TweenEngine
             case Kind.Vector: n.Start = V4(Unsafe.As<Func<Vector3>>(n.Getter!)()); break;
             case Kind.Rotate:
             case Kind.LocalRotate:
-            {
-                var q = n.Kind == Kind.Rotate ? t!.Rotation : t!.LocalRotation;
-                if (n.RotateMode == RotateMode.FastBeyond360)
                 {
-                    n.Start = V4(Mathf.ToEuler(q));
-                    n.End = n.Relative ? n.Start + n.To : n.To;
+                    var q = n.Kind == Kind.Rotate ? t!.Rotation : t!.LocalRotation;
+                    if (n.RotateMode == RotateMode.FastBeyond360)
+                    {
+                        n.Start = V4(Mathf.ToEuler(q));
+                        n.End = n.Relative ? n.Start + n.To : n.To;
+                    }
+                    else
+                    {
+                        var to = Mathf.Euler(V3(n.To));
+                        n.Start = Q4(q);
+                        n.End = Q4(n.Relative ? Quaternion.Concatenate(to, q) : to);
+                    }
+                    return;
                 }
-                else
-                {
-                    var to = Mathf.Euler(V3(n.To));
-                    n.Start = Q4(q);
-                    n.End = Q4(n.Relative ? Quaternion.Concatenate(to, q) : to);
-                }
-                return;
-            }
         }
         n.End = n.Relative ? n.Start + n.To : n.To;
     }
@@ -274,22 +274,22 @@ public sealed class TweenEngine
             case Kind.Vector: Unsafe.As<Action<Vector3>>(n.Setter!)(V3(v)); break;
             case Kind.Jump:
             case Kind.LocalJump:
-            {
-                float p = t >= 1f ? 0f : t * n.Jumps;
-                float phase = p - MathF.Floor(p);
-                v.Y += n.Height * 4f * phase * (1f - phase);
-                if (n.Kind == Kind.Jump) tr!.Position = V3(v); else tr!.LocalPosition = V3(v);
-                break;
-            }
+                {
+                    float p = t >= 1f ? 0f : t * n.Jumps;
+                    float phase = p - MathF.Floor(p);
+                    v.Y += n.Height * 4f * phase * (1f - phase);
+                    if (n.Kind == Kind.Jump) tr!.Position = V3(v); else tr!.LocalPosition = V3(v);
+                    break;
+                }
             case Kind.Rotate:
             case Kind.LocalRotate:
-            {
-                Quaternion q = n.RotateMode == RotateMode.FastBeyond360
-                    ? Mathf.Euler(V3(v))
-                    : Quaternion.Slerp(Q(n.Start), Q(n.End), e);
-                if (n.Kind == Kind.Rotate) tr!.Rotation = q; else tr!.LocalRotation = q;
-                break;
-            }
+                {
+                    Quaternion q = n.RotateMode == RotateMode.FastBeyond360
+                        ? Mathf.Euler(V3(v))
+                        : Quaternion.Slerp(Q(n.Start), Q(n.End), e);
+                    if (n.Kind == Kind.Rotate) tr!.Rotation = q; else tr!.LocalRotation = q;
+                    break;
+                }
         }
     }
 

@@ -11,6 +11,10 @@ namespace ShopYard.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>A new UI object under <paramref name="parent"/>, laid out by the rectangle it gets.</summary>
+    public static RectTransform CreateChild(Transform parent, string name) =>
+        SceneObject.CreateChild(parent, name).AddComponent(new RectTransform());
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);

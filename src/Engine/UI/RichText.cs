@@ -80,11 +80,11 @@ public static class RichText
     {
         scale = 1f;
         length = 0;
-        const string Open = "<size=";
-        if (string.CompareOrdinal(text, at, Open, 0, Open.Length) != 0) return false;
-        int end = text.IndexOf('>', at + Open.Length);
+        const string open = "<size=";
+        if (string.CompareOrdinal(text, at, open, 0, open.Length) != 0) return false;
+        int end = text.IndexOf('>', at + open.Length);
         if (end < 0) return false;
-        var arg = text.AsSpan(at + Open.Length, end - at - Open.Length).Trim();
+        var arg = text.AsSpan(at + open.Length, end - at - open.Length).Trim();
         bool percent = arg.Length > 0 && arg[^1] == '%';
         if (percent) arg = arg[..^1].TrimEnd();
         if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out float n) || n < 0f || float.IsInfinity(n)) return false;

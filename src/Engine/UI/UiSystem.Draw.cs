@@ -85,8 +85,13 @@ public sealed partial class UiSystem
             float y0 = MathF.Min(first.Y, last.Y) - pad, y1 = MathF.Max(first.YMax, last.YMax) + pad;
             _into!.Add(new UiDrawCommand
             {
-                Kind = UiDrawKind.Image, ScreenRect = new Rect(first.X - pad, y0, first.Width + 2f * pad, y1 - y0), Scale = s, Source = d,
-                FillAmount = 1f, Color = listColor, CornerRadius = d.ListCornerRadius * s,
+                Kind = UiDrawKind.Image,
+                ScreenRect = new Rect(first.X - pad, y0, first.Width + 2f * pad, y1 - y0),
+                Scale = s,
+                Source = d,
+                FillAmount = 1f,
+                Color = listColor,
+                CornerRadius = d.ListCornerRadius * s,
             });
         }
         for (int i = 0; i < d.Options.Count; i++)
@@ -94,13 +99,25 @@ public sealed partial class UiSystem
             var r = OptionRect(i);
             _into!.Add(new UiDrawCommand
             {
-                Kind = UiDrawKind.Image, ScreenRect = r, Scale = s, Source = d, FillAmount = 1f,
-                Color = i == d.Value ? d.SelectedItemColor : d.ItemColor, CornerRadius = d.ItemCornerRadius * s,
+                Kind = UiDrawKind.Image,
+                ScreenRect = r,
+                Scale = s,
+                Source = d,
+                FillAmount = 1f,
+                Color = i == d.Value ? d.SelectedItemColor : d.ItemColor,
+                CornerRadius = d.ItemCornerRadius * s,
             });
             _into.Add(new UiDrawCommand
             {
-                Kind = UiDrawKind.Text, ScreenRect = r, Scale = s, Source = d, Text = d.Options[i],
-                FontSize = d.ItemFontSize, Alignment = TextAnchor.MiddleCenter, Color = d.ItemTextColor, Bold = d.ItemBold,
+                Kind = UiDrawKind.Text,
+                ScreenRect = r,
+                Scale = s,
+                Source = d,
+                Text = d.Options[i],
+                FontSize = d.ItemFontSize,
+                Alignment = TextAnchor.MiddleCenter,
+                Color = d.ItemTextColor,
+                Bold = d.ItemBold,
             });
         }
     }

@@ -20,8 +20,9 @@ public class ContributionArea : Behaviour
     public BaseContributable? contributeTarget;
     public ContributionBalloon? contributionUI;
     public ParticleSystem? effectMoney;
+    const float FirstPause = 0.8f;
     float _effectTimeoutMoney;
-    float _contributingTimeout = 0.8f;
+    TimerHandle _pause;
     float _playerStayedLastTime;
     float _contributionStartedTime;
     Player? _player;
@@ -34,8 +35,8 @@ public class ContributionArea : Behaviour
     /// <summary>Where payments come from; the player unless a test puts another source in.</summary>
     internal IContributionSource? Source { get; set; }
 
-    /// <summary>The pause before the next pass may run, in seconds.</summary>
-    public float ContributingTimeout => _contributingTimeout;
+    /// <summary>What is left of the pause before the next pass may run, in seconds.</summary>
+    public float ContributingTimeout => _pause.Remaining;
 
     /// <summary>What the step to the next grade needs; empty at the top grade.</summary>
     public List<(ItemType itemType, int count)> NextRequirements
@@ -84,6 +85,7 @@ public class ContributionArea : Behaviour
         _player = SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>();
         Source ??= _player;
         contributionUI?.Hide();
+        _pause = StartTimer(FirstPause);
         Invoke(nameof(UpdateDisplayCounts), 0f);
         _playerState = PermanentStore.Instance.player;
     }
@@ -105,22 +107,16 @@ public class ContributionArea : Behaviour
             if (_effectTimeoutMoney > 0f && !effectMoney.IsEmitting) effectMoney.Play();
             else if (_effectTimeoutMoney <= 0f && effectMoney.IsEmitting) effectMoney.Stop();
         }
-
-        _contributingTimeout -= Time.DeltaTime;
     }
 
     /// <summary>One pass, called by the player in each physics step in which it stands still inside the area.</summary>
     public void OnPlayerStay()
     {
         var target = contributeTarget;
-        if (target == null || !target.IsContributable || _contributingTimeout > 0f) return;
+        if (target == null || !target.IsContributable || _pause.Remaining > 0f) return;
 
         float now = Time.Now;
-        if (now - _playerStayedLastTime >= NewVisitGap)
-        {
-            _contributionStartedTime = now;
-            _contributingTimeout = 0f;
-        }
+        if (now - _playerStayedLastTime >= NewVisitGap) _contributionStartedTime = now;
         _playerStayedLastTime = now;
 
         FillContributionsCountWhileNeeded();
@@ -137,11 +133,11 @@ public class ContributionArea : Behaviour
             }
         }
 
-        _contributingTimeout = StartPace * MathF.Pow(CONTRIBUTION_ACCELERATION, _contributionStartedTime - now);
+        float pause = StartPace * MathF.Pow(CONTRIBUTION_ACCELERATION, _contributionStartedTime - now);
 
         if (HasSufficientContributions())
         {
-            _contributingTimeout = PauseAfter(NextGradeUpTarget.target);
+            pause = PauseAfter(NextGradeUpTarget.target);
             target.Contributions = new List<int>();
             FillContributionsCountWhileNeeded();
             int newGrade = target.Grade + 1;
@@ -149,6 +145,7 @@ public class ContributionArea : Behaviour
             target.OnGradeUp(newGrade);
         }
 
+        _pause = StartTimer(pause);
         UpdateDisplayCounts();
     }
 

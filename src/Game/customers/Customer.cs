@@ -39,9 +39,7 @@ public class Customer : Behaviour
     // Made once per customer, so that starting a walk costs no allocation.
     Action? _leg1In, _leg2In, _leg3In, _leg4In, _sitDown;
     Action? _leg1Out, _leg2Out, _leg3Out, _leg4Out, _leg5Out, _leg6Out;
-    // The two delayed calls after being served, as game times (−1: none pending). They are kept here rather than
-    // started as routines so that serving allocates nothing; like routines they die when the object goes inactive.
-    double _poseAt = -1, _walkOutAt = -1;
+    Action? _pose, _walkOut;
 
     public CustomerMove? _customerMoveScript { get; set; }
 
@@ -60,16 +58,8 @@ public class Customer : Behaviour
         _aftorActionObjectsCount = aftorActionObjects.Count;
     }
 
-    protected override void OnDisable()
-    {
-        if (!SceneObject.ActiveInHierarchy) _poseAt = _walkOutAt = -1;
-    }
-
     protected override void Update()
     {
-        double now = SceneObject.World.Clock.FrameNow + 1e-6;
-        if (_poseAt >= 0 && now >= _poseAt) { _poseAt = -1; Pose(); }
-        if (_walkOutAt >= 0 && now >= _walkOutAt) { _walkOutAt = -1; WalkOut(); }
         if (_isRecordingLook && _recordinglookTransform != null && !_recordinglookTransform.IsDestroyed)
             Transform.LookAt(_recordinglookTransform.Position);
     }
@@ -136,10 +126,11 @@ public class Customer : Behaviour
         int i = _targeItemTypeIndex;
         if (i >= 0 && _waitActiveObjectsCount >= i + 1) waitActiveObjects[i]?.SetActive(false);
         if (i >= 0 && _aftorActionObjectsCount >= i + 1) aftorActionObjects[i]?.SetActive(true);
-        // Frame time, not a physics step's: a hand-over arrives from a trigger call.
+        // Frame time, not a physics step's: a hand-over arrives from a trigger call. The timers die with the object
+        // when it goes back to its pool.
         double now = SceneObject.World.Clock.FrameNow;
-        _poseAt = now + POSE_DELAY;
-        _walkOutAt = now + waitTime;
+        StartTimerAt(now + POSE_DELAY, _pose ??= Pose);
+        StartTimerAt(now + waitTime, _walkOut ??= WalkOut);
     }
 
     void Pose()

@@ -25,9 +25,8 @@ public class CustomerMove : Behaviour
     int _waitCount;
     List<ItemType> _targetItemTypes = new();
     bool _pathsBuilt;
-    // The delayed walk-ins, with the game time each is due: kept here rather than as routines so that a staggered
-    // start allocates nothing. Like routines of this spawner they are dropped when its object goes inactive.
-    readonly List<(Customer customer, double due)> _delayed = new();
+    // A staggered walk-in is a timer of this spawner, dropped when its object goes inactive.
+    Action<object>? _delayedWalkIn;
 
     /// <summary>Customers whose walk-in waits for its stagger delay.</summary>
     public int WaitCount => _waitCount;
@@ -107,24 +106,13 @@ public class CustomerMove : Behaviour
             return;
         }
         _waitCount++;
-        _delayed.Add((customer, SceneObject.World.Clock.FrameNow + _waitCount));
+        StartTimerAt(SceneObject.World.Clock.FrameNow + _waitCount, _delayedWalkIn ??= DelayedWalkIn, customer);
     }
 
-    protected override void Update()
+    void DelayedWalkIn(object state)
     {
-        double now = SceneObject.World.Clock.FrameNow + 1e-6;
-        for (int i = 0; i < _delayed.Count; i++)
-        {
-            var (customer, due) = _delayed[i];
-            if (now < due) continue;
-            _delayed.RemoveAt(i--);
-            if (Component.Exists(customer)) customer.BeforeMove();
-            _waitCount--;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (!SceneObject.ActiveInHierarchy) _delayed.Clear();
+        var customer = (Customer)state;
+        if (Component.Exists(customer)) customer.BeforeMove();
+        _waitCount--;
     }
 }

@@ -12,7 +12,7 @@ public class Goal : Behaviour
     Game? _gameScript;
     Player? _player;
     SalesGoalBalloon? _salesGoalBalloon;
-    float _receiveTimeout;
+    TimerHandle _receivePause;
     bool _startedWorking;
     PermanentStore? _permanentStore;
 
@@ -37,7 +37,6 @@ public class Goal : Behaviour
 
     protected override void Update()
     {
-        _receiveTimeout -= Time.DeltaTime;
         UpdateWorkingStatus();
     }
 
@@ -49,9 +48,9 @@ public class Goal : Behaviour
     public void OnPlayerStay()
     {
         if (!_startedWorking) return;
-        if (_receiveTimeout > 0f) return;
-        // Shrinks from 0.01 s to next to nothing within half a second of game time, so later passes come every step.
-        _receiveTimeout = 0.01f * MathF.Pow(100f, _receiveTimeout - Time.Now);
+        if (_receivePause.Remaining > 0f) return;
+        // Shrinks from 0.01 s to next to nothing within a second of game time, so later passes come every step.
+        _receivePause = StartTimer(0.01f * MathF.Pow(100f, -Time.Now));
         if (_gameScript == null || _player == null || !Component.Exists(_player)) return;
 
         // Read once: a pass that starts short of the goal runs its ten tries even if it overshoots.

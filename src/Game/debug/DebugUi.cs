@@ -146,8 +146,16 @@ public static class DebugUi
 
         var dropdown = rim.AddComponent(new Dropdown
         {
-            ItemHeight = 86f, ItemFontSize = LabelFont, ItemBold = true, ItemColor = Color.White, SelectedItemColor = new Color(1f, 0.85f, 0.8f),
-            ItemTextColor = K.Ink, ItemCornerRadius = 20f, ListColor = K.GreyDark, ListPadding = 6f, ListCornerRadius = 26f,
+            ItemHeight = 86f,
+            ItemFontSize = LabelFont,
+            ItemBold = true,
+            ItemColor = Color.White,
+            SelectedItemColor = new Color(1f, 0.85f, 0.8f),
+            ItemTextColor = K.Ink,
+            ItemCornerRadius = 20f,
+            ListColor = K.GreyDark,
+            ListPadding = 6f,
+            ListCornerRadius = 26f,
         });
         for (int i = 0; i < MasterData.TotalStageCount; i++) dropdown.Options.Add($"Stage {i + 1}");
         dropdown.CaptionText = caption;
@@ -183,8 +191,11 @@ public static class DebugUi
         graph.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(PerformanceOverlay.FrameHistory * 2.4f, 110f));
         overlay.frameGraph = graph.Object.AddComponent(new Graph(PerformanceOverlay.FrameHistory)
         {
-            Color = new Color(0.55f, 0.9f, 0.6f), MaxValue = 2f * PerformanceOverlay.BudgetMilliseconds,
-            LineValue = PerformanceOverlay.BudgetMilliseconds, LineColor = new Color(1f, 0.85f, 0.4f), OverLineColor = new Color(1f, 0.4f, 0.35f),
+            Color = new Color(0.55f, 0.9f, 0.6f),
+            MaxValue = 2f * PerformanceOverlay.BudgetMilliseconds,
+            LineValue = PerformanceOverlay.BudgetMilliseconds,
+            LineColor = new Color(1f, 0.85f, 0.4f),
+            OverLineColor = new Color(1f, 0.4f, 0.35f),
         });
 
         var t = panel.Object.Transform;

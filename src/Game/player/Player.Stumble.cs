@@ -12,20 +12,21 @@ public partial class Player
         var position = t.Position;
         var forward = t.Forward;
         var right = t.Right;
+        float time;
         switch (stumbleNum)
         {
             case 1:
-                _timeoutStumble = 2.5f;
+                time = 2.5f;
                 Slide(position + forward * 2f, 1f, null);
                 StartCoroutine(Helper.DelayCoroutine(DropTime1, DropAllSheets));
                 break;
             case 2:
-                _timeoutStumble = 2.5f;
+                time = 2.5f;
                 Slide(position - forward * 1.75f, 0.5f, DropAllSheets);
                 StartCoroutine(Helper.DelayCoroutine(DropTime2, DropAllSheets));
                 break;
             case 3:
-                _timeoutStumble = 3f;
+                time = 3f;
                 Slide(position + right * 2f, 1.5f, DropAllSheets);
                 StartCoroutine(Helper.DelayCoroutine(DropTime3, DropAllSheets));
                 break;
@@ -34,7 +35,9 @@ public partial class Player
                 Log.Warning($"Player: stumble kind {stumbleNum} is not supported.");
                 return;
         }
-        _stumbleFrame = Time.FrameCount;
+        // Counted from the frame of the contact (a trigger call comes inside a physics step, whose time is earlier):
+        // the character gets up in the first frame at least this long after it.
+        _stumble = StartTimerAt(SceneObject.World.Clock.FrameNow + time, _getup ??= Getup);
         AnnounceStumble();
         _activeModel?.SetIsStumble(true);
         _activeModel?.SetStumbleNum(stumbleNum);
@@ -47,8 +50,10 @@ public partial class Player
     {
         Sound.PlaySE(SE.Bump);
         if (_activeModel != null) Wobble.Play(_activeModel.Transform);
-        StartCoroutine(Helper.DelayCoroutine(STUMBLE_THUD_DELAY, () => Sound.PlaySE(SE.Thud)));
+        StartTimerAt(SceneObject.World.Clock.FrameNow + STUMBLE_THUD_DELAY, _thud ??= () => Sound.PlaySE(SE.Thud));
     }
+
+    Action? _thud;
 
     // The slide goes through the physics solver, so walls and counters stop it as they stop a walk.
     void Slide(Vector3 to, float duration, Action? onComplete)

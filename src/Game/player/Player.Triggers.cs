@@ -18,7 +18,7 @@ public partial class Player
         }
         else if (tag == Tags.Customer)
         {
-            if (_timeoutStumble <= 0f && stumbleNum != 0)
+            if (!IsStumbling && stumbleNum != 0)
             {
                 Stumble();
                 other.GetComponent<Customer>()?.Angry(Transform);

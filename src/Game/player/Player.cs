@@ -11,7 +11,6 @@ public partial class Player : Behaviour
     const float TURN_KEEP_PER_CENTISECOND = 0.8f;
     const float FOOTFALL_DELAY = 0.15f;
     const float FOOTFALL_INTERVAL = 0.5f;
-    const float TIMEOUT_SLACK = 1e-4f;
 
     // Backpack (set in the scene).
     public PlayerMove? playerMove;
@@ -39,15 +38,15 @@ public partial class Player : Behaviour
     public ParticleSystem? mowingEffect;
     float _effectTimeoutMowingWheat;
     float _motionTimeoutMowing;
-    float _timeoutStumble;
+    TimerHandle _stumble;
+    Action? _getup;
     bool _isPlayingFootfall;
-    int _stumbleFrame = -1;
     public int stumbleNum;
     public float DropTime1 = 0.6f;
     public float DropTime2 = 0.35f;
     public float DropTime3 = 1.1f;
 
-    internal bool IsStumbling => _timeoutStumble > TIMEOUT_SLACK;
+    internal bool IsStumbling => _stumble.IsPending;
 
     protected override void Start()
     {
@@ -84,18 +83,6 @@ public partial class Player : Behaviour
         DriveEffect(pickEffectMoney, _effectTimeoutMoney);
         _effectTimeoutMowingWheat -= dt;
         DriveEffect(mowingEffect, _effectTimeoutMowingWheat);
-
-        // The frame of the contact began before it, so its time does not count; the slack keeps 125 steps of
-        // 0.02 s from falling a hair short of 2.5 s.
-        if (stumbleNum != 0 && _timeoutStumble > 0f && Time.FrameCount != _stumbleFrame)
-        {
-            _timeoutStumble -= dt;
-            if (_timeoutStumble <= TIMEOUT_SLACK)
-            {
-                _timeoutStumble = 0f;
-                Getup();
-            }
-        }
 
         bool idle = IsIdle;
         if (!_isPlayingFootfall && !idle)

@@ -31,25 +31,25 @@ public static partial class CustomerArea
         var layers = ItemLayers(fieldItemIndex);
         var pixels = new byte[ICON_SIZE * ICON_SIZE * 4];
         for (int py = 0; py < ICON_SIZE; py++)
-        for (int px = 0; px < ICON_SIZE; px++)
-        {
-            float x = (px + 0.5f) / ICON_SIZE * 2f - 1f, y = 1f - (py + 0.5f) / ICON_SIZE * 2f;
-            float bubble = MathF.Min(Circle(x, y - 0.08f, 0.84f), Tail(x, y));
-            var c = Color.Clear;
-            c = Over(c, Ink, Cover(bubble - OUTLINE));
-            c = Over(c, Color.White, Cover(bubble));
-            // The item sits a little above the middle, clear of the tail; its outline first, then its parts.
-            float ix = x, iy = y - 0.1f;
-            float whole = 1f;
-            foreach (var (shape, _) in layers) whole = MathF.Min(whole, shape(ix, iy));
-            c = Over(c, Ink, Cover(whole - OUTLINE * 0.8f));
-            foreach (var (shape, colour) in layers) c = Over(c, colour, Cover(shape(ix, iy)));
-            int k = (py * ICON_SIZE + px) * 4;
-            pixels[k] = ToByte(c.R);
-            pixels[k + 1] = ToByte(c.G);
-            pixels[k + 2] = ToByte(c.B);
-            pixels[k + 3] = ToByte(c.A);
-        }
+            for (int px = 0; px < ICON_SIZE; px++)
+            {
+                float x = (px + 0.5f) / ICON_SIZE * 2f - 1f, y = 1f - (py + 0.5f) / ICON_SIZE * 2f;
+                float bubble = MathF.Min(Circle(x, y - 0.08f, 0.84f), Tail(x, y));
+                var c = Color.Clear;
+                c = Over(c, Ink, Cover(bubble - OUTLINE));
+                c = Over(c, Color.White, Cover(bubble));
+                // The item sits a little above the middle, clear of the tail; its outline first, then its parts.
+                float ix = x, iy = y - 0.1f;
+                float whole = 1f;
+                foreach (var (shape, _) in layers) whole = MathF.Min(whole, shape(ix, iy));
+                c = Over(c, Ink, Cover(whole - OUTLINE * 0.8f));
+                foreach (var (shape, colour) in layers) c = Over(c, colour, Cover(shape(ix, iy)));
+                int k = (py * ICON_SIZE + px) * 4;
+                pixels[k] = ToByte(c.R);
+                pixels[k + 1] = ToByte(c.G);
+                pixels[k + 2] = ToByte(c.B);
+                pixels[k + 3] = ToByte(c.A);
+            }
         return new Texture(ICON_SIZE, ICON_SIZE, pixels, $"WantBalloon{fieldItemIndex}");
     }
 

@@ -69,9 +69,7 @@ public static partial class CustomerArea
         foreach (var partName in HairParts)
             if (head.Find(partName) is { } part) parts.Add(part);
         if (parts.Count == 0) return null;
-        var pivot = new SceneObject(name);
-        pivot.Transform.SetParent(head, false);
-        pivot.Transform.LocalPosition = pivotAt ?? Vector3.Zero;
+        var pivot = SceneObject.CreateChild(head, name, pivotAt ?? Vector3.Zero);
         foreach (var part in parts) part.SetParent(pivot.Transform, true);
         return pivot;
     }
@@ -80,9 +78,7 @@ public static partial class CustomerArea
     static SceneObject? SeatedHair(Transform head, SceneObject? walkHair)
     {
         if (walkHair == null) return null;
-        var sit = new SceneObject("HairSit");
-        sit.Transform.SetParent(head, false);
-        sit.Transform.LocalPosition = new Vector3(0f, -0.015f, -0.01f);
+        var sit = SceneObject.CreateChild(head, "HairSit", new Vector3(0f, -0.015f, -0.01f));
         foreach (var part in walkHair.Transform.Children)
         {
             var filter = part.SceneObject.GetComponent<MeshFilter>();
@@ -98,9 +94,7 @@ public static partial class CustomerArea
 
     static SceneObject WantBalloon(Transform parent, int fieldItemIndex)
     {
-        var o = new SceneObject($"WantBalloon{fieldItemIndex}");
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = new Vector3(0f, BALLOON_HEIGHT, 0f);
+        var o = SceneObject.CreateChild(parent, $"WantBalloon{fieldItemIndex}", new Vector3(0f, BALLOON_HEIGHT, 0f));
         var sprite = o.AddComponent(new SpriteRenderer { Size = new Vector2(BALLOON_SIZE, BALLOON_SIZE), CastShadow = false });
         var balloon = o.AddComponent<DesiredDonutBalloon>();
         balloon.renderer = sprite;
@@ -113,9 +107,7 @@ public static partial class CustomerArea
     // The handed-over item, the same model the player carried, held up in front of the chest until the pose.
     static SceneObject ServedItem(Transform parent, int fieldItemIndex)
     {
-        var o = new SceneObject($"Served{ItemServers.FieldItemNames[fieldItemIndex]}");
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = ServedItemAt;
+        var o = SceneObject.CreateChild(parent, $"Served{ItemServers.FieldItemNames[fieldItemIndex]}", ServedItemAt);
         ItemsModels.BuildFieldItem(fieldItemIndex, o.Transform);
         o.SetActive(false);
         return o;

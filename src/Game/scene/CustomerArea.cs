@@ -37,10 +37,9 @@ public static partial class CustomerArea
 
     static Transform Marker(SceneObject parent, string name, Vector3 position)
     {
-        var m = new SceneObject(name);
-        m.Transform.SetParent(parent.Transform, false);
-        m.Transform.Position = position;
-        return m.Transform;
+        var m = SceneObject.CreateChild(parent.Transform, name).Transform;
+        m.Position = position;
+        return m;
     }
 
     // A pile of banknotes on the counter top, bottom first, each turned a little so the pile looks hand-stacked.
@@ -53,9 +52,7 @@ public static partial class CustomerArea
         cashier.moneyModelsTransform = stack.Transform;
         for (int i = 0; i < MONEY_MODELS; i++)
         {
-            var note = new SceneObject($"Money{i}");
-            note.Transform.SetParent(stack.Transform, false);
-            note.Transform.LocalPosition = new Vector3(0f, MoneySize.Y * (i + 0.5f), 0f);
+            var note = SceneObject.CreateChild(stack.Transform, $"Money{i}", new Vector3(0f, MoneySize.Y * (i + 0.5f), 0f));
             note.Transform.LocalEulerAngles = new Vector3(0f, (i % 3 - 1) * 9f + (i % 2) * 4f, 0f);
             GameScene.Shape("Note", A.Cube, A.Money, note.Transform, Vector3.Zero, MoneySize);
             GameScene.Shape("Band", A.Cube, MoneyBand, note.Transform, Vector3.Zero, MoneyBandSize);

@@ -68,8 +68,7 @@ public static class GameScene
         var ground = Shape("Ground", A.Plane, A.Ground, root.Transform, center + new Vector3(0f, -0.02f, -2f), new Vector3(width + 80f, 1f, depth + 80f));
         game.Ground = ground.GetComponent<MeshRenderer>();
 
-        var floor = new SceneObject("ShopFloor");
-        floor.Transform.SetParent(root.Transform, false);
+        var floor = SceneObject.CreateChild(root.Transform, "ShopFloor");
         floor.Transform.Position = center;
         floor.AddComponent(new BoxCollider { Size = YardBounds.FloorSize, Center = YardBounds.FloorCenter - center });
         var surface = Shape("Surface", A.Plane, A.StageFloors[0], floor.Transform, Vector3.Zero, new Vector3(width, 1f, depth));
@@ -132,8 +131,7 @@ public static class GameScene
     {
         var root = new SceneObject("Deck");
 
-        var stair = new SceneObject("Stair");
-        stair.Transform.SetParent(root.Transform, false);
+        var stair = SceneObject.CreateChild(root.Transform, "Stair");
         var steps = new List<Transform>();
         for (int i = 0; i < L.StairSteps; i++)
         {
@@ -232,9 +230,7 @@ public static class GameScene
 
     static RectTransform UiChild(SceneObject parent, string name)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, false);
-        return o.AddComponent(new RectTransform());
+        return RectTransform.CreateChild(parent.Transform, name);
     }
 
     /// <summary>
@@ -247,9 +243,7 @@ public static class GameScene
     /// <summary>An unscaled object with a solid box collider of <paramref name="size"/> and a shape of that size inside.</summary>
     static SceneObject Solid(string name, Mesh mesh, Material material, Transform? parent, Vector3 position, Vector3 size)
     {
-        var o = new SceneObject(name);
-        if (parent != null) o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = position;
+        var o = SceneObject.CreateChild(parent, name, position);
         o.AddComponent(new BoxCollider { Size = size });
         Shape("Body", mesh, material, o.Transform, Vector3.Zero, size);
         return o;

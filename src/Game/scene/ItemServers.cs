@@ -84,9 +84,7 @@ public static class ItemServers
         server.Transform.SetParent(parent, false);
         server.Transform.Position = position;
 
-        var stand = new SceneObject("Stand");
-        stand.Transform.SetParent(server.Transform, false);
-        stand.Transform.LocalPosition = new Vector3(0f, StandSize.Y / 2f, 0f);
+        var stand = SceneObject.CreateChild(server.Transform, "Stand", new Vector3(0f, StandSize.Y / 2f, 0f));
         stand.AddComponent(new BoxCollider { Size = StandSize });
         Mesh(stand.Transform, "Base", Cube, StandSide, Vector3.Zero, StandSize);
         Mesh(stand.Transform, "Top", Cube, StandTop, new Vector3(0f, StandSize.Y / 2f + 0.03f, 0f), new Vector3(StandSize.X + 0.08f, 0.06f, StandSize.Z + 0.08f));
@@ -94,15 +92,11 @@ public static class ItemServers
         Mesh(stand.Transform, "Stripe", Cube, accent, new Vector3(0f, 0.08f, -StandSize.Z / 2f - 0.01f), new Vector3(StandSize.X, 0.14f, 0.02f));
 
         // What the server hands out, on display: two in front, one behind.
-        var display = new SceneObject("Display");
-        display.Transform.SetParent(server.Transform, false);
-        display.Transform.LocalPosition = new Vector3(0f, StandSize.Y + 0.06f, 0f);
+        var display = SceneObject.CreateChild(server.Transform, "Display", new Vector3(0f, StandSize.Y + 0.06f, 0f));
         var spots = new[] { new Vector3(-0.42f, 0f, -0.15f), new Vector3(0.42f, 0f, -0.15f), new Vector3(0f, 0f, 0.2f) };
         for (int i = 0; i < spots.Length; i++)
         {
-            var item = new SceneObject($"Item{i}");
-            item.Transform.SetParent(display.Transform, false);
-            item.Transform.LocalPosition = spots[i];
+            var item = SceneObject.CreateChild(display.Transform, $"Item{i}", spots[i]);
             item.Transform.LocalEulerAngles = new Vector3(0f, (i - 1) * 25f, 0f);
             ItemsModels.BuildFieldItem(fieldItemIndex, item.Transform);
         }
@@ -125,8 +119,7 @@ public static class ItemServers
     /// <summary>A world-space ring above the spot whose radial fill shows how far the next pick-up is.</summary>
     static (SceneObject holder, Image fill) CoolTimeGauge(Transform parent, Color accent)
     {
-        var holder = new SceneObject("CoolTime");
-        holder.Transform.SetParent(parent, false);
+        var holder = SceneObject.CreateChild(parent, "CoolTime");
         // Beside the spot, so that neither the character nor its stack hides it.
         holder.Transform.LocalPosition = new Vector3(1.05f, GAUGE_HEIGHT, 0f);
         holder.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Billboard = true, WorldUnitsPerPixel = 0.01f, SortingOrder = 2 });
@@ -143,10 +136,9 @@ public static class ItemServers
 
     static Image UiImage(Transform parent, string name, Vector2 size, Sprite sprite, Color color)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.AddComponent(new RectTransform { SizeDelta = size });
-        return o.AddComponent(new Image { Sprite = sprite, Color = color, RaycastTarget = false });
+        var o = RectTransform.CreateChild(parent, name);
+        o.SizeDelta = size;
+        return o.SceneObject.AddComponent(new Image { Sprite = sprite, Color = color, RaycastTarget = false });
     }
 
     static SceneObject Mesh(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale) =>

@@ -34,18 +34,15 @@ public static class PlayerBuilder
         root.AddComponent(new Canvas { SortingOrder = 10 });
         root.AddComponent<RectTransform>().Stretch();
 
-        var container = new SceneObject("Container");
-        container.Transform.SetParent(root.Transform, false);
+        var container = SceneObject.CreateChild(root.Transform, "Container");
         var containerRect = container.AddComponent<RectTransform>();
         containerRect.SizeDelta = Vector2.Zero;
 
-        var outer = new SceneObject("Outer");
-        outer.Transform.SetParent(container.Transform, false);
+        var outer = SceneObject.CreateChild(container.Transform, "Outer");
         outer.AddComponent<RectTransform>().SizeDelta = new Vector2(280, 280);
         var ring = outer.AddComponent(new Image { Sprite = new Sprite("JoystickRing", null, SpriteShape.Ring), Color = new Color(1f, 1f, 1f, 0.55f), RaycastTarget = false });
 
-        var inner = new SceneObject("Inner");
-        inner.Transform.SetParent(outer.Transform, false);
+        var inner = SceneObject.CreateChild(outer.Transform, "Inner");
         inner.AddComponent<RectTransform>().SizeDelta = new Vector2(120, 120);
         var knob = inner.AddComponent(new Image { Sprite = new Sprite("JoystickKnob", null, SpriteShape.Circle), Color = new Color(1f, 1f, 1f, 0.85f), RaycastTarget = false });
 

@@ -56,10 +56,7 @@ public static class PlayerCarrySetup
 
     static Transform Child(Transform parent, string name, Vector3 localPosition)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = localPosition;
-        return o.Transform;
+        return SceneObject.CreateChild(parent, name, localPosition).Transform;
     }
 
     static ParticleSystem Effect(Transform parent, string name, Color color, SpriteShape shape, Vector3 at)
@@ -86,13 +83,11 @@ public static class PlayerCarrySetup
         root.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Billboard = true, WorldUnitsPerPixel = 0.01f, SortingOrder = 5 });
         root.AddComponent(new RectTransform { SizeDelta = new Vector2(320f, 110f) });
 
-        var icon = new SceneObject("MoneyImage");
-        icon.Transform.SetParent(root.Transform, false);
+        var icon = SceneObject.CreateChild(root.Transform, "MoneyImage");
         icon.AddComponent(new RectTransform { AnchoredPosition = new Vector2(-95f, 0f), SizeDelta = new Vector2(84f, 84f) });
         var image = icon.AddComponent(new Image { Sprite = new Sprite("Coin", null, SpriteShape.Coin), Color = Color.FromHex("#ffd34d"), RaycastTarget = false });
 
-        var label = new SceneObject("MoneyText");
-        label.Transform.SetParent(root.Transform, false);
+        var label = SceneObject.CreateChild(root.Transform, "MoneyText");
         label.AddComponent(new RectTransform { AnchoredPosition = new Vector2(45f, 0f), SizeDelta = new Vector2(200f, 100f) });
         var text = label.AddComponent(new Text { Content = "+0", FontSize = 72f, Bold = true, Alignment = TextAnchor.MiddleLeft, Color = Color.FromHex("#fff6c9"), OutlineColor = Color.FromHex("#a0661a") });
 

@@ -51,8 +51,7 @@ public static class SalesArea
 
     static SalesGoalBalloon BuildGoalBalloon(Transform parent)
     {
-        var o = new SceneObject("SalesGoalBalloon");
-        o.Transform.SetParent(parent, false);
+        var o = SceneObject.CreateChild(parent, "SalesGoalBalloon");
         // A little above the yard's mark, so that the character standing on the mat stays in sight under it.
         o.Transform.LocalPosition = new Vector3(0f, L.GoalBalloonHeight + BALLOON_LIFT, 0f);
         o.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Billboard = true, WorldUnitsPerPixel = 0.01f });
@@ -158,8 +157,7 @@ public static class SalesArea
 
     static void Burst(Transform parent, string name, Color color, SpriteShape shape, int count, float speed, float size)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
+        var o = SceneObject.CreateChild(parent, name);
         var p = o.AddComponent<ParticleSystem>();
         p.PlayOnAwake = true;
         p.BurstCount = count;
@@ -185,8 +183,6 @@ public static class SalesArea
 
     static RectTransform Ui(SceneObject parent, string name)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, false);
-        return o.AddComponent(new RectTransform());
+        return RectTransform.CreateChild(parent.Transform, name);
     }
 }

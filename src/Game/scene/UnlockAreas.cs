@@ -108,8 +108,7 @@ public static class UnlockAreas
         {
             var place = placeObject.GetComponent<WaitingPlace>();
             if (place == null) continue;
-            var o = new SceneObject("OpenCondition" + placeObject.Name);
-            o.Transform.SetParent(root.Transform, false);
+            var o = SceneObject.CreateChild(root.Transform, "OpenCondition" + placeObject.Name);
             o.Transform.Position = placeObject.Transform.Position;
             var controller = o.AddComponent<OpenConditionController>();
             controller.WaitingPlace = place;
@@ -121,8 +120,7 @@ public static class UnlockAreas
 
     static OpenConditionController ExtraCondition(Game game, SceneObject root, Unlockable unlockable, Vector3 areaPosition, SceneObject completeModel)
     {
-        var o = new SceneObject("OpenCondition" + unlockable.Name);
-        o.Transform.SetParent(root.Transform, false);
+        var o = SceneObject.CreateChild(root.Transform, "OpenCondition" + unlockable.Name);
         o.Transform.Position = areaPosition;
         var controller = o.AddComponent<OpenConditionController>();
         game.openConditions.Add(controller);
@@ -157,9 +155,7 @@ public static class UnlockAreas
 
     static ParticleSystem MoneySparkle(SceneObject area)
     {
-        var o = new SceneObject("EffectMoney");
-        o.Transform.SetParent(area.Transform, false);
-        o.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var o = SceneObject.CreateChild(area.Transform, "EffectMoney", new Vector3(0f, 0.6f, 0f));
         o.Transform.Rotation = Mathf.Euler(-90f, 0f, 0f);
         var p = o.AddComponent<ParticleSystem>();
         p.Looping = true;
@@ -181,9 +177,7 @@ public static class UnlockAreas
     /// </summary>
     public static ContributionBalloon Balloon(SceneObject parent, Vector3 localPosition)
     {
-        var o = new SceneObject("ContributionBalloon");
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.LocalPosition = localPosition;
+        var o = SceneObject.CreateChild(parent.Transform, "ContributionBalloon", localPosition);
         o.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Billboard = true, WorldUnitsPerPixel = 0.01f });
         o.AddComponent(new RectTransform { SizeDelta = new Vector2(240f, 120f) });
         o.AddComponent<SmoothScaler>();
@@ -234,16 +228,13 @@ public static class UnlockAreas
 
     static RectTransform UiObject(SceneObject parent, string name)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, false);
-        return o.AddComponent(new RectTransform());
+        return RectTransform.CreateChild(parent.Transform, name);
     }
 
     // A soft orange pad on the floor with a padlock on it.
     static SceneObject LockedModel(SceneObject parent, string name, Vector3 position)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, false);
+        var o = SceneObject.CreateChild(parent.Transform, name);
         o.Transform.Position = position;
         var size = L.ContributionAreaSize;
         GameScene.Shape("Pad", A.Plane, LockedPad, o.Transform, new Vector3(0f, 0.015f, 0f), new Vector3(size.X, 1f, size.Z));
@@ -268,8 +259,7 @@ public static class UnlockAreas
 
     static SceneObject Group(SceneObject root, string name, bool active)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(root.Transform, false);
+        var o = SceneObject.CreateChild(root.Transform, name);
         o.SetActive(active);
         return o;
     }
@@ -284,14 +274,15 @@ public static class UnlockAreas
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.Position = position;
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = ChestTriggerSize, Center = new Vector3(0f, 0.6f, 0f) });
-        var model = new SceneObject("TreasureChest");
-        model.Transform.SetParent(o.Transform, false);
+        var model = SceneObject.CreateChild(o.Transform, "TreasureChest");
         GameScene.Shape("Box", A.Cube, A.Chest, model.Transform, new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.6f, 0.6f));
         GameScene.Shape("Lid", A.Cylinder, A.Chest, model.Transform, new Vector3(0f, 0.62f, 0f), new Vector3(0.9f, 0.2f, 0.6f));
         GameScene.Shape("Clasp", A.Cube, Clasp, model.Transform, new Vector3(0f, 0.48f, -0.31f), new Vector3(0.16f, 0.2f, 0.04f));
         GameScene.Shape("Shadow", A.Disc, A.Shadow, model.Transform, new Vector3(0f, 0.01f, 0f), new Vector3(1.1f, 0.01f, 0.8f));
         var area = o.AddComponent<PlayerGradeUpArea>();
         area.TreasureChest = model;
+        // A gentle rattle: there is something inside.
+        model.AddComponent(new Vibrator { interval = 0.5f, distance = 0.05f, moveAngleOffset = 20f });
         var once = o.AddComponent<OnceOnlyObject>();
         once.OnceOnlyObjects.Add(o);
         game.onceOnlyObjects.Add(once);

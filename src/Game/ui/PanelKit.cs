@@ -24,9 +24,8 @@ internal static class PanelKit
 
     public static (SceneObject Object, RectTransform Rect) Node(Transform parent, string name)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        return (o, o.AddComponent<RectTransform>());
+        var rect = RectTransform.CreateChild(parent, name);
+        return (rect.SceneObject, rect);
     }
 
     /// <summary>

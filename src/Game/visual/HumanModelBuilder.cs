@@ -156,20 +156,11 @@ public static class HumanModelBuilder
 
     static Transform Pivot(Transform parent, string name, Vector3 at)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
-        return o.Transform;
+        return SceneObject.CreateChild(parent, name, at).Transform;
     }
 
     static SceneObject Part(Transform parent, string name, Mesh mesh, Color color, Vector3 at, Vector3 scale, ShadingMode shading = ShadingMode.Lit)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = scale;
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().Material = MaterialOf(color, shading);
-        return o;
+        return MeshObject.Create(name, mesh, MaterialOf(color, shading), parent, at, scale);
     }
 }

@@ -127,10 +127,7 @@ public static class ItemsModels
 
     static Transform Pivot(Transform parent, string name, Vector3 at)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
-        return o.Transform;
+        return SceneObject.CreateChild(parent, name, at).Transform;
     }
 
     static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale) =>

@@ -24,7 +24,9 @@ public sealed class EventLog
     public EventLog(string path, Func<DateTimeOffset>? clock = null)
     {
         _path = path;
+#pragma warning disable RS0030 // an analytics event carries the wall-clock time it happened at, as the real service's do
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
+#pragma warning restore RS0030
     }
 
     public string Path => _path;

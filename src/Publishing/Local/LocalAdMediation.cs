@@ -3,6 +3,9 @@ using ShopYard.Engine.Storage;
 
 namespace Korvel.KorvelPublishing.Local;
 
+// The fill draws from a seeded source of its own, so that ads never shift the game's random sequence.
+#pragma warning disable RS0030
+
 /// <summary>
 /// The ad-mediation service of the desktop. Loads take a short real-time delay and succeed by a fill rate drawn from a
 /// seeded random source of its own (the game's random numbers are untouched); an interstitial can be closed after a

@@ -41,8 +41,14 @@ public class JsonRecordsTests
     {
         var record = new Derived
         {
-            name = null, on = true, count = 2, leaf = new Leaf { n = 1, values = { 3, 4 } },
-            ratio = 0.5f, mood = Mood.Busy, leaves = { new Leaf(), new Leaf { n = -7 } }, note = null,
+            name = null,
+            on = true,
+            count = 2,
+            leaf = new Leaf { n = 1, values = { 3, 4 } },
+            ratio = 0.5f,
+            mood = Mood.Busy,
+            leaves = { new Leaf(), new Leaf { n = -7 } },
+            note = null,
         };
 
         Assert.Equal(

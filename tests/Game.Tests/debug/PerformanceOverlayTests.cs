@@ -45,6 +45,8 @@ public class PerformanceOverlayTests
         protected override void Update() => _ = new SceneObject("Spawned");
     }
 
+    // The median frame, not the sum: a registry growing once (which depends on what ran before in the process)
+    // must not read as the overlay allocating.
     static (long Bytes, PerformanceOverlay Overlay, List<UiDrawCommand> Commands) AllocatedOverFrames(bool shown)
     {
         var host = new TestHost(development: true);
@@ -60,13 +62,14 @@ public class PerformanceOverlayTests
         host.Step();
         if (shown) overlay!.Toggle();
         for (int i = 0; i < 30; i++) Frame();
-        long bytes = 0;
-        for (int i = 0; i < 400; i++)
+        var bytes = new long[400];
+        for (int i = 0; i < bytes.Length; i++)
         {
             Frame();
-            bytes += host.World.LastFrameStats.AllocatedBytes;
+            bytes[i] = host.World.LastFrameStats.AllocatedBytes;
         }
-        return (bytes, overlay!, commands);
+        Array.Sort(bytes);
+        return (bytes[bytes.Length / 2], overlay!, commands);
     }
 
     [Fact]

@@ -103,11 +103,13 @@ public class YardFairBumpTests
                     if (gap < worst) { worst = gap; worstAt = $"{place.Name}'s customer at {p} near {name}"; }
                 }
             }
+            // Out at the exit, whether its object is put away or already reused for the place's next customer.
             foreach (var (c, place) in seen)
-                if (walked.Contains(place) && !c.SceneObject.ActiveSelf) exited.Add(place);
+                if (walked.Contains(place) && (!c.SceneObject.ActiveSelf || c.Transform.Position.Z <= YardLayout.CustomerEnd.Z + 0.05f)) exited.Add(place);
         }
 
-        Assert.Equal(game.WaitingPlaceList.Count, exited.Count);
+        Assert.True(game.WaitingPlaceList.Count == exited.Count,
+            $"walked {string.Join(",", walked.Select(p => p.Name))}; exited {string.Join(",", exited.Select(p => p.Name))}; seen {string.Join(",", seen.Select(kv => kv.Value.Name + (kv.Key.SceneObject.ActiveSelf ? "+" : "-")))}");
         Assert.True(samples > 1000, $"only {samples} samples");
         Assert.True(worst > 0f, $"a customer comes within reach: {worstAt} ({worst:0.00} short)");
     }

@@ -1,0 +1,23 @@
+using System.Collections;
+
+namespace ShopYard.Gameplay;
+
+/// <summary>Destroys its object <see cref="destroyTime"/> seconds of game time after its first frame.</summary>
+public class SelfDestroyTimer : Behaviour
+{
+    public float destroyTime;
+    bool _isSetTimer;
+
+    protected override void Update()
+    {
+        if (_isSetTimer) return;
+        StartCoroutine(DestroyLater());
+        _isSetTimer = true;
+    }
+
+    IEnumerator DestroyLater()
+    {
+        yield return new WaitForSeconds(destroyTime);
+        SceneObject.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using ShopYard.Engine.Input;
+using ShopYard.Engine.Physics;
+using ShopYard.Gameplay;
+using L = ShopYard.Gameplay.YardLayout;
+
+namespace ShopYard.Autoplay;
+
+// Following the errand: watching its progress, steering the pointer, keeping clear of customers, taking the stair.
+public sealed partial class AutoplayBot
+{
+    /// <summary>Watches the errand's progress; true when it is over and the next one should be chosen.</summary>
+    bool Follow(Vector3 position)
+    {
+        var t = _task;
+        if (t.Kind == TaskKind.Wait) return Now >= t.Deadline;
+        if (t.Target == null || t.Target.IsDestroyed || !t.Target.ActiveInHierarchy) return true;
+        if (Now >= t.Deadline) { GivenUp++; Blacklist(t.Target); return true; }
+
+        float distance = Distance(position, t.Point);
+        if (!t.Arrived && !t.StepOutFirst && distance <= t.Radius)
+        {
+            t.ArrivedAt = Now;
+            t.LastChangeAt = Now;
+            t.MoneyAtLastChange = _view.Money;
+        }
+
+        int money = _view.Money;
+        switch (t.Kind)
+        {
+            case TaskKind.Sell:
+                if (money == 0) return true;
+                if (money != t.MoneyAtLastChange) { t.MoneyAtLastChange = money; t.LastChangeAt = Now; }
+                return t.Arrived && Now - t.LastChangeAt > 1.0;
+
+            case TaskKind.Collect:
+                if (!t.Arrived) return false;
+                if (money > t.MoneyAtLastChange)
+                {
+                    _deliveries = Math.Max(0, _deliveries - Math.Max(1, (money - t.MoneyAtLastChange) / 100));
+                    _cashierMisses = 0;
+                    return true;
+                }
+                if (Now - t.ArrivedAt < 3.0) return false;
+                if (++_cashierMisses >= 3) { _deliveries = 0; _cashierMisses = 0; }
+                _lastDeliveryAt = Now;
+                return true;
+
+            case TaskKind.Pay:
+                if (!t.Arrived) return false;
+                if (money < t.MoneyAtLastChange) { t.MoneyMoved = true; t.MoneyAtLastChange = money; t.LastChangeAt = Now; }
+                if (money == 0) return true;
+                if (t.MoneyMoved) return Now - t.LastChangeAt > 1.5;
+                if (Now - t.ArrivedAt > 3.5) { Blacklist(t.Target); return true; }
+                return false;
+
+            case TaskKind.Serve:
+                {
+                    var place = t.Target.GetComponent<WaitingPlace>();
+                    if (_view.Carried(t.ItemType) < t.CarriedAtStart)
+                    {
+                        Served++;
+                        _deliveries++;
+                        _lastDeliveryAt = Now;
+                        return true;
+                    }
+                    if (place == null || place.IsBlank || place.targetItemType != t.ItemType || _view.Carried(t.ItemType) == 0) return true;
+                    // In the place and nothing happened: step out and come in again.
+                    if (t.Arrived && Now - t.ArrivedAt > 0.8) { t.StepOutFirst = true; t.ArrivedAt = -1; }
+                    return false;
+                }
+
+            case TaskKind.Fetch:
+                {
+                    int carried = _view.Carried(t.ItemType);
+                    if (carried >= t.Want || _view.FreeCapacity == 0) return true;
+                    if (carried != t.CarriedAtStart) { t.CarriedAtStart = carried; t.LastChangeAt = Now; }
+                    if (t.Arrived && Now - t.LastChangeAt > 4.0) { Blacklist(t.Target); return true; }
+                    return false;
+                }
+
+            case TaskKind.Chest:
+                return !t.Target.GetComponents<Collider>().Any(c => c.IsTrigger && c.Enabled);
+        }
+        return true;
+    }
+
+    void Steer(InputState state, Vector3 position)
+    {
+        var t = _task;
+        if (t.Kind == TaskKind.Wait) { _pointer.Release(state); return; }
+
+        var point = t.Point;
+        if (t.StepOutFirst)
+        {
+            // Out toward the aisle, then back in.
+            point = t.Point + new Vector3(0f, 0f, -2f);
+            if (Distance(position, t.Point) > 1.8f) t.StepOutFirst = false;
+        }
+        else if (t.Still && t.Arrived && Distance(position, point) <= t.Radius * 2f + 0.3f)
+        {
+            _pointer.Release(state);
+            return;
+        }
+
+        point = Route(position, point);
+        var to = YardView.Flat(point - position);
+        float distance = to.Length();
+        if (distance < 0.05f) { _pointer.Release(state); return; }
+
+        if (Now < t.EscapeUntil) { _pointer.Drag(state, t.EscapeDirection); return; }
+        // On the stair a sidestep would walk off its side; the climb itself is the way on.
+        if (_stairTrip != 0 || OnStair(position))
+        {
+            t.LastProgressAt = Now;
+            t.BestDistance = distance;
+            _pointer.Drag(state, to);
+            return;
+        }
+        if (distance < t.BestDistance - 0.15f)
+        {
+            t.BestDistance = distance;
+            t.LastProgressAt = Now;
+        }
+        else if (Now - t.LastProgressAt > STUCK_TIME)
+        {
+            Sidesteps++;
+            if (++t.Escapes > MAX_ESCAPES)
+            {
+                GivenUp++;
+                Blacklist(t.Target);
+                _task = WaitTask(0.2f);
+                _pointer.Release(state);
+                return;
+            }
+            // Sidestep, alternating sides and leaning back a little, then try again from there.
+            var side = new Vector3(to.Z, 0f, -to.X) * (t.Escapes % 2 == 0 ? 1f : -1f);
+            t.EscapeDirection = Vector3.Normalize(side - to * 0.3f);
+            t.EscapeUntil = Now + ESCAPE_TIME;
+            t.LastProgressAt = Now + ESCAPE_TIME;
+            t.BestDistance = float.MaxValue;
+            _pointer.Drag(state, t.EscapeDirection);
+            return;
+        }
+
+        var direction = to / distance + AvoidCustomers(position, to / distance, t.Point);
+        // Slow frames move the character far between two looks at it: ease off so that it cannot overshoot.
+        float reach = MAX_SPEED * MathF.Max(_world.Clock.FrameDeltaTime, 1f / 60f);
+        float deflection = MathF.Min(distance < 1f ? MathF.Max(0.45f, distance) : 1f, 0.7f * distance / reach);
+        _pointer.Drag(state, direction, deflection);
+    }
+
+    // Walking into a customer can trip the character and spill its stack; keep clear of those on the way.
+    Vector3 AvoidCustomers(Vector3 position, Vector3 heading, Vector3 goal)
+    {
+        var push = Vector3.Zero;
+        foreach (var c in _view.Customers())
+        {
+            var away = YardView.Flat(position - c);
+            float d = away.Length();
+            if (d >= AVOID_RADIUS || d < 1e-3f) continue;
+            if (Distance(c, goal) < 1.2f) continue;
+            if (Vector3.Dot(-away, heading) <= 0f) continue;
+            push += away / d * ((AVOID_RADIUS - d) / AVOID_RADIUS) * 1.5f;
+        }
+        return push;
+    }
+
+    /// <summary>
+    /// The deck is reached by its stair: go to the stair's foot (or head) first, then climb along it. A climb once begun
+    /// is finished, since halfway up the height alone does not tell which way the errand lies.
+    /// </summary>
+    Vector3 Route(Vector3 position, Vector3 target)
+    {
+        const float high = L.DeckHeight * 0.5f;
+        var up = L.StairTop + new Vector3(0f, 0f, 1.5f);
+        var down = L.StairFoot + new Vector3(0f, 0f, -1.5f);
+        bool onStair = OnStair(position);
+        if (_stairTrip > 0 && onStair && position.Y < L.DeckHeight - 0.1f) return up;
+        if (_stairTrip < 0 && onStair && position.Y > 0.1f) return down;
+        _stairTrip = 0;
+
+        // The strip between the deck and the east wall can only be left by the stair's foot.
+        if (InPocket(position)) return new Vector3(L.StairFoot.X, 0f, L.StairFoot.Z - 0.5f) + (position.Z > L.StairFoot.Z ? new Vector3(1f, 0f, 0f) : Vector3.Zero);
+
+        bool targetHigh = target.Y > high, playerHigh = position.Y > high;
+        if (targetHigh == playerHigh) return target;
+        if (targetHigh)
+        {
+            var foot = L.StairFoot + new Vector3(0f, 0f, -0.9f);
+            if (MathF.Abs(position.X - L.StairFoot.X) < L.StairWidth * 0.3f && position.Z > foot.Z - 0.3f) { _stairTrip = 1; return up; }
+            return foot;
+        }
+        var head = L.StairTop + new Vector3(0f, 0f, 1.2f);
+        if (MathF.Abs(position.X - L.StairTop.X) < L.StairWidth * 0.3f && position.Z < head.Z + 0.3f) { _stairTrip = -1; return down; }
+        return head;
+    }
+
+    static bool OnStair(Vector3 p) =>
+        MathF.Abs(p.X - L.StairFoot.X) < L.StairWidth / 2f + 0.2f && p.Z > L.StairFoot.Z - 0.8f && p.Z < L.StairTop.Z + 0.8f && p.Y > 0.02f;
+
+    static bool InPocket(Vector3 p) =>
+        p.Y < 0.3f && p.X > L.StairFoot.X + L.StairWidth / 2f + 0.05f && p.Z > L.StairFoot.Z - 0.2f && p.Z < L.DeckCenter.Z + L.DeckSize.Z / 2f;
+
+    static float Distance(Vector3 a, Vector3 b) => YardView.Flat(a - b).Length();
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Mathematics;
+using ShopYard.Engine.Tweening;
+
+namespace ShopYard.Engine.Tests;
+
+/// <summary>Callbacks that fail, and callbacks that start and kill tweens during the pass.</summary>
+public class TweenFailureTests : TweenFixture
+{
+    [Fact]
+    public void A_failing_callback_is_logged_once_and_the_other_tweens_go_on()
+    {
+        float a = 0f, b = 0f;
+        Tweens.To(() => a, v => a = v, 1f, 1f).OnUpdate(() => throw new InvalidOperationException("broken"));
+        Tweens.To(() => b, v => b = v, 1f, 1f).SetEase(Ease.Linear);
+        Run(1f);
+        Assert.Equal(1f, b);
+        Assert.Equal(1f, a);
+        Assert.Single(_log.Errors);
+        Assert.Contains("broken", _log.Errors.Single());
+    }
+
+    [Fact]
+    public void A_failing_getter_or_setter_ends_only_its_own_tween()
+    {
+        float good = 0f;
+        var badGetter = Tweens.To(() => throw new InvalidOperationException("no getter"), _ => { }, 1f, 1f);
+        var badSetter = Tweens.To(() => 0f, _ => throw new InvalidOperationException("no setter"), 1f, 1f);
+        var fine = Tweens.To(() => good, v => good = v, 1f, 1f).SetEase(Ease.Linear);
+        Run(0.5f);
+        Assert.False(badGetter.IsActive || badSetter.IsActive);
+        Assert.True(fine.IsActive);
+        Assert.Equal(0.5f, good);
+        Assert.Equal(2, _log.Errors.Count());
+    }
+
+    [Fact]
+    public void A_world_that_rethrows_still_finishes_the_pass_first()
+    {
+        var world = new World(new WorldOptions { LogSinks = new ILogSink[] { new MemoryLogSink() }, RethrowExceptions = true }).MakeCurrent();
+        float a = 0f, b = 0f;
+        Tweens.To(() => a, v => a = v, 1f, 0.25f).OnComplete(() => throw new InvalidOperationException("boom"));
+        Tweens.To(() => b, v => b = v, 1f, 0.25f);
+        var ex = Assert.Throws<InvalidOperationException>(() => world.Frame(0.25f));
+        Assert.Equal("boom", ex.Message);
+        Assert.Equal(1f, b);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Tweens_started_and_killed_from_callbacks_do_not_disturb_the_running_pass()
+    {
+        var values = new float[20];
+        var started = new List<Tween>();
+        float trigger = 0f;
+        Tween victim = default;
+        Tweens.To(() => trigger, v => trigger = v, 1f, 0.25f).OnComplete(() =>
+        {
+            victim.Kill();
+            for (int i = 0; i < values.Length; i++)
+            {
+                int k = i;
+                started.Add(Tweens.To(() => values[k], v => values[k] = v, 1f, 0.5f).SetEase(Ease.Linear));
+            }
+        });
+        float v2 = 0f, v3 = 0f;
+        victim = Tweens.To(() => v2, v => v2 = v, 1f, 1f);
+        var survivor = Tweens.To(() => v3, v => v3 = v, 1f, 1f).SetEase(Ease.Linear);
+
+        Run(0.25f);
+        Assert.False(victim.IsActive);
+        Assert.Equal(0.25f, v3);
+        Assert.All(values, v => Assert.Equal(0f, v));
+        Run(0.25f);
+        Assert.All(values, v => Assert.Equal(0.5f, v));
+        Assert.Equal(0.5f, v3);
+        Assert.All(started, t => Assert.True(t.IsActive));
+    }
+}
