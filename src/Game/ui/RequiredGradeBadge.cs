@@ -14,7 +14,7 @@ public class RequiredGradeBadge : Behaviour
     public int requiredGrade;
     public RectTransform? padlock;
     public Image? badge;
-    public Color openColor = Color.FromHex("#5cc87a");
+    public Color openColor = Color.FromHex("#ffb627");
     Color _lockedColor;
     Vector2 _lockedPosition;
     bool _open;
