@@ -15,8 +15,8 @@ public static class UnlockAreas
 
     /// <summary>
     /// The seats by seat number. The first is open from the start; the second costs two customers' pay, so a second
-    /// chain of customers comes early. Stage 1 (1500 sold) takes the autoplay bot about three and a half minutes, with
-    /// the deck chest and the second seat; a new player takes four to six.
+    /// chain of customers comes early. Stage 1 (1500 sold) takes the autoplay bot about three minutes, with the deck
+    /// chest and the second seat; a new player takes four to six.
     /// </summary>
     public static readonly Unlockable[] Seats =
     {
