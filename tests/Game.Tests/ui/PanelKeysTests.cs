@@ -6,13 +6,7 @@ namespace ShopYard.Gameplay.Tests;
 [Collection(GameSingletons.Name)]
 public class PanelKeysTests
 {
-    static void Press(TestHost host, Key key)
-    {
-        host.World.Input.SetKeys(new[] { key });
-        host.Step();
-        host.World.Input.SetKeys(Array.Empty<Key>());
-        host.Step();
-    }
+    static void Press(TestHost host, Key key) => host.PressKey(key);
 
     static void Settle(TestHost host) => host.StepSeconds(PanelKeys.QUIET_TIME + 0.05f);
 
