@@ -225,6 +225,7 @@ public static class GameScene
         canvas.AddComponent(new PanelKeys { game = game });
 
         game.gameStartPanel = UiChild(canvas, "GameStartPanel").Stretch().SceneObject.AddComponent<GameStartPanel>();
+        SaveFailureNotice.Build(canvas.Transform);
         return canvas;
     }
 
