@@ -118,7 +118,7 @@ public class PanelKeys : Behaviour
 
     static bool Usable(Button b) => !b.IsDestroyed && b.Interactable && b.IsActiveAndEnabled;
 
-    // A soft white frame behind the focused button, so the key's target is seen before it is pressed.
+    // An orange frame behind the focused button, so the key's target is seen before it is pressed.
     void PlaceRing()
     {
         var focused = Focused;
@@ -134,7 +134,7 @@ public class PanelKeys : Behaviour
         {
             _ring = new SceneObject("KeyFocus");
             _ringRect = _ring.AddComponent<RectTransform>();
-            _ring.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.85f), Sprite = new Sprite("KeyFocus", null, SpriteShape.RoundedRectangle), CornerRadius = 40f, RaycastTarget = false });
+            _ring.AddComponent(new Image { Color = new Color(1f, 0.6f, 0.3f, 0.9f), Sprite = new Sprite("KeyFocus", null, SpriteShape.RoundedRectangle), CornerRadius = 40f, RaycastTarget = false });
         }
         if (_ring.Transform.Parent != focused.Transform.Parent) _ring.Transform.SetParent(focused.Transform.Parent, false);
         // Just behind the button, in the same place and a little larger.
