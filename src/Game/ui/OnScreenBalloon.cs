@@ -18,6 +18,7 @@ public class OnScreenBalloon : Behaviour
     public Transform? player;
 
     const float FADE_RATE = 12f;
+    const float COVER_MARGIN = 20f;
     Vector3 _home;
     bool _started;
     float _alpha = 1f;
@@ -51,10 +52,11 @@ public class OnScreenBalloon : Behaviour
         var shift = Vector2.Zero;
 
         // Over the character standing at its own area, the balloon steps up until the head shows under it; over a
-        // character passing by, it fades instead.
-        float covered = CoveredTop(cam, centre, halfW, halfH, w, h);
+        // character passing by, it fades instead. Covering is judged by the balloon's own card, not its overhang.
+        float coverW = (rt.SizeDelta.X / 2f + COVER_MARGIN) * sx, coverH = (rt.SizeDelta.Y / 2f + COVER_MARGIN) * sy;
+        float covered = CoveredTop(cam, centre, coverW, coverH, w, h);
         bool own = player != null && !player.IsDestroyed && Flat(player.Position - (Transform.Parent?.Position ?? Transform.Position)) < ownRadius;
-        if (!float.IsNaN(covered) && own) shift.Y = covered + headRoom - (centre.Y - halfH);
+        if (!float.IsNaN(covered) && own) shift.Y = covered + headRoom - (centre.Y - coverH);
 
         // Only a balloon that is partly in sight is pulled in; one far off stays where it belongs.
         float cx = centre.X, cy = centre.Y + shift.Y;
@@ -69,7 +71,7 @@ public class OnScreenBalloon : Behaviour
             centre = new Vector3(centre.X + shift.X, centre.Y + shift.Y, centre.Z);
         }
 
-        float target = float.IsNaN(CoveredTop(cam, centre, halfW, halfH, w, h)) ? 1f : fadedAlpha;
+        float target = float.IsNaN(CoveredTop(cam, centre, coverW, coverH, w, h)) ? 1f : fadedAlpha;
         _alpha = target + (_alpha - target) * MathF.Exp(-FADE_RATE * Time.DeltaTime);
         if (MathF.Abs(_alpha - target) < 0.01f) _alpha = target;
         ApplyAlpha();
