@@ -10,7 +10,6 @@ public class StackFade : Behaviour
     public const int TALL_STACK = 4;
     const float AWAY = 0.35f;
     const float SEE_THROUGH = 0.4f;
-    const int RESCAN_FRAMES = 8;
 
     public Player? player;
     public SceneObject? container;
@@ -35,7 +34,7 @@ public class StackFade : Behaviour
         }
         if (!IsFaded || container == null) return;
         int children = CountItems(container.Transform);
-        if (children == _lastChildCount && Time.FrameCount - _lastScanFrame < RESCAN_FRAMES) return;
+        if (children == _lastChildCount && _lastScanFrame != int.MinValue) return;
         _lastChildCount = children;
         _lastScanFrame = Time.FrameCount;
         FadeStack();
@@ -70,7 +69,7 @@ public class StackFade : Behaviour
     void FadeStack()
     {
         _scan.Clear();
-        foreach (var r in container!.GetComponentsInChildren<Renderer>()) _scan.Add(r);
+        Collect(container!.Transform);
         foreach (var r in _scan)
         {
             var own = r.Material;
@@ -83,6 +82,15 @@ public class StackFade : Behaviour
             r.Material = faded;
             _swapped.Add((r, own));
         }
+    }
+
+    // Walked by hand into the one list, so that a stack that changes while faded costs no garbage.
+    void Collect(Transform t)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        var r = t.SceneObject.GetComponent<Renderer>();
+        if (r != null) _scan.Add(r);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
     }
 
     void RestoreLeavers()

@@ -23,6 +23,7 @@ public class OnScreenBalloon : Behaviour
     bool _started;
     float _alpha = 1f;
     readonly List<(Graphic graphic, float alpha)> _graphics = new();
+    bool _gathered, _tinted;
 
     public float Alpha => _alpha;
 
@@ -106,15 +107,19 @@ public class OnScreenBalloon : Behaviour
 
     void ApplyAlpha()
     {
-        if (_graphics.Count == 0 && _alpha >= 1f) return;
-        if (_graphics.Count == 0)
+        if (_alpha >= 1f && !_tinted) return;
+        // The balloon's pieces never change, only which of them show: gathered once, at the first fade.
+        if (!_gathered)
+        {
+            _gathered = true;
             foreach (var g in SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true)) _graphics.Add((g, g.Color.A));
+        }
         foreach (var (g, a) in _graphics)
         {
             if (g.IsDestroyed) continue;
             var c = g.Color;
             g.Color = new Color(c.R, c.G, c.B, a * _alpha);
         }
-        if (_alpha >= 1f) _graphics.Clear();
+        _tinted = _alpha < 1f;
     }
 }
