@@ -23,7 +23,7 @@ public class OnScreenBalloon : Behaviour
     bool _started;
     float _alpha = 1f;
     readonly List<(Graphic graphic, float alpha)> _graphics = new();
-    bool _gathered, _tinted;
+    bool _tinted;
 
     public float Alpha => _alpha;
 
@@ -31,6 +31,8 @@ public class OnScreenBalloon : Behaviour
     {
         _home = Transform.LocalPosition;
         _started = true;
+        // The balloon's pieces never change, only which of them show: gathered once, before play needs them.
+        foreach (var g in SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true)) _graphics.Add((g, g.Color.A));
     }
 
     protected override void LateUpdate()
@@ -108,12 +110,6 @@ public class OnScreenBalloon : Behaviour
     void ApplyAlpha()
     {
         if (_alpha >= 1f && !_tinted) return;
-        // The balloon's pieces never change, only which of them show: gathered once, at the first fade.
-        if (!_gathered)
-        {
-            _gathered = true;
-            foreach (var g in SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true)) _graphics.Add((g, g.Color.A));
-        }
         foreach (var (g, a) in _graphics)
         {
             if (g.IsDestroyed) continue;
