@@ -45,7 +45,10 @@ public class UiPassBench
         _window = RaylibWindow.Open("ShopYard UI bench", Width, Height) ?? throw new InvalidOperationException("no window: run under xvfb-run");
         _world = new World(new WorldOptions
         {
-            Seed = 7, ScreenWidth = Width, ScreenHeight = Height, Audio = new NullAudioBackend(record: false),
+            Seed = 7,
+            ScreenWidth = Width,
+            ScreenHeight = Height,
+            Audio = new NullAudioBackend(record: false),
             LogSinks = new ILogSink[] { new MemoryLogSink() },
         }).MakeCurrent();
         GameApp.Start(_world);

@@ -22,7 +22,10 @@ public class UiPassTests
         Skip.If(window == null, "the window could not be opened on this display");
         var world = new World(new WorldOptions
         {
-            Seed = 7, ScreenWidth = Width, ScreenHeight = Height, Audio = new NullAudioBackend(record: false),
+            Seed = 7,
+            ScreenWidth = Width,
+            ScreenHeight = Height,
+            Audio = new NullAudioBackend(record: false),
             LogSinks = new ILogSink[] { new MemoryLogSink() },
         }).MakeCurrent();
         GameApp.Start(world);
