@@ -22,7 +22,8 @@ sealed class AutoplayRun : IDisposable
     public double Seconds { get; private set; }
     readonly float _frameTime;
 
-    public AutoplayRun(int seed = 1, float frameTime = FrameTime)
+    /// <param name="stageIndex">A stage to start in, through the development start-stage option (a development world).</param>
+    public AutoplayRun(int seed = 1, float frameTime = FrameTime, int? stageIndex = null)
     {
         _frameTime = frameTime;
         Directory.CreateDirectory(DataDir);
@@ -30,12 +31,13 @@ sealed class AutoplayRun : IDisposable
         World = new World(new WorldOptions
         {
             Seed = seed,
+            IsDevelopmentBuild = stageIndex != null,
             Prefs = Prefs,
             // Nothing here reads what was played; a growing record would only show up in the allocation checks.
             Audio = new NullAudioBackend(record: false),
             LogSinks = new ILogSink[] { Log },
         }).MakeCurrent();
-        GameApp.StartStageIndex = null;
+        GameApp.StartStageIndex = stageIndex;
         GameApp.Start(World);
         Bot = AutoplayBot.Attach(World);
     }

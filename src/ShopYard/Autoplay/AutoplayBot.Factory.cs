@@ -9,6 +9,13 @@ namespace ShopYard.Autoplay;
 public sealed partial class AutoplayBot
 {
     const int BUNDLES_WORTH_A_TRIP = 2;
+    // Clear of the hall's walls for the character's body, and the corners to walk round by a little farther out.
+    const float HALL_BODY = 0.35f;
+    const float HALL_CORNER = 0.8f;
+    // Room kept free of the factory's items, so that a factory that cannot be fed never leaves the customers unserved.
+    const int ROOM_KEPT_FOR_CUSTOMERS = 1;
+
+    int _hallCorner = -1;
 
     DonutsFactory? _factory;
 
@@ -54,10 +61,11 @@ public sealed partial class AutoplayBot
             }
             if (room > bestRoom) { bestRoom = room; best = i; }
         }
-        if (!fetch || best < 0 || _view.FreeCapacity == 0) return null;
+        int free = _view.FreeCapacity - ROOM_KEPT_FOR_CUSTOMERS;
+        if (!fetch || best < 0 || free <= 0) return null;
         var wanted = factory.SourceItemTypes[best];
         if (Usable(_view.ServerFor(wanted)) is not { } server) return null;
-        return Fetch(server, wanted, _view.Carried(wanted) + Math.Min(bestRoom, _view.FreeCapacity));
+        return Fetch(server, wanted, _view.Carried(wanted) + Math.Min(bestRoom, free));
     }
 
     /// <summary>Whether a factory errand is over.</summary>
@@ -68,5 +76,78 @@ public sealed partial class AutoplayBot
         if (carried == 0) return true;
         if (carried != t.CarriedAtStart) { t.CarriedAtStart = carried; t.LastChangeAt = Now; }
         return t.Arrived && Now - t.LastChangeAt > 1.5;
+    }
+
+    /// <summary>
+    /// The built hall stands between the yard and its own receivers: a straight walk at them from the north runs into its
+    /// wall, so the way goes by the corner of the hall that makes the shorter walk and is in sight.
+    /// </summary>
+    Vector3 AroundFactoryHall(Vector3 position, Vector3 target)
+    {
+        var hall = Factory()?.builtModel;
+        if (hall == null || !hall.ActiveInHierarchy || !Blocked(hall, position, target, HALL_BODY))
+        {
+            _hallCorner = -1;
+            return target;
+        }
+        int best = -1;
+        float bestLength = float.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = HallCorner(hall, i);
+            if (Distance(position, corner) < 0.3f) continue;
+            // Pressed against a wall, every corner looks blocked: then the shorter way along it.
+            float length = Distance(position, corner) + WalkFromCorner(hall, i, target) + (Blocked(hall, position, corner, HALL_BODY) ? 100f : 0f);
+            if (length < bestLength) { bestLength = length; best = i; }
+        }
+        if (best != _hallCorner)
+        {
+            // A new leg of the walk: the headway so far was toward another point.
+            _hallCorner = best;
+            _task.BestDistance = float.MaxValue;
+            _task.LastProgressAt = Now;
+        }
+        return HallCorner(hall, best);
+    }
+
+    // From a corner the target is in sight, or it is round one more corner (the one along a side of the hall).
+    static float WalkFromCorner(SceneObject hall, int i, Vector3 target)
+    {
+        var corner = HallCorner(hall, i);
+        if (!Blocked(hall, corner, target, HALL_BODY)) return Distance(corner, target);
+        float best = 1000f;
+        foreach (int next in new[] { i ^ 1, i ^ 2 })
+        {
+            var via = HallCorner(hall, next);
+            if (!Blocked(hall, via, target, HALL_BODY)) best = MathF.Min(best, Distance(corner, via) + Distance(via, target));
+        }
+        return best;
+    }
+
+    static Vector3 HallCorner(SceneObject hall, int i)
+    {
+        var c = hall.Transform.Position;
+        float x = FactoryArea.BuildingSize.X / 2f + HALL_CORNER, z = FactoryArea.BuildingSize.Z / 2f + HALL_CORNER;
+        return new Vector3(c.X + (i % 2 == 0 ? -x : x), 0f, c.Z + (i < 2 ? -z : z));
+    }
+
+    /// <summary>Whether the flat segment from <paramref name="a"/> to <paramref name="b"/> passes through the hall widened by <paramref name="margin"/>.</summary>
+    static bool Blocked(SceneObject hall, Vector3 a, Vector3 b, float margin)
+    {
+        var c = hall.Transform.Position;
+        float hx = FactoryArea.BuildingSize.X / 2f + margin, hz = FactoryArea.BuildingSize.Z / 2f + margin;
+        float t0 = 0f, t1 = 1f;
+        return Slab(a.X - c.X, b.X - a.X, hx, ref t0, ref t1) && Slab(a.Z - c.Z, b.Z - a.Z, hz, ref t0, ref t1);
+    }
+
+    // One axis of a segment against a box centred on zero: narrows the part of the segment inside; false once nothing is.
+    static bool Slab(float from, float delta, float half, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-6f) return MathF.Abs(from) < half;
+        float a = (-half - from) / delta, b = (half - from) / delta;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 < t1;
     }
 }

@@ -107,7 +107,7 @@ public sealed partial class AutoplayBot
             return;
         }
 
-        point = Route(position, point);
+        point = AroundFactoryHall(position, Route(position, point));
         var to = YardView.Flat(point - position);
         float distance = to.Length();
         if (distance < 0.05f) { _pointer.Release(state); return; }
