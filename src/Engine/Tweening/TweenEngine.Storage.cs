@@ -94,10 +94,14 @@ public sealed partial class TweenEngine
             n.Seq.LastAppendAt = 0f;
             n.Seq.LoopIndex = 0;
             n.Seq.PreviousLocal = -1f;
+            // Back to the pool, not kept by the slot: a slot that held a tween until now must not make new data.
+            _freeSequences.Push(n.Seq);
+            n.Seq = null;
         }
     }
 
     Node _none; // what a stale handle finds: never alive
+    readonly Stack<SequenceData> _freeSequences = new();
 
     /// <summary>The tween a handle names, or a dead one when the handle is stale (check <c>Alive</c>).</summary>
     ref Node Get(Tween t)

@@ -56,12 +56,15 @@ public sealed partial class TweenEngine
         public float Height;
         public float Delay;
         public object? Target;
-        public SequenceData? Seq;          // made the first time this slot holds a sequence, kept for reuse
-        public readonly List<Item> Items => Seq!.Items;
+        public SequenceData? Seq;          // taken from the free sequences while this slot holds a sequence
+        public readonly List<Item> Items => Seq?.Items ?? NoItems;
         public readonly ref float LastAppendAt => ref Seq!.LastAppendAt;
         public readonly ref int LoopIndex => ref Seq!.LoopIndex;
         public readonly ref float PreviousLocal => ref Seq!.PreviousLocal;
     }
+
+    // What a released sequence's slot reads while its loop finishes: nothing, and nothing is ever added to it.
+    static readonly List<Item> NoItems = new();
 
     sealed class SequenceData
     {
