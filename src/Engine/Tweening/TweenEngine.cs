@@ -68,7 +68,8 @@ public sealed partial class TweenEngine
 
     sealed class SequenceData
     {
-        public readonly List<Item> Items = new();
+        // Room for the usual walk of a few legs, so a sequence taken from the pool seldom has to grow.
+        public readonly List<Item> Items = new(8);
         public float LastAppendAt;
         public int LoopIndex;
         public float PreviousLocal = -1f;
