@@ -31,7 +31,8 @@ sealed class AutoplayRun : IDisposable
         {
             Seed = seed,
             Prefs = Prefs,
-            Audio = new NullAudioBackend(),
+            // Nothing here reads what was played; a growing record would only show up in the allocation checks.
+            Audio = new NullAudioBackend(record: false),
             LogSinks = new ILogSink[] { Log },
         }).MakeCurrent();
         GameApp.StartStageIndex = null;

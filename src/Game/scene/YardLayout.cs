@@ -21,12 +21,16 @@ public static class YardLayout
         new(-4.5f, 0f, 7.6f), new(-1.5f, 0f, 7.6f), new(1.5f, 0f, 7.6f), new(4.5f, 0f, 7.6f),
     };
 
-    // Seats side by side along x; a customer sits 0.8 south of its place marker, the aisle runs south of the seats.
+    // Seats side by side along x; a customer sits 0.8 south of its place marker facing its table, the aisle runs
+    // south of the seats. The player serves from across the table, so the customers' aisle is never where the
+    // player has to stand.
     public static readonly Vector3[] WaitingPlaces =
     {
         new(-2.5f, 0f, 3.4f), new(0f, 0f, 3.4f), new(2.5f, 0f, 3.4f), new(5f, 0f, 3.4f),
     };
-    public static readonly Vector3 WaitingPlaceTriggerSize = new(1.6f, 1f, 1.6f);
+    public static readonly Vector3 WaitingPlaceTriggerSize = new(1.2f, 1f, 1.5f);
+    /// <summary>The serving spot's centre from the place marker: on the far side of the table.</summary>
+    public static readonly Vector3 WaitingPlaceTriggerCenter = new(0f, 0.5f, 1.05f);
     public const float AisleZ = 1.2f;
 
     // Customer path markers (the spawner reads their positions).
@@ -34,14 +38,17 @@ public static class YardLayout
     public static readonly Vector3 CustomerFirstStep = new(-5.6f, 0f, -6f);
     public static readonly Vector3 CustomerSecondStep = new(-5.6f, 0f, AisleZ);
     public static readonly Vector3 CustomerThirdStep = new(0f, 0f, AisleZ);
-    public static readonly Vector3 CustomerCashierStep = new(-3.8f, 0f, AisleZ - 0.2f);
+    public static readonly Vector3 CustomerCashierStep = new(-3.2f, 0f, AisleZ - 0.2f);
     public static readonly Vector3 CustomerEnd = new(-4.95f, 0f, -10.5f);
 
-    // The cashier counter stands on the aisle by the exit lane; customers pay on its north side, the player
-    // collects on its south side.
-    public static readonly Vector3 CashierCounter = new(-3.6f, 0f, 0.1f);
+    // The cashier counter stands on the aisle near the exit lane; customers pay on its north side, the player
+    // collects on its south side, far enough east of the exit lane that nobody walks through the collecting spot.
+    public static readonly Vector3 CashierCounter = new(-3f, 0f, 0.1f);
     public static readonly Vector3 CashierCounterSize = new(1.2f, 0.9f, 0.7f);
-    public static readonly Vector3 CashierPlayerSpot = new(-3.6f, 0f, -0.9f);
+    public static readonly Vector3 CashierPlayerSpot = new(-3f, 0f, -0.9f);
+
+    /// <summary>The kind of stumble in each stage: none in the first, where the player learns the loop.</summary>
+    public static readonly int[] StageStumbleKinds = { 0, PlayerCarrySetup.STUMBLE_KIND, PlayerCarrySetup.STUMBLE_KIND, PlayerCarrySetup.STUMBLE_KIND, PlayerCarrySetup.STUMBLE_KIND };
 
     // The sales point and its goal balloon.
     public static readonly Vector3 SalesPoint = new(1.5f, 0f, -6.5f);
@@ -75,12 +82,12 @@ public static class YardLayout
     public const float CameraPitch = 50f;
     public const float CameraDistance = 24f;
     public const float CameraLead = 1.6f;
-    public const float MainCameraSize = 9.5f;
+    public const float MainCameraSize = 7.5f;
     public const float FocusCameraSize = 6.5f;
-    /// <summary>How far the main camera follows the player toward the walls: a portrait view shows about ±5.3 units
-    /// across at this size, so near a side wall the camera stops and the player walks on toward the screen's edge
-    /// instead of the view filling up with the ground outside the shop.</summary>
-    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.2f, -6f, 2.2f, 3f);
+    /// <summary>How far the main camera follows the player toward the walls. A portrait view at this size spans about
+    /// ±4.2 units across and ±9.8 along the ground, so the camera stops where the walls reach the screen's edges: the
+    /// shop fills the screen and only a strip of lawn shows, under the top of the screen where the panels sit.</summary>
+    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.8f, -3.2f, 2.8f, 0.5f);
     public static Vector3 CameraOffset
     {
         get

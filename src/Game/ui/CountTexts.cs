@@ -18,9 +18,9 @@ public static class CountTexts
     public static string Of(int n) =>
         (uint)n < CACHED ? Plain[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The count with thousands grouped ("1,250").</summary>
+    /// <summary>The amount as <see cref="NumberStyle.Amount"/> shows it ("1,250").</summary>
     public static string Grouping(long n) =>
         (ulong)n < CACHED ? Grouped[n] ??= Format(n) : Format(n);
 
-    static string Format(long n) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", n);
+    static string Format(long n) => NumberStyle.Amount(n);
 }

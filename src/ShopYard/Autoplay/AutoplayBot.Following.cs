@@ -81,6 +81,10 @@ public sealed partial class AutoplayBot
 
             case TaskKind.Chest:
                 return !YardView.HasEnabledTrigger(t.Target);
+
+            case TaskKind.Feed:
+            case TaskKind.Unload:
+                return FollowFactory(t);
         }
         return true;
     }

@@ -46,6 +46,7 @@ public sealed partial class AutoplayBot
 
         var cashier = Usable(YardView.FirstTagged(Tags.Cashier));
         if (cashier != null && _deliveries > 0 && Now - _lastDeliveryAt >= PAYMENT_DELAY) { Start(Collect(cashier)); return; }
+        if (FactoryErrand(position, fetch: false) is { } factoryRound) { Start(factoryRound); return; }
 
         int free = _view.FreeCapacity;
         if (free > 0)
@@ -75,6 +76,7 @@ public sealed partial class AutoplayBot
             }
         }
 
+        if (FactoryErrand(position, fetch: true) is { } factoryFetch) { Start(factoryFetch); return; }
         if (goal != null && money > 0 && !saving) { Start(Sell(goal)); return; }
 
         if (cashier != null && (_deliveries > 0 || Now - _lastCashierVisit >= CASHIER_ROUND)) { Start(Collect(cashier)); return; }
