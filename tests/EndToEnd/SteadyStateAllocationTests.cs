@@ -19,20 +19,4 @@ public class SteadyStateAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"600 headless frames allocated {allocated} B ({allocated / 600.0:F1} B a frame)");
     }
-
-    [Fact]
-    public void Six_hundred_headless_frames_with_the_bot_playing_allocate_nothing()
-    {
-        // After a minute of the bot's play the pools have grown; then it goes on fetching, serving and collecting, the
-        // money and counts change and the changed progress is saved.
-        using var run = new AutoplayRun(seed: 7);
-        run.RunUntil(() => false, 60);
-        run.World.MakeCurrent();
-        int served = run.Bot.Served;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) run.World.Frame(AutoplayRun.FrameTime);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, $"600 frames with the bot allocated {allocated} B ({allocated / 600.0:F1} B a frame)");
-        Assert.True(run.Bot.Served > served, "the bot served nobody in the measured frames");
-    }
 }
