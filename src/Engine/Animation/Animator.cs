@@ -5,9 +5,12 @@ namespace ShopYard.Engine.Animation;
 /// <summary>Named float, int and bool parameters that a model reads to pose itself.</summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<int, float> _floats = new();
-    readonly Dictionary<int, int> _ints = new();
-    readonly Dictionary<int, bool> _bools = new();
+    // Room for a model's usual parameters from the start, so that setting one for the first time, late in a pooled
+    // model's life, does not grow the table.
+    const int PARAMETERS = 16;
+    readonly Dictionary<int, float> _floats = new(PARAMETERS);
+    readonly Dictionary<int, int> _ints = new(PARAMETERS);
+    readonly Dictionary<int, bool> _bools = new(PARAMETERS);
 
     /// <summary>Stable id of a parameter name (FNV-1a of its UTF-16 code units), the same in every run.</summary>
     public static int StringToHash(string name)

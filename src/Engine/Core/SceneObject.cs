@@ -138,6 +138,14 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>The components of type <typeparamref name="T"/> into <paramref name="results"/> (cleared first); allocates nothing once it has grown.</summary>
+    public List<T> GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) results.Add(t);
+        return results;
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
@@ -156,6 +164,14 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="results"/> (cleared first).</summary>
+    public List<T> GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+        return results;
     }
 
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

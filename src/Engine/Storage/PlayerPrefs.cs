@@ -5,6 +5,7 @@ public static class PlayerPrefs
 {
     static PlayerPrefsStore S => Core.World.Current.Prefs;
     public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetStringUtf8(string key, ReadOnlySpan<byte> value) => S.SetStringUtf8(key, value);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);

@@ -132,6 +132,8 @@ public sealed partial class PlayerPrefsStore
         if (_keysStale)
         {
             Sorted(_strings.Keys, _stringKeys);
+            _stringKeys.AddRange(_utf8.Keys);
+            _stringKeys.Sort(StringComparer.Ordinal);
             Sorted(_ints.Keys, _intKeys);
             Sorted(_floats.Keys, _floatKeys);
             _keysStale = false;
@@ -144,7 +146,11 @@ public sealed partial class PlayerPrefsStore
         w.Reset(_text);
         w.WriteStartObject();
         w.WriteStartObject("strings");
-        foreach (var k in _stringKeys) w.WriteString(k, _strings[k]);
+        foreach (var k in _stringKeys)
+        {
+            if (_strings.TryGetValue(k, out var text)) w.WriteString(k, text);
+            else w.WriteString(k, _utf8[k].Bytes.WrittenSpan);
+        }
         w.WriteEndObject();
         w.WriteStartObject("ints");
         foreach (var k in _intKeys) w.WriteNumber(k, _ints[k]);

@@ -36,15 +36,30 @@ public sealed partial class PlayerPrefsStore
     public string? FilePath => DataDirectory == null ? null : Path.Combine(DataDirectory, FileName);
     string BackupPath => FilePath + BackupSuffix;
 
-    public void SetString(string key, string value) => Put(_strings, key, value ?? "");
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public void SetString(string key, string value)
+    {
+        if (_utf8.Remove(key)) KeysChanged();
+        Put(_strings, key, value ?? "");
+    }
+
+    public string GetString(string key, string defaultValue = "") =>
+        _strings.TryGetValue(key, out var v) ? v : TryGetUtf8(key, out var t) ? t : defaultValue;
     public void SetInt(string key, int value) => Put(_ints, key, value);
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public void SetFloat(string key, float value) => Put(_floats, key, value);
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public bool HasKey(string key) => _strings.ContainsKey(key) || _ints.ContainsKey(key) || _floats.ContainsKey(key);
-    public void DeleteKey(string key) { if (_strings.Remove(key) | _ints.Remove(key) | _floats.Remove(key)) KeysChanged(); }
-    public void DeleteAll() { if (_strings.Count + _ints.Count + _floats.Count == 0) return; _strings.Clear(); _ints.Clear(); _floats.Clear(); KeysChanged(); }
+    public bool HasKey(string key) => _strings.ContainsKey(key) || _utf8.ContainsKey(key) || _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    public void DeleteKey(string key) { if (_strings.Remove(key) | _utf8.Remove(key) | _ints.Remove(key) | _floats.Remove(key)) KeysChanged(); }
+
+    public void DeleteAll()
+    {
+        if (_strings.Count + _utf8.Count + _ints.Count + _floats.Count == 0) return;
+        _strings.Clear();
+        _utf8.Clear();
+        _ints.Clear();
+        _floats.Clear();
+        KeysChanged();
+    }
 
     void Load()
     {
@@ -84,7 +99,7 @@ public sealed partial class PlayerPrefsStore
 
     void Take(PrefsFileContents contents)
     {
-        foreach (var (k, v) in contents.Strings) _strings[k] = v;
+        foreach (var (k, v) in contents.Strings) { _utf8.Remove(k); _strings[k] = v; }
         foreach (var (k, v) in contents.Ints) _ints[k] = v;
         foreach (var (k, v) in contents.Floats) _floats[k] = v;
     }

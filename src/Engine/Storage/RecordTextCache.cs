@@ -6,8 +6,8 @@ namespace ShopYard.Engine.Storage;
 
 /// <summary>
 /// The JSON text of one record, serialized into reused buffers: a record that has not changed since the last
-/// <see cref="Update"/> is recognised from its bytes alone, with no new string, so a repeated save of unchanged
-/// progress allocates nothing.
+/// <see cref="Update"/> is recognised from its bytes alone, and a changed one is handed on as bytes: no new string
+/// either way, so saving progress allocates nothing.
 /// </summary>
 public sealed class RecordTextCache
 {
@@ -18,8 +18,12 @@ public sealed class RecordTextCache
 
     public RecordTextCache() => _writer = new Utf8JsonWriter(_scratch, JsonRecords.WriterOptions);
 
-    /// <summary>The text of the record as of the last <see cref="Update"/> that saw a change ("" before the first).</summary>
-    public string Text { get; private set; } = "";
+    /// <summary>The text of the record as of the last <see cref="Update"/> that saw a change ("" before the first); made when first read.</summary>
+    public string Text => _text ??= _hasText ? Encoding.UTF8.GetString(_kept.WrittenSpan) : "";
+    string? _text;
+
+    /// <summary>The UTF-8 bytes of <see cref="Text"/>, valid until the next <see cref="Update"/>.</summary>
+    public ReadOnlySpan<byte> Bytes => _kept.WrittenSpan;
 
     /// <summary>A short fingerprint of <see cref="Text"/> (<see cref="DigestOf"/> of its UTF-8 bytes).</summary>
     public uint Digest { get; private set; }
@@ -36,7 +40,7 @@ public sealed class RecordTextCache
         if (_hasText && _scratch.WrittenSpan.SequenceEqual(_kept.WrittenSpan)) return false;
         (_scratch, _kept) = (_kept, _scratch);
         _hasText = true;
-        Text = Encoding.UTF8.GetString(_kept.WrittenSpan);
+        _text = null;
         Digest = DigestOf(_kept.WrittenSpan);
         return true;
     }

@@ -114,6 +114,7 @@ public sealed partial class TweenEngine
         _running = new Entry[16];
         _runningCount = 0;
         _alive = 0;
+        _freeSequences.Clear();
         _reported.Clear();
         DefaultEase = Ease.OutQuad;
     }

@@ -61,7 +61,7 @@ public sealed partial class TweenEngine
     internal Sequence Sequence()
     {
         ref var n = ref Allocate(Kind.Sequence, 0f);
-        n.Seq ??= new SequenceData();
+        n.Seq ??= _freeSequences.Count > 0 ? _freeSequences.Pop() : new SequenceData();
         return new(Handle(ref n));
     }
 }

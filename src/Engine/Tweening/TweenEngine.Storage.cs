@@ -27,7 +27,12 @@ public sealed partial class TweenEngine
     {
         int chunk = _nodeCount >> ChunkShift;
         if (chunk == _chunks.Length) Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
-        _chunks[chunk] ??= new Node[ChunkSize];
+        if (_chunks[chunk] == null)
+        {
+            _chunks[chunk] = new Node[ChunkSize];
+            // Every slot may be free at once: the free list grows with the slots, never while tweens end.
+            if (_free.Length < (chunk + 1) * ChunkSize) Array.Resize(ref _free, (chunk + 1) * ChunkSize);
+        }
         int slot = _nodeCount++;
         At(slot).Slot = slot;
         return slot;
@@ -94,10 +99,14 @@ public sealed partial class TweenEngine
             n.Seq.LastAppendAt = 0f;
             n.Seq.LoopIndex = 0;
             n.Seq.PreviousLocal = -1f;
+            // Back to the pool, not kept by the slot: a slot that held a tween until now must not make new data.
+            _freeSequences.Push(n.Seq);
+            n.Seq = null;
         }
     }
 
     Node _none; // what a stale handle finds: never alive
+    readonly Stack<SequenceData> _freeSequences = new(64);
 
     /// <summary>The tween a handle names, or a dead one when the handle is stale (check <c>Alive</c>).</summary>
     ref Node Get(Tween t)

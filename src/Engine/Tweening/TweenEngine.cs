@@ -56,16 +56,20 @@ public sealed partial class TweenEngine
         public float Height;
         public float Delay;
         public object? Target;
-        public SequenceData? Seq;          // made the first time this slot holds a sequence, kept for reuse
-        public readonly List<Item> Items => Seq!.Items;
+        public SequenceData? Seq;          // taken from the free sequences while this slot holds a sequence
+        public readonly List<Item> Items => Seq?.Items ?? NoItems;
         public readonly ref float LastAppendAt => ref Seq!.LastAppendAt;
         public readonly ref int LoopIndex => ref Seq!.LoopIndex;
         public readonly ref float PreviousLocal => ref Seq!.PreviousLocal;
     }
 
+    // What a released sequence's slot reads while its loop finishes: nothing, and nothing is ever added to it.
+    static readonly List<Item> NoItems = new();
+
     sealed class SequenceData
     {
-        public readonly List<Item> Items = new();
+        // Room for the usual walk of a few legs, so a sequence taken from the pool seldom has to grow.
+        public readonly List<Item> Items = new(8);
         public float LastAppendAt;
         public int LoopIndex;
         public float PreviousLocal = -1f;

@@ -56,6 +56,39 @@ public class Customer : Behaviour
         _collider = GetComponent<Collider>();
         _waitActiveObjectsCount = waitActiveObjects.Count;
         _aftorActionObjectsCount = aftorActionObjects.Count;
+        MakeCallbacks();
+    }
+
+    // At the start, not at first use: a pooled customer's first walk then costs nothing either.
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_leg1In), nameof(_leg2In), nameof(_leg3In), nameof(_leg4In), nameof(_sitDown),
+        nameof(_leg1Out), nameof(_leg2Out), nameof(_leg3Out), nameof(_leg4Out), nameof(_leg5Out), nameof(_leg6Out), nameof(_pose), nameof(_walkOut))]
+    void MakeCallbacks()
+    {
+        _leg1In ??= () => Face(_beforeMovePositions!.pos3);
+        _leg2In ??= () => Face(_beforeMovePositions!.pos4);
+        _leg3In ??= () => Face(_beforeMovePositions!.pos5);
+        _leg4In ??= () =>
+        {
+            if (OwnCollider != null) OwnCollider.Enabled = false;
+            Face(_beforeMovePositions!.pos6);
+        };
+        _sitDown ??= SitDown;
+        _leg1Out ??= () =>
+        {
+            Face(_afterMovePositions!.pos2);
+            if (OwnCollider != null) OwnCollider.Enabled = true;
+        };
+        _leg2Out ??= () => Face(_afterMovePositions!.pos3);
+        _leg3Out ??= () =>
+        {
+            _gameScript?.Cashier?.AddMoney(PAYMENT);
+            Face(_afterMovePositions!.pos4);
+        };
+        _leg4Out ??= () => Face(_afterMovePositions!.pos5);
+        _leg5Out ??= () => Face(_afterMovePositions!.pos6);
+        _leg6Out ??= ReachExit;
+        _pose ??= Pose;
+        _walkOut ??= WalkOut;
     }
 
     protected override void Update()
@@ -89,15 +122,7 @@ public class Customer : Behaviour
 
         beforeAnimation?.SetSqrSpeed(1.0f);
         Face(path.pos2);
-        _leg1In ??= () => Face(_beforeMovePositions!.pos3);
-        _leg2In ??= () => Face(_beforeMovePositions!.pos4);
-        _leg3In ??= () => Face(_beforeMovePositions!.pos5);
-        _leg4In ??= () =>
-        {
-            if (OwnCollider != null) OwnCollider.Enabled = false;
-            Face(_beforeMovePositions!.pos6);
-        };
-        _sitDown ??= SitDown;
+        MakeCallbacks();
         _tween = Tweens.Sequence()
             .Append(Leg(path.pos1, path.pos2, _leg1In))
             .Append(Leg(path.pos2, path.pos3, _leg2In))
@@ -129,8 +154,9 @@ public class Customer : Behaviour
         // Frame time, not a physics step's: a hand-over arrives from a trigger call. The timers die with the object
         // when it goes back to its pool.
         double now = SceneObject.World.Clock.FrameNow;
-        StartTimerAt(now + POSE_DELAY, _pose ??= Pose);
-        StartTimerAt(now + waitTime, _walkOut ??= WalkOut);
+        MakeCallbacks();
+        StartTimerAt(now + POSE_DELAY, _pose);
+        StartTimerAt(now + waitTime, _walkOut);
     }
 
     void Pose()
@@ -158,20 +184,7 @@ public class Customer : Behaviour
         afterAnimation?.SetSqrSpeed(1.0f);
         var path = _afterMovePositions!;
         Face(path.pos2);
-        _leg1Out ??= () =>
-        {
-            Face(_afterMovePositions!.pos2);
-            if (OwnCollider != null) OwnCollider.Enabled = true;
-        };
-        _leg2Out ??= () => Face(_afterMovePositions!.pos3);
-        _leg3Out ??= () =>
-        {
-            _gameScript?.Cashier?.AddMoney(PAYMENT);
-            Face(_afterMovePositions!.pos4);
-        };
-        _leg4Out ??= () => Face(_afterMovePositions!.pos5);
-        _leg5Out ??= () => Face(_afterMovePositions!.pos6);
-        _leg6Out ??= ReachExit;
+        MakeCallbacks();
         _tween = Tweens.Sequence()
             .Append(Leg(Transform.Position, path.pos1, _leg1Out))
             .Append(Leg(path.pos1, path.pos2, _leg2Out))

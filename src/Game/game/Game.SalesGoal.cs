@@ -33,7 +33,8 @@ public partial class Game
         return remaining;
     }
 
-    void AggregateRemainingRequiredItemCounts(List<(ItemType itemType, int count)> remaining)
+    /// <summary>As <see cref="AggregateRemainingRequiredItemCounts()"/>, into <paramref name="remaining"/> (cleared first).</summary>
+    public void AggregateRemainingRequiredItemCounts(List<(ItemType itemType, int count)> remaining)
     {
         remaining.Clear();
         foreach (var (index, count) in _salesGoal) remaining.Add((ItemTypeIndex(index), Math.Max(0, count - Sold(index))));

@@ -154,13 +154,27 @@ public partial class Player
     {
         if (backpackContainer != null && !backpackContainer.IsDestroyed) item.Transform.SetParent(backpackContainer.Transform, true);
         _backpack.Add((itemType, item));
-        int putIndex = _backpack.Count - 1;
-        AdjustBackpackPositionAt(putIndex, skipMotion, () =>
+        AdjustBackpackPositionAt(_backpack.Count - 1, skipMotion, PlacedCallback(_backpack.Count - 1));
+    }
+
+    // One completion per stack slot, made once: a pick-up then allocates nothing.
+    readonly List<Action> _placedCallbacks = new();
+
+    Action PlacedCallback(int index)
+    {
+        while (_placedCallbacks.Count <= index)
         {
-            StartCoroutine(PlayBackpackSound(itemType));
-            UpdateItemBoxContentsAppearanceAt(putIndex);
-            UpdateItemBoxContentsAppearanceAt(putIndex - 1);
-        });
+            int slot = _placedCallbacks.Count;
+            _placedCallbacks.Add(() => Placed(slot));
+        }
+        return _placedCallbacks[index];
+    }
+
+    void Placed(int index)
+    {
+        PlayBackpackSound();
+        UpdateItemBoxContentsAppearanceAt(index);
+        UpdateItemBoxContentsAppearanceAt(index - 1);
     }
 
     /// <summary>Takes the last stacked object of the type off the backpack without changing the counts (nothing for money).</summary>
@@ -213,12 +227,12 @@ public partial class Player
         t.TweenScale(Vector3.One, PLACE_TIME).SetEase(Ease.Linear).SetLink(item.SceneObject);
     }
 
-    System.Collections.IEnumerator PlayBackpackSound(ItemType itemType)
+    void PlayBackpackSound()
     {
-        _ = itemType;
+        // As a routine started on an inactive object would: no sound then.
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         Sound.PlaySE(SE.Pop);
         Sound.PlayVibration(PUT_VIBRATION_MS);
-        yield break;
     }
 
     void UpdateItemBoxContentsAppearanceAt(int index)

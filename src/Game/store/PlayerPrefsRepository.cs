@@ -28,8 +28,10 @@ public static class PlayerPrefsRepository
     {
         var texts = _texts ??= new Dictionary<string, RecordTextCache>();
         if (!texts.TryGetValue(key, out var cache)) texts[key] = cache = new RecordTextCache();
-        // The store may hold another text than the cache's: the key was deleted, or this is another world's store.
-        if (cache.Update(value) || !ReferenceEquals(PlayerPrefs.GetString(key, ""), cache.Text)) PlayerPrefs.SetString(key, cache.Text);
+        // Handed over even when unchanged: the store may hold another text (the key was deleted, or this is another
+        // world's store); it compares the bytes and takes them only when they differ.
+        cache.Update(value);
+        PlayerPrefs.SetStringUtf8(key, cache.Bytes);
         return cache;
     }
 

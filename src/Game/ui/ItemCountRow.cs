@@ -22,7 +22,7 @@ public class ItemCountRow : Behaviour
     public void Show(ItemType itemType, int count)
     {
         bool same = !_shownFraction && _shownA == count && _currentText.Length > 0;
-        ShowText(itemType, same ? _currentText : count.ToString(CultureInfo.InvariantCulture));
+        ShowText(itemType, same ? _currentText : CountTexts.Of(count));
         _shownFraction = false;
         _shownA = count;
     }

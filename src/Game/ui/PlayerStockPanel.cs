@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace ShopYard.Gameplay;
 
 /// <summary>The money panel at the top left of the screen.</summary>
@@ -20,7 +18,7 @@ public class PlayerStockPanel : Behaviour
         if (stock.money != _shownMoney)
         {
             _shownMoney = stock.money;
-            _moneyText = NumberStyle.Amount(stock.money);
+            _moneyText = CountTexts.Grouping(stock.money);
         }
         _MoneyText.Content = _moneyText;
     }

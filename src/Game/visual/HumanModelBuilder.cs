@@ -17,6 +17,13 @@ public static class HumanModelBuilder
     static readonly Lazy<Mesh> Cube = new(() => Primitives.Cube());
     static readonly Lazy<Mesh> Cylinder = new(() => Primitives.Cylinder(12));
     static readonly Lazy<Mesh> Cone = new(() => Primitives.Cone(10));
+    // Baked parts keep no level of detail of their own, so the small ones are baked from coarser shapes: as many sides
+    // as the renderer would have given them at the size they are seen.
+    static readonly Lazy<Mesh> TinySphere = new(() => Primitives.Sphere(6, 4));
+    static readonly Lazy<Mesh> SmallSphere = new(() => Primitives.Sphere(8, 5));
+    static readonly Lazy<Mesh> LimbCapsule = new(() => Primitives.Capsule(1f, 10, 6));
+    static readonly Lazy<Mesh> BodyCapsule = new(() => Primitives.Capsule(1f, 10, 6));
+    static readonly Lazy<Mesh> BodySphere = new(() => Primitives.Sphere(10, 6));
     static Mesh SphereMesh => Sphere.Value;
     static Mesh CapsuleMesh => Capsule.Value;
     static Mesh CubeMesh => Cube.Value;
@@ -80,24 +87,31 @@ public static class HumanModelBuilder
         Part(root.Transform, "Shadow", CylinderMesh, new Color(0f, 0f, 0f, 0.22f), new Vector3(0, 0.01f, 0), new Vector3(0.75f, 0.01f, 0.75f), ShadingMode.Transparent)
             .GetComponent<MeshRenderer>()!.CastShadow = false;
 
+        // The body: torso, belly and apron move only with the hips, so the hips draw them as one mesh.
         var hips = Pivot(root.Transform, "Hips", new Vector3(0, 0.48f, 0));
-        Part(hips, "Torso", CapsuleMesh, look.Shirt, new Vector3(0, 0.30f, 0), new Vector3(0.52f, 0.27f, 0.40f));
-        Part(hips, "Belly", SphereMesh, look.Pants, new Vector3(0, 0.05f, 0), new Vector3(0.50f, 0.26f, 0.40f));
-        if (look.Apron)
-        {
-            Part(hips, "Apron", CubeMesh, new Color(0.99f, 0.96f, 0.88f), new Vector3(0, 0.18f, 0.19f), new Vector3(0.38f, 0.42f, 0.04f));
-            Part(hips, "ApronPocket", CubeMesh, new Color(0.96f, 0.62f, 0.48f), new Vector3(0, 0.08f, 0.215f), new Vector3(0.2f, 0.09f, 0.02f));
-        }
+        ReadOnlySpan<MergedParts.Piece> body =
+        [
+            new(BodyCapsule.Value, look.Shirt, new Vector3(0, 0.30f, 0), new Vector3(0.52f, 0.27f, 0.40f)),
+            new(BodySphere.Value, look.Pants, new Vector3(0, 0.05f, 0), new Vector3(0.50f, 0.26f, 0.40f)),
+            new(CubeMesh, new Color(0.99f, 0.96f, 0.88f), new Vector3(0, 0.18f, 0.19f), new Vector3(0.38f, 0.42f, 0.04f)),
+            new(CubeMesh, new Color(0.96f, 0.62f, 0.48f), new Vector3(0, 0.08f, 0.215f), new Vector3(0.2f, 0.09f, 0.02f)),
+        ];
+        MergedParts.AddTo(hips, $"Body {look.Shirt} {look.Pants} {look.Apron}", look.Apron ? body : body[..2]);
 
         // Where a carried stack sits: in front of the chest, moving with the hips' bob.
         Pivot(hips, HOLD_POINT, new Vector3(0, 0.3f, 0.42f));
 
         var head = Pivot(hips, "Head", new Vector3(0, 0.62f, 0));
+        // The face keeps its own object (it reddens when angry); eyes and cheeks are drawn by the head as one mesh.
         var skull = Part(head, "Face", SphereMesh, look.Skin, new Vector3(0, 0.24f, 0), new Vector3(0.56f, 0.52f, 0.52f));
-        Part(head, "EyeL", SphereMesh, Ink, new Vector3(-0.1f, 0.27f, 0.245f), new Vector3(0.07f, 0.09f, 0.04f));
-        Part(head, "EyeR", SphereMesh, Ink, new Vector3(0.1f, 0.27f, 0.245f), new Vector3(0.07f, 0.09f, 0.04f));
-        Part(head, "CheekL", SphereMesh, Blush, new Vector3(-0.17f, 0.19f, 0.22f), new Vector3(0.08f, 0.05f, 0.03f));
-        Part(head, "CheekR", SphereMesh, Blush, new Vector3(0.17f, 0.19f, 0.22f), new Vector3(0.08f, 0.05f, 0.03f));
+        ReadOnlySpan<MergedParts.Piece> features =
+        [
+            new(TinySphere.Value, Ink, new Vector3(-0.1f, 0.27f, 0.245f), new Vector3(0.07f, 0.09f, 0.04f)),
+            new(TinySphere.Value, Ink, new Vector3(0.1f, 0.27f, 0.245f), new Vector3(0.07f, 0.09f, 0.04f)),
+            new(TinySphere.Value, Blush, new Vector3(-0.17f, 0.19f, 0.22f), new Vector3(0.08f, 0.05f, 0.03f)),
+            new(TinySphere.Value, Blush, new Vector3(0.17f, 0.19f, 0.22f), new Vector3(0.08f, 0.05f, 0.03f)),
+        ];
+        MergedParts.AddTo(head, "Features", features);
         Hair(head, look);
 
         var armL = Limb(hips, "ArmL", new Vector3(-0.31f, 0.46f, 0), look.Shirt, look.Skin, 0.13f, 0.36f);
@@ -148,9 +162,15 @@ public static class HumanModelBuilder
     static Transform Limb(Transform parent, string name, Vector3 at, Color cloth, Color end, float thickness, float length)
     {
         var pivot = Pivot(parent, name, at);
-        Part(pivot, name + "Cloth", CapsuleMesh, cloth, new Vector3(0, -length * 0.5f, 0), new Vector3(thickness, length * 0.5f, thickness));
-        Part(pivot, name + "End", SphereMesh, end, new Vector3(0, -length, name.StartsWith("Leg") ? 0.03f : 0f),
-            name.StartsWith("Leg") ? new Vector3(thickness * 1.1f, thickness * 0.7f, thickness * 1.5f) : new Vector3(thickness * 1.05f));
+        bool leg = name.StartsWith("Leg");
+        ReadOnlySpan<MergedParts.Piece> pieces =
+        [
+            new(LimbCapsule.Value, cloth, new Vector3(0, -length * 0.5f, 0), new Vector3(thickness, length * 0.5f, thickness)),
+            new(SmallSphere.Value, end, new Vector3(0, -length, leg ? 0.03f : 0f),
+                leg ? new Vector3(thickness * 1.1f, thickness * 0.7f, thickness * 1.5f) : new Vector3(thickness * 1.05f)),
+        ];
+        // Sleeve and hand (trouser and shoe) swing together: one mesh drawn by the limb's pivot.
+        MergedParts.AddTo(pivot, $"{(leg ? "Leg" : "Arm")} {cloth} {end} {thickness} {length}", pieces);
         return pivot;
     }
 

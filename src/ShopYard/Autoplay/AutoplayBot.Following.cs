@@ -80,7 +80,7 @@ public sealed partial class AutoplayBot
                 }
 
             case TaskKind.Chest:
-                return !t.Target.GetComponents<Collider>().Any(c => c.IsTrigger && c.Enabled);
+                return !YardView.HasEnabledTrigger(t.Target);
 
             case TaskKind.Feed:
             case TaskKind.Unload:

@@ -13,7 +13,7 @@ public sealed partial class AutoplayBot
         int money = _view.Money;
         int remaining = _view.RemainingGoal;
 
-        var goal = Usable(_view.Tagged(Tags.Goal).FirstOrDefault());
+        var goal = Usable(YardView.FirstTagged(Tags.Goal));
         if (goal != null && money > 0 && money >= remaining && remaining > 0) { Start(Sell(goal)); return; }
 
         // The cheapest area on offer; money is kept for it while it is a modest share of what the goal still needs.
@@ -29,26 +29,51 @@ public sealed partial class AutoplayBot
         if (area != null && money >= asked) { Start(Pay(area)); return; }
 
         var places = _view.WaitingPlaces();
-        var serve = places.Where(p => p.seated && _view.Carried(p.place.targetItemType) > 0 && Usable(p.place.SceneObject) != null)
-            .OrderBy(p => Distance(position, p.point)).FirstOrDefault();
-        if (serve.place != null) { Start(Serve(serve.place, serve.point)); return; }
+        // The nearest seated customer whose wish is carried (the first of equals).
+        WaitingPlace? servePlace = null;
+        Vector3 servePoint = default;
+        float serveDistance = float.PositiveInfinity;
+        foreach (var p in places)
+        {
+            if (!p.seated || _view.Carried(p.place.targetItemType) <= 0 || Usable(p.place.SceneObject) == null) continue;
+            float d = Distance(position, p.point);
+            if (servePlace != null && !(d < serveDistance)) continue;
+            servePlace = p.place;
+            servePoint = p.point;
+            serveDistance = d;
+        }
+        if (servePlace != null) { Start(Serve(servePlace, servePoint)); return; }
 
-        var cashier = Usable(_view.Tagged(Tags.Cashier).FirstOrDefault());
+        var cashier = Usable(YardView.FirstTagged(Tags.Cashier));
         if (cashier != null && _deliveries > 0 && Now - _lastDeliveryAt >= PAYMENT_DELAY) { Start(Collect(cashier)); return; }
         if (FactoryErrand(position, fetch: false) is { } factoryRound) { Start(factoryRound); return; }
 
         int free = _view.FreeCapacity;
         if (free > 0)
         {
-            var need = new Dictionary<ItemType, int>();
+            var need = _need;
+            need.Clear();
             // Only seated customers count: a blank place keeps the last customer's wish until the next one is drawn, and
             // fetching for it can fill the backpack with what nobody wants, leaving no room for what the next ones ask.
             foreach (var p in places)
                 if (p.seated) need[p.place.targetItemType] = need.GetValueOrDefault(p.place.targetItemType) + 1;
-            var fetch = need.Select(kv => (type: kv.Key, n: kv.Value - _view.Carried(kv.Key)))
-                .Where(x => x.n > 0).OrderByDescending(x => x.n).Select(x => (x.type, x.n, server: Usable(_view.ServerFor(x.type))))
-                .FirstOrDefault(x => x.server != null);
-            if (fetch.server != null) { Start(Fetch(fetch.server, fetch.type, _view.Carried(fetch.type) + Math.Min(fetch.n, free))); return; }
+            // The most wanted of what is missing (the first of equals) whose server is usable.
+            var missing = _missing;
+            missing.Clear();
+            foreach (var (type, wanted) in need)
+            {
+                int n = wanted - _view.Carried(type);
+                if (n <= 0) continue;
+                int at = missing.Count;
+                while (at > 0 && missing[at - 1].n < n) at--;
+                missing.Insert(at, (type, n));
+            }
+            foreach (var (type, n) in missing)
+            {
+                if (Usable(_view.ServerFor(type)) is not { } server) continue;
+                Start(Fetch(server, type, _view.Carried(type) + Math.Min(n, free)));
+                return;
+            }
         }
 
         if (FactoryErrand(position, fetch: true) is { } factoryFetch) { Start(factoryFetch); return; }
@@ -70,7 +95,16 @@ public sealed partial class AutoplayBot
         // Chests sit up on the deck: worth the climb only with nothing else to do and nothing to spill on the way.
         if (_view.CarriedTotal == 0)
         {
-            var chest = _view.Chests().Where(c => Usable(c) != null).OrderBy(c => Distance(position, c.Transform.Position)).FirstOrDefault();
+            SceneObject? chest = null;
+            float chestDistance = float.PositiveInfinity;
+            foreach (var c in _view.Chests())
+            {
+                if (Usable(c) == null) continue;
+                float d = Distance(position, c.Transform.Position);
+                if (chest != null && !(d < chestDistance)) continue;
+                chest = c;
+                chestDistance = d;
+            }
             if (chest != null) { Start(Chest(chest)); return; }
         }
         Start(WaitTask(THINK_INTERVAL));
@@ -102,38 +136,56 @@ public sealed partial class AutoplayBot
         _task = task;
     }
 
-    BotTask WaitTask(float seconds) => new() { Kind = TaskKind.Wait, Deadline = Now + seconds };
+    // One errand at a time, so one task object renewed in place serves them all and planning allocates nothing.
+    BotTask Renew(TaskKind kind, SceneObject? target, Vector3 point, float radius, bool still, ItemType itemType)
+    {
+        var t = _renewed;
+        t.Reset();
+        t.Kind = kind;
+        t.Target = target;
+        t.Point = point;
+        t.Radius = radius;
+        t.Still = still;
+        t.ItemType = itemType;
+        return t;
+    }
 
-    static BotTask Sell(SceneObject goal) =>
-        new() { Kind = TaskKind.Sell, Target = goal, Point = YardView.TriggerPoint(goal), Radius = YardView.TriggerRadius(goal, 1f) * 0.5f, Still = true, ItemType = ItemType.Money };
+    BotTask WaitTask(float seconds)
+    {
+        var t = Renew(TaskKind.Wait, null, default, BotTask.DefaultRadius, false, default);
+        t.Deadline = Now + seconds;
+        return t;
+    }
+
+    BotTask Sell(SceneObject goal) =>
+        Renew(TaskKind.Sell, goal, YardView.TriggerPoint(goal), YardView.TriggerRadius(goal, 1f) * 0.5f, true, ItemType.Money);
 
     BotTask Collect(SceneObject cashier)
     {
         _lastCashierVisit = Now;
-        return new() { Kind = TaskKind.Collect, Target = cashier, Point = YardView.TriggerPoint(cashier), Radius = YardView.TriggerRadius(cashier, 0.6f) * 0.5f, Still = true, ItemType = ItemType.Money };
+        return Renew(TaskKind.Collect, cashier, YardView.TriggerPoint(cashier), YardView.TriggerRadius(cashier, 0.6f) * 0.5f, true, ItemType.Money);
     }
 
-    static BotTask Pay(SceneObject area) =>
-        new() { Kind = TaskKind.Pay, Target = area, Point = YardView.TriggerPoint(area), Radius = YardView.TriggerRadius(area, 0.8f) * 0.5f, Still = true, ItemType = ItemType.Money };
+    BotTask Pay(SceneObject area) =>
+        Renew(TaskKind.Pay, area, YardView.TriggerPoint(area), YardView.TriggerRadius(area, 0.8f) * 0.5f, true, ItemType.Money);
 
     BotTask Serve(WaitingPlace place, Vector3 point)
     {
         var player = _view.Player!;
-        return new()
-        {
-            Kind = TaskKind.Serve,
-            Target = place.SceneObject,
-            Point = point,
-            Radius = 0.3f,
-            ItemType = place.targetItemType,
-            // Already standing in the place: the hand-over happens on entering, so step out first.
-            StepOutFirst = Distance(player.Transform.Position, point) < YardView.TriggerRadius(place.SceneObject, 0.8f) + 0.4f,
-        };
+        // Already standing in the place: the hand-over happens on entering, so step out first.
+        bool stepOut = Distance(player.Transform.Position, point) < YardView.TriggerRadius(place.SceneObject, 0.8f) + 0.4f;
+        var t = Renew(TaskKind.Serve, place.SceneObject, point, 0.3f, false, place.targetItemType);
+        t.StepOutFirst = stepOut;
+        return t;
     }
 
-    static BotTask Fetch(SceneObject source, ItemType type, int want) =>
-        new() { Kind = TaskKind.Fetch, Target = source, Point = YardView.TriggerPoint(source), Radius = YardView.TriggerRadius(source, 0.6f) * 0.5f, Still = true, ItemType = type, Want = want };
+    BotTask Fetch(SceneObject source, ItemType type, int want)
+    {
+        var t = Renew(TaskKind.Fetch, source, YardView.TriggerPoint(source), YardView.TriggerRadius(source, 0.6f) * 0.5f, true, type);
+        t.Want = want;
+        return t;
+    }
 
-    static BotTask Chest(SceneObject chest) =>
-        new() { Kind = TaskKind.Chest, Target = chest, Point = YardView.TriggerPoint(chest), Radius = 0.3f };
+    BotTask Chest(SceneObject chest) =>
+        Renew(TaskKind.Chest, chest, YardView.TriggerPoint(chest), 0.3f, false, default);
 }

@@ -33,6 +33,9 @@ public sealed partial class AutoplayBot : IInputSource
     readonly YardView _view;
     readonly PointerDriver _pointer;
     readonly Dictionary<SceneObject, double> _blacklist = new();
+    readonly Dictionary<ItemType, int> _need = new();
+    readonly List<(ItemType type, int n)> _missing = new();
+    readonly BotTask _renewed = new();
     BotTask _task = new() { Kind = TaskKind.Wait };
     double _nextThink;
     double _panelSeenAt = -1;

@@ -52,8 +52,9 @@ sealed class YardView
         {
             var game = Game;
             if (game == null) return 0;
+            game.AggregateRemainingRequiredItemCounts(_remaining);
             int sum = 0;
-            foreach (var (_, count) in game.AggregateRemainingRequiredItemCounts()) sum += count;
+            foreach (var (_, count) in _remaining) sum += count;
             return sum;
         }
     }
@@ -61,7 +62,7 @@ sealed class YardView
     /// <summary>Where a tagged place is entered: the centre of its trigger volume, on the ground.</summary>
     public static Vector3 TriggerPoint(SceneObject o)
     {
-        foreach (var c in o.GetComponents<Collider>())
+        foreach (var c in o.GetComponents(Colliders))
         {
             if (!c.IsTrigger) continue;
             var p = o.Transform.TransformPoint(c.Center);
@@ -73,7 +74,7 @@ sealed class YardView
     /// <summary>Half the smaller horizontal side of the place's trigger box (how close counts as inside).</summary>
     public static float TriggerRadius(SceneObject o, float fallback)
     {
-        foreach (var c in o.GetComponents<Collider>())
+        foreach (var c in o.GetComponents(Colliders))
         {
             if (!c.IsTrigger) continue;
             if (c is BoxCollider box)
@@ -86,9 +87,29 @@ sealed class YardView
         return fallback;
     }
 
-    public List<SceneObject> Tagged(string tag) => SceneObject.FindAllWithTag(tag);
+    /// <summary>The active objects with <paramref name="tag"/>; the list is reused by the next call.</summary>
+    public List<SceneObject> Tagged(string tag) => SceneObject.FindAllWithTag(tag, _tagged);
 
-    // Looked at every frame while steering: the lists are kept, not made anew.
+    /// <summary>The first active object with <paramref name="tag"/>, or null.</summary>
+    public static SceneObject? FirstTagged(string tag) => SceneObject.FindWithTag(tag);
+
+    /// <summary>True when <paramref name="o"/> has a trigger collider that is enabled.</summary>
+    public static bool HasEnabledTrigger(SceneObject o)
+    {
+        foreach (var c in o.GetComponents(Colliders))
+            if (c.IsTrigger && c.Enabled) return true;
+        return false;
+    }
+
+    // The bot runs on the main thread only; the lists are kept, not made anew, so its frames allocate nothing.
+    static readonly List<Collider> Colliders = new();
+    readonly List<SceneObject> _tagged = new();
+    readonly List<(ItemType itemType, int count)> _remaining = new();
+    readonly List<(WaitingPlace, Vector3, bool)> _places = new();
+    readonly List<SceneObject> _chests = new();
+    readonly List<Collectable> _collectables = new();
+    readonly List<ItemCountRow> _rows = new();
+    static readonly List<Button> Buttons = new();
     readonly List<SceneObject> _customerObjects = new();
     readonly List<Vector3> _customers = new();
 
@@ -100,11 +121,12 @@ sealed class YardView
         return _customers;
     }
 
-    /// <summary>The waiting places whose seat has a customer on it, with what they want.</summary>
+    /// <summary>The waiting places whose seat has a customer on it, with what they want; the list is reused by the next call.</summary>
     public List<(WaitingPlace place, Vector3 point, bool seated)> WaitingPlaces()
     {
         var customers = Customers();
-        var list = new List<(WaitingPlace, Vector3, bool)>();
+        var list = _places;
+        list.Clear();
         foreach (var o in Tagged(Tags.WaitingPlace))
         {
             var place = o.GetComponent<WaitingPlace>();
@@ -113,10 +135,17 @@ sealed class YardView
             // The serving spot is across the table from the seat: ask the place who sits there.
             var sitter = place.TargetCustomer;
             bool seated = !place.IsBlank && sitter != null && sitter.SceneObject.ActiveInHierarchy
-                && customers.Any(c => Flat(c - sitter.Transform.Position).Length() < SEAT_RADIUS);
+                && AnyWithin(customers, sitter.Transform.Position, SEAT_RADIUS);
             list.Add((place, point, seated));
         }
         return list;
+    }
+
+    static bool AnyWithin(List<Vector3> points, Vector3 at, float radius)
+    {
+        foreach (var p in points)
+            if (Flat(p - at).Length() < radius) return true;
+        return false;
     }
 
     /// <summary>The item server handing out <paramref name="type"/>: the stage's active server whose source gives it.</summary>
@@ -127,7 +156,7 @@ sealed class YardView
         foreach (var server in game.itemServers)
         {
             if (!SceneObject.Exists(server) || !server.ActiveInHierarchy) continue;
-            foreach (var c in server.GetComponentsInChildren<Collectable>())
+            foreach (var c in server.GetComponentsInChildren(_collectables))
                 if (c.itemType == type && c.CompareTag(Tags.Collectable) && c.GetComponent<Collider>() is { IsTrigger: true }) return c.SceneObject;
         }
         return null;
@@ -142,12 +171,15 @@ sealed class YardView
         var at = Flat(area.Transform.Position);
         ItemCountRow? best = null;
         float bestDistance = BALLOON_REACH;
-        foreach (var canvas in _world.Ui.Canvases)
+        // Indexed: a foreach over the read-only list would box its enumerator.
+        var canvases = _world.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.RenderMode != CanvasRenderMode.WorldSpace || !canvas.IsActiveAndEnabled) continue;
             float d = Flat(canvas.Transform.Position - at).Length();
             if (d >= bestDistance) continue;
-            foreach (var row in canvas.GetComponentsInChildren<ItemCountRow>())
+            foreach (var row in canvas.SceneObject.GetComponentsInChildren(_rows))
             {
                 if (row.CurrentItemType != ItemType.Money || !row.SceneObject.ActiveInHierarchy) continue;
                 if (row.GetComponentInParent<SalesGoalBalloon>() != null) continue;
@@ -157,16 +189,32 @@ sealed class YardView
             }
         }
         if (best == null) return null;
-        var digits = new string(best.CurrentText.Where(char.IsDigit).ToArray());
-        return int.TryParse(digits, out int n) && n > 0 ? n : null;
+        return DigitsValue(best.CurrentText) is > 0 and var n ? n : null;
     }
 
-    /// <summary>Chests the player has not opened yet.</summary>
+    /// <summary>The number the digits of <paramref name="text"/> make, read together ("1,250" is 1250); null without digits or past the int range.</summary>
+    internal static int? DigitsValue(string text)
+    {
+        long n = 0;
+        bool any = false;
+        foreach (char c in text)
+        {
+            if (!char.IsDigit(c)) continue;
+            if (c is < '0' or > '9') return null;
+            n = n * 10 + (c - '0');
+            if (n > int.MaxValue) return null;
+            any = true;
+        }
+        return any ? (int)n : null;
+    }
+
+    /// <summary>Chests the player has not opened yet; the list is reused by the next call.</summary>
     public List<SceneObject> Chests()
     {
-        var list = new List<SceneObject>();
+        var list = _chests;
+        list.Clear();
         foreach (var o in Tagged(Tags.PlayerGradeUpArea))
-            if (o.GetComponents<Collider>().Any(c => c.IsTrigger && c.Enabled)) list.Add(o);
+            if (HasEnabledTrigger(o)) list.Add(o);
         return list;
     }
 
@@ -174,7 +222,7 @@ sealed class YardView
     public static Button? OpenPanelButton(Behaviour? panel)
     {
         if (panel == null || panel.IsDestroyed || !panel.SceneObject.ActiveInHierarchy) return null;
-        foreach (var b in panel.GetComponentsInChildren<Button>())
+        foreach (var b in panel.SceneObject.GetComponentsInChildren(Buttons))
             if (b.Interactable && b.IsActiveAndEnabled) return b;
         return null;
     }

@@ -17,6 +17,10 @@ public class HumanModelTests
 
     static Vector3 At(SceneObject model, string path) => model.Transform.Find(path)!.Position;
 
+    // Hands and feet are drawn with their limb's mesh: the end of a limb is its length down its pivot's −y.
+    static Vector3 EndOf(SceneObject model, string limb) =>
+        model.Transform.Find("Hips/" + limb)!.TransformPoint(new Vector3(0f, limb.StartsWith("Leg") ? -0.42f : -0.36f, 0f));
+
     [Fact]
     public void Models_carry_an_animator_behind_their_HumanAnimation_and_share_meshes_and_materials()
     {
@@ -34,10 +38,13 @@ public class HumanModelTests
         var renderers = customers.Append(player).SelectMany(m => m.GetComponentsInChildren<MeshRenderer>()).ToList();
         int meshes = renderers.Select(r => r.GetComponent<MeshFilter>()!.SharedMesh).Distinct().Count();
         int materials = renderers.Select(r => r.Material).Distinct().Count();
-        Assert.True(meshes <= 5, $"{meshes} meshes");
+        // The primitives, the features shared by all, and per look a body, an arm and a leg baked together.
+        Assert.True(meshes <= 5 + 1 + 3 * 9, $"{meshes} meshes");
         Assert.True(materials < renderers.Count / 4, $"{materials} materials for {renderers.Count} parts");
-        var twin = HumanModelBuilder.BuildCustomer(0).GetComponentsInChildren<MeshRenderer>().Select(r => r.Material);
-        Assert.Equal(customers[0].GetComponentsInChildren<MeshRenderer>().Select(r => r.Material), twin);
+        var twin = HumanModelBuilder.BuildCustomer(0).GetComponentsInChildren<MeshRenderer>();
+        var first = customers[0].GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(first.Select(r => r.Material), twin.Select(r => r.Material));
+        Assert.Equal(first.Select(r => r.GetComponent<MeshFilter>()!.SharedMesh), twin.Select(r => r.GetComponent<MeshFilter>()!.SharedMesh));
     }
 
     [Fact]
@@ -64,8 +71,8 @@ public class HumanModelTests
         for (int i = 0; i < 40; i++)
         {
             Run(w, 0.02f);
-            var l = At(model, "Hips/LegL/LegLEnd");
-            var r = At(model, "Hips/LegR/LegREnd");
+            var l = EndOf(model, "LegL");
+            var r = EndOf(model, "LegR");
             widest = MathF.Max(widest, MathF.Abs(l.Z - r.Z));
         }
         Assert.True(widest > 0.2f, $"stride {widest}");
@@ -79,9 +86,9 @@ public class HumanModelTests
         model.GetComponent<HumanAnimation>()!.SetIsItem(true);
         Run(w, 1f);
         var shoulder = model.Transform.Find("Hips/ArmL")!.Position;
-        var hand = At(model, "Hips/ArmL/ArmLEnd");
+        var hand = EndOf(model, "ArmL");
         Assert.True(hand.Z - shoulder.Z > 0.25f, $"hand {hand} shoulder {shoulder}");
-        Assert.True(At(model, "Hips/ArmR/ArmREnd").Z - shoulder.Z > 0.25f);
+        Assert.True(EndOf(model, "ArmR").Z - shoulder.Z > 0.25f);
     }
 
     [Theory]
@@ -138,6 +145,6 @@ public class HumanModelTests
         human.SetIsPose(true);
         Run(w, 1f);
         var shoulder = model.Transform.Find("Hips/ArmL")!.Position;
-        Assert.True(At(model, "Hips/ArmL/ArmLEnd").Y > shoulder.Y + 0.2f, "arms up");
+        Assert.True(EndOf(model, "ArmL").Y > shoulder.Y + 0.2f, "arms up");
     }
 }

@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace ShopYard.Gameplay;
+
+/// <summary>
+/// The texts of counts and sums shown on screen, each made once: counts rise and fall over the same small numbers all
+/// game long, so showing one again allocates nothing. Numbers past the cache are formatted afresh.
+/// </summary>
+public static class CountTexts
+{
+    const int CACHED = 100_000;
+    // Filled as numbers are shown, so only those cost memory; worlds on other threads may race, which only makes one
+    // text twice.
+    static readonly string?[] Plain = new string?[CACHED];
+    static readonly string?[] Grouped = new string?[CACHED];
+
+    /// <summary>The count as digits ("1250").</summary>
+    public static string Of(int n) =>
+        (uint)n < CACHED ? Plain[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The amount as <see cref="NumberStyle.Amount"/> shows it ("1,250").</summary>
+    public static string Grouping(long n) =>
+        (ulong)n < CACHED ? Grouped[n] ??= Format(n) : Format(n);
+
+    static string Format(long n) => NumberStyle.Amount(n);
+}
