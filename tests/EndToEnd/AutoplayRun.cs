@@ -22,7 +22,7 @@ sealed class AutoplayRun : IDisposable
     public double Seconds { get; private set; }
     readonly float _frameTime;
 
-    public AutoplayRun(int seed = 1, float frameTime = FrameTime)
+    public AutoplayRun(int seed = 1, float frameTime = FrameTime, int? stageIndex = null)
     {
         _frameTime = frameTime;
         Directory.CreateDirectory(DataDir);
@@ -30,11 +30,13 @@ sealed class AutoplayRun : IDisposable
         World = new World(new WorldOptions
         {
             Seed = seed,
+            // The start-stage option is a development build's.
+            IsDevelopmentBuild = stageIndex != null,
             Prefs = Prefs,
             Audio = new NullAudioBackend(),
             LogSinks = new ILogSink[] { Log },
         }).MakeCurrent();
-        GameApp.StartStageIndex = null;
+        GameApp.StartStageIndex = stageIndex;
         GameApp.Start(World);
         Bot = AutoplayBot.Attach(World);
     }

@@ -27,6 +27,7 @@ public sealed partial class AutoplayBot
         }
         bool saving = area != null && asked <= Math.Max(300, remaining / 3);
         if (area != null && money >= asked) { Start(Pay(area)); return; }
+        if (PlanGrades(position)) return;
 
         var places = _view.WaitingPlaces();
         var serve = places.Where(p => p.seated && _view.Carried(p.place.targetItemType) > 0 && Usable(p.place.SceneObject) != null)

@@ -153,6 +153,20 @@ sealed class YardView
         return int.TryParse(digits, out int n) && n > 0 ? n : null;
     }
 
+    /// <summary>The player grade an area's padlock waits for, or none when it asks for money or nothing.</summary>
+    public static int? GradeAsked(SceneObject area)
+    {
+        var a = area.GetComponent<ContributionArea>();
+        if (a == null || a.contributeTarget == null || !a.contributeTarget.IsContributable) return null;
+        return a.NextGradeUpTarget.target switch
+        {
+            GradeUpTarget.OpenCondition1 => 1,
+            GradeUpTarget.OpenCondition2 => 2,
+            GradeUpTarget.OpenCondition3 => 3,
+            _ => null,
+        };
+    }
+
     /// <summary>Chests the player has not opened yet.</summary>
     public List<SceneObject> Chests()
     {
