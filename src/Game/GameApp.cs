@@ -53,6 +53,27 @@ public static class GameApp
         return $"stage {store.stageIndex + 1}, money {money}, sold {sold}";
     }
 
+    /// <summary>
+    /// Stores the game's progress as it stands now when <paramref name="world"/> runs the game, and hands it to the
+    /// disk; a host ending the process then waits for the write with its preference store's <c>Save</c>.
+    /// </summary>
+    public static void SaveProgress(World world)
+    {
+        var previous = World.CurrentOrNull;
+        world.MakeCurrent();
+        try
+        {
+            SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>()?.SaveProgress();
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    /// <summary>The fingerprint of the progress text last stored (see <see cref="PermanentStore.SavedDigest"/>), for the development output.</summary>
+    public static uint SavedProgressDigest => PermanentStore.Instance.SavedDigest;
+
     internal static void ApplyStartStage(PermanentStore store)
     {
         if (StartStageIndex is not { } index) return;

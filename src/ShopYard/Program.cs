@@ -29,6 +29,15 @@ public static class Program
             return 1;
         }
 
+        // Before anything reads the folder: a second game must leave every file as it is.
+        using var dataLock = DataDirectoryLock.TryTake(options.DataDir, out var problem);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"ShopYard: {problem}.");
+            return 1;
+        }
+
+        using var quit = new QuitOnCancel();
         PlayerPrefsStore prefs;
         try { prefs = new PlayerPrefsStore(options.DataDir); }
         catch (PrefsAccessDeniedException ex)
@@ -36,19 +45,39 @@ public static class Program
             Console.Error.WriteLine($"ShopYard: {ex.Message}");
             return 1;
         }
-        return options.Headless ? RunHeadless(options, prefs) : WindowedHost.Run(options, prefs);
+        try
+        {
+            return options.Headless ? RunHeadless(options, prefs, quit) : WindowedHost.Run(options, prefs, quit);
+        }
+        catch (Exception ex)
+        {
+            return Crashed(ex);
+        }
     }
 
-    static int RunHeadless(HostOptions options, PlayerPrefsStore prefs)
+    static int RunHeadless(HostOptions options, PlayerPrefsStore prefs, QuitOnCancel quit)
     {
         var world = CreateWorld(options, prefs, new NullAudioBackend(record: false), 540, 960);
         if (!StartGame(world, options)) return 1;
         var loop = new HostLoop(world, options);
-        using var cancel = new QuitOnCancel();
-        while (!cancel.Requested && !loop.Done)
+        while (!quit.Requested && !loop.Done)
             loop.Step(HostLoop.HeadlessStep);
-        loop.Quit();
-        return 0;
+        return loop.Quit() ? 0 : 1;
+    }
+
+    // An error nothing else caught: the progress as it stands is still worth more than the last repeated save.
+    static int Crashed(Exception ex)
+    {
+        Console.Error.WriteLine($"ShopYard stopped on an unexpected error: {ex}");
+        try
+        {
+            if (HostLoop.Running is { } loop && !loop.SaveNow()) Console.Error.WriteLine("ShopYard: the progress could not be saved either.");
+        }
+        catch (Exception saveError)
+        {
+            Console.Error.WriteLine($"ShopYard: the progress could not be saved either: {saveError.Message}");
+        }
+        return 70;
     }
 
     internal static World CreateWorld(HostOptions options, PlayerPrefsStore prefs, IAudioBackend audio, int width, int height) =>

@@ -8,7 +8,7 @@ static class WindowedHost
 {
     const string WidthKey = "window.width", HeightKey = "window.height", MultisampleKey = "window.multisample";
 
-    public static int Run(HostOptions options, PlayerPrefsStore prefs)
+    public static int Run(HostOptions options, PlayerPrefsStore prefs, QuitOnCancel quit)
     {
         int w = Math.Clamp(prefs.GetInt(WidthKey, 540), 180, 7680);
         int h = Math.Clamp(prefs.GetInt(HeightKey, 960), 320, 4320);
@@ -23,16 +23,25 @@ static class WindowedHost
         }
         prefs.SetInt(MultisampleKey, !window.SoftwareRenderer && (window.Multisampled || !multisample) ? 1 : 0);
 
+        HostLoop? loop = null;
+        DisplayLoss.Handle(() =>
+        {
+            string? problem;
+            try { problem = loop == null || loop.SaveNow() ? null : prefs.SaveFailure ?? "the disk did not answer"; }
+            catch (Exception e) { problem = e.Message; }
+            Console.Error.WriteLine(problem == null ? "ShopYard: the display connection was lost; progress was saved."
+                : $"ShopYard: the display connection was lost and the progress could not be saved ({problem}).");
+        });
+
         var audio = RaylibAudioBackend.Create(Console.Error.WriteLine);
         var world = Program.CreateWorld(options, prefs, audio, window.Width, window.Height);
         world.InputSource = new RaylibInput();
         if (!Program.StartGame(world, options)) { (audio as IDisposable)?.Dispose(); return 1; }
 
-        var loop = new HostLoop(world, options);
-        using var cancel = new QuitOnCancel();
+        loop = new HostLoop(world, options);
         var fixtureUi = options.Fixture && options.Dev ? FixtureScene.UiCommands() : null;
         bool first = true;
-        while (!cancel.Requested && !loop.Done)
+        while (!quit.Requested && !loop.Done)
         {
             if (window.CloseRequested)
             {
@@ -45,7 +54,7 @@ static class WindowedHost
                 world.Screen.Resize(window.Width, window.Height);
                 RememberSize(window, prefs);
             }
-            if (focus == false) { world.SendApplicationPause(true); prefs.Save(); }
+            if (focus == false) { world.SendApplicationPause(true); prefs.SaveInBackground(); }
             else if (focus == true) world.SendApplicationPause(false);
 
             // The first frame has no previous one to measure; it counts as one vsync interval.
@@ -55,9 +64,9 @@ static class WindowedHost
             loop.Step(dt, () => window.Present(world, Overlay(window, fixtureUi), shot));
         }
         RememberSize(window, prefs);
-        loop.Quit();
+        bool saved = loop.Quit();
         (audio as IDisposable)?.Dispose();
-        return 0;
+        return saved ? 0 : 1;
     }
 
     static void RememberSize(RaylibWindow window, PlayerPrefsStore prefs)

@@ -53,7 +53,7 @@ public class ExecutableTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("stage ", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, lines.Count);
-        Assert.All(lines, l => Assert.Matches(@"^stage \d+, money \d+, sold \d+$", l.TrimEnd()));
+        Assert.All(lines, l => Assert.Matches(@"^stage \d+, money \d+, sold \d+, saved [0-9a-f]{8}$", l.TrimEnd()));
     }
 
     [Fact]

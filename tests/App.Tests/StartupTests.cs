@@ -70,7 +70,8 @@ public class StartupTests
         var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(prefs, line);
         Assert.Contains("permission denied", line);
-        Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        // Nothing beside it but the lock that every start takes before it reads anything.
+        Assert.Equal(new[] { "prefs.json", Engine.Storage.DataDirectoryLock.FileName }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(prefs));
         if (geteuid() != 0) File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(text, File.ReadAllText(prefs));

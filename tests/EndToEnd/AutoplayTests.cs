@@ -16,6 +16,10 @@ public class AutoplayTests
         bool cleared = run.RunUntil(() => first.StageIsCleared, maxSeconds: 900);
         Assert.True(cleared, $"stage 1 not cleared in 900 s of play; money {PermanentStore.Instance.player.stock?.money}, sold {string.Join(",", PermanentStore.Instance.player.soldItems)}, bot: {run.Bot.Doing}");
         Assert.True(PermanentStore.Instance.player.soldItems[0] >= MasterData.SalesGoalOfStage[0][0].count);
+        // The clear itself writes the file, before any repeated save or quit: a kill now keeps the cleared stage.
+        run.Prefs.WaitForBackgroundWrites();
+        using (var onDisk = JsonDocument.Parse(new Engine.Storage.PlayerPrefsStore(run.DataDir).GetString(PermanentStore.PlayerPrefsKey)))
+            Assert.Equal((1, false), (onDisk.RootElement.GetProperty("stageIndex").GetInt32(), onDisk.RootElement.GetProperty("stageIsInitialized").GetBoolean()));
 
         var map = first.worldMapPanel!;
         Assert.True(run.RunUntil(() => map.SceneObject.ActiveInHierarchy, maxSeconds: 10), "the clear panel's button did not open the map");

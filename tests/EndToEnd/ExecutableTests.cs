@@ -7,7 +7,7 @@ namespace ShopYard.EndToEnd.Tests;
 
 public partial class ExecutableTests
 {
-    [GeneratedRegex(@"^stage (\d+), money (-?\d+), sold (\d+)$")]
+    [GeneratedRegex(@"^stage (\d+), money (-?\d+), sold (\d+), saved [0-9a-f]{8}$")]
     private static partial Regex StatusLine();
 
     [Fact]

@@ -18,10 +18,20 @@ public static class JsonRecords
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnlyInDeclarationOrder } },
     };
 
+    /// <summary>Writer settings that give the same text as <see cref="ToJson"/>.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
+
     public static string ToJson(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
         return JsonSerializer.Serialize(record, record.GetType(), Options);
+    }
+
+    /// <summary>Writes the record's text into <paramref name="writer"/>, made with <see cref="WriterOptions"/>.</summary>
+    public static void Write(Utf8JsonWriter writer, object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        JsonSerializer.Serialize(writer, record, record.GetType(), Options);
     }
 
     /// <summary>An empty text gives null; any other text that is not a JSON object throws <see cref="JsonException"/>.</summary>

@@ -13,5 +13,10 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
-    public static void Save() => S.Save();
+    /// <summary>Writes to disk now and waits; true when the file holds the contents.</summary>
+    public static bool Save() => S.Save();
+    /// <summary>Hands the contents to the disk in the background when they changed.</summary>
+    public static bool SaveInBackground() => S.SaveInBackground();
+    /// <summary>Like <see cref="SaveInBackground"/>, at most once per throttle interval of game time.</summary>
+    public static bool SaveWhenDue() => S.SaveWhenDue(Core.World.Current.Clock.Now);
 }

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using ShopYard.Engine.Core;
 
 namespace ShopYard.Engine.Storage;
@@ -8,13 +6,13 @@ namespace ShopYard.Engine.Storage;
 /// <summary>
 /// Strings, ints and floats by key, kept in one file <c>prefs.json</c> of the data directory (in memory only when
 /// the directory is null), of the form <c>{"strings":{…},"ints":{…},"floats":{…}}</c>. The file is read when the
-/// store is made and written on <see cref="Save"/>: atomically through a temp file in the same folder, with the
-/// previous good file kept as <c>prefs.json.bak</c>. A file that does not read is moved aside as
+/// store is made and written by the saves (PlayerPrefsStore.Saving.cs): atomically through a temp file in the same
+/// folder, with the previous good file kept as <c>prefs.json.bak</c>. A file that does not read is moved aside as
 /// <c>prefs.json.corrupt-&lt;time&gt;</c> and the store starts from the backup if that reads, else empty; entries
 /// that do not read are dropped one by one (<see cref="PrefsFileReader"/>); a file this user may not read stops
 /// the constructor with <see cref="PrefsAccessDeniedException"/>.
 /// </summary>
-public sealed class PlayerPrefsStore
+public sealed partial class PlayerPrefsStore
 {
     public const string FileName = "prefs.json";
     public const string BackupSuffix = ".bak";
@@ -24,7 +22,6 @@ public sealed class PlayerPrefsStore
     readonly Dictionary<string, string> _strings = new();
     readonly Dictionary<string, int> _ints = new();
     readonly Dictionary<string, float> _floats = new();
-    readonly object _gate = new();
     // The text of the last file known to be whole: it becomes the backup when the next save replaces it.
     string? _lastGoodText;
 
@@ -35,83 +32,19 @@ public sealed class PlayerPrefsStore
     }
 
     public string? DataDirectory { get; }
-    public int SaveCount { get; private set; }
 
     public string? FilePath => DataDirectory == null ? null : Path.Combine(DataDirectory, FileName);
     string BackupPath => FilePath + BackupSuffix;
 
-    public void SetString(string key, string value) => _strings[key] = value ?? "";
+    public void SetString(string key, string value) => Put(_strings, key, value ?? "");
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetInt(string key, int value) => _ints[key] = value;
+    public void SetInt(string key, int value) => Put(_ints, key, value);
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetFloat(string key, float value) => _floats[key] = value;
+    public void SetFloat(string key, float value) => Put(_floats, key, value);
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => _strings.ContainsKey(key) || _ints.ContainsKey(key) || _floats.ContainsKey(key);
-    public void DeleteKey(string key) { _strings.Remove(key); _ints.Remove(key); _floats.Remove(key); }
-    public void DeleteAll() { _strings.Clear(); _ints.Clear(); _floats.Clear(); }
-
-    /// <summary>Writes the file (atomically) when there is a data directory.</summary>
-    public void Save()
-    {
-        lock (_gate)
-        {
-            SaveCount++;
-            if (DataDirectory == null) return;
-            var text = ToText();
-            try
-            {
-                Directory.CreateDirectory(DataDirectory);
-                if (_lastGoodText != null) WriteAtomically(BackupPath, _lastGoodText);
-                WriteAtomically(FilePath!, text);
-                _lastGoodText = text;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The values stay in memory and the file on disk stays whole; the next save tries again.
-                Log.Error($"Preferences could not be written to {FilePath}: {e.Message}");
-            }
-        }
-    }
-
-    /// <summary>The file's text for the current contents: compact, keys in sorted order so equal stores give equal text.</summary>
-    public string ToText()
-    {
-        using var buffer = new MemoryStream();
-        // Relaxed escaping keeps the stored JSON texts readable in the file (quotes as \" rather than \u0022); the
-        // file is never embedded in HTML, which is what the default escaping guards against.
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                // JSON has no NaN or infinities; they are kept as their names rather than failing the save.
-                if (float.IsFinite(v)) w.WriteNumber(k, v);
-                else w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    static void WriteAtomically(string path, string text)
-    {
-        var temp = path + TempSuffix;
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            stream.Write(bytes, 0, bytes.Length);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+    public void DeleteKey(string key) { if (_strings.Remove(key) | _ints.Remove(key) | _floats.Remove(key)) KeysChanged(); }
+    public void DeleteAll() { if (_strings.Count + _ints.Count + _floats.Count == 0) return; _strings.Clear(); _ints.Clear(); _floats.Clear(); KeysChanged(); }
 
     void Load()
     {

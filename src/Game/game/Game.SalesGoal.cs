@@ -100,7 +100,10 @@ public partial class Game
         }));
     }
 
-    void SavePermanentStore() => _permanentStore.Save();
+    void SavePermanentStore() => _permanentStore.SaveWhenDue();
+
+    /// <summary>Stores the progress as it stands now and hands it to the disk (the host then waits for it at a quit).</summary>
+    public void SaveProgress() => _permanentStore.Save();
 
     protected override void OnApplicationPause(bool paused)
     {

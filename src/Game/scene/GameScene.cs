@@ -221,6 +221,7 @@ public static class GameScene
         SettingsUi.Build(game, canvas);
 
         game.gameStartPanel = UiChild(canvas, "GameStartPanel").Stretch().SceneObject.AddComponent<GameStartPanel>();
+        SaveFailureNotice.Build(canvas.Transform);
         return canvas;
     }
 

@@ -11,6 +11,7 @@ public partial class PermanentStore
     const int SourceSlotsOfOpenCondition = 1;
 
     static PermanentStore? _instance;
+    RecordTextCache? _savedText;
     static int _itemsTypesCount;
     static int _FieldItemTypesCount;
     static int _openConditionCount;
@@ -85,7 +86,22 @@ public partial class PermanentStore
         FillLackedElements();
     }
 
-    public void Save() => PlayerPrefsRepository.Set(PlayerPrefsKey, this, flush: false);
+    /// <summary>Stores the text and hands it to the disk when it changed: a stage clear or a pause must not wait for the next repeated save.</summary>
+    public void Save()
+    {
+        _savedText = PlayerPrefsRepository.Store(PlayerPrefsKey, this);
+        PlayerPrefsRepository.Flush();
+    }
+
+    /// <summary>The repeated save: stores the text, and writes the file when anything changed and the throttle allows.</summary>
+    public void SaveWhenDue()
+    {
+        _savedText = PlayerPrefsRepository.Store(PlayerPrefsKey, this);
+        PlayerPrefs.SaveWhenDue();
+    }
+
+    /// <summary>A fingerprint of the text the last save stored (<see cref="RecordTextCache.DigestOf"/> of its UTF-8 bytes); 0 before any.</summary>
+    public uint SavedDigest => _savedText?.Digest ?? 0;
 
     public void Clear()
     {

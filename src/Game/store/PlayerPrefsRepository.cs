@@ -6,13 +6,32 @@ public static class PlayerPrefsRepository
     /// <summary>Key suffix under which a stored text that could not be read is kept, so a later save does not erase it.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
+    // One cache per key and thread: each thread runs its own world, and with it its own preference store.
+    [ThreadStatic] static Dictionary<string, RecordTextCache>? _texts;
+
+    /// <summary>
+    /// Stores the record's text under <paramref name="key"/>; when <paramref name="flush"/> is true the preference
+    /// store is also written to disk (in the background). A record whose text has not changed since the last call
+    /// costs only its serialization into a reused buffer: no new text, no write.
+    /// </summary>
     public static void Set(string key, object value, bool flush = false)
     {
-        PlayerPrefs.SetString(key, JsonRecords.ToJson(value));
+        Store(key, value);
         if (flush) Flush();
     }
 
-    public static void Flush() => PlayerPrefs.Save();
+    /// <summary>Hands the preference store to the disk when anything in it changed since its last write.</summary>
+    public static void Flush() => PlayerPrefs.SaveInBackground();
+
+    /// <summary>Stores the record's text under <paramref name="key"/> and returns its cache (text and digest).</summary>
+    internal static RecordTextCache Store(string key, object value)
+    {
+        var texts = _texts ??= new Dictionary<string, RecordTextCache>();
+        if (!texts.TryGetValue(key, out var cache)) texts[key] = cache = new RecordTextCache();
+        // The store may hold another text than the cache's: the key was deleted, or this is another world's store.
+        if (cache.Update(value) || !ReferenceEquals(PlayerPrefs.GetString(key, ""), cache.Text)) PlayerPrefs.SetString(key, cache.Text);
+        return cache;
+    }
 
     /// <summary>The record stored under <paramref name="key"/>, or null when there is none; throws when the text is not JSON.</summary>
     public static T? Load<T>(string key) where T : class, new() => Load<T>(key, out _);

@@ -85,11 +85,14 @@ public sealed class ConfigStoreTests : StoreFixture
         var folder = Path.Combine(Path.GetTempPath(), "shopyard-config-" + Guid.NewGuid().ToString("N"));
         try
         {
-            UseWorld(new PlayerPrefsStore(folder));
+            var first = new PlayerPrefsStore(folder);
+            UseWorld(first);
             var config = ConfigStore.Instance;
             config.LoadFromPlayerPrefs();
             config.vibrationEnabled = false;
             config.Save();
+            // The save is written in the background; only its landing is awaited, so a save that wrote nothing fails.
+            first.WaitForBackgroundWrites();
 
             ConfigStore.ResetForTests();
             UseWorld(new PlayerPrefsStore(folder));

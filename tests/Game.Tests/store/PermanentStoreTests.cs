@@ -34,8 +34,25 @@ public sealed class PermanentStoreTests : StoreFixture
         Loaded();
 
         Assert.Equal(FreshText(), SavedText());
-        Assert.Equal(0, Prefs.SaveCount); // saving progress never flushes by itself
+        Assert.Equal(1, Prefs.SaveCount); // a save hands the changed progress to the disk
         Assert.Empty(Log.Entries);
+    }
+
+    [Fact]
+    public void TheRepeatedSaveStoresTheTextAndCostsNoAllocationWhileNothingChanges()
+    {
+        var store = Loaded();
+        store.SaveWhenDue();
+        Assert.Equal(FreshText(), PlayerPrefs.GetString(PermanentStore.PlayerPrefsKey));
+        Assert.Equal(RecordTextCache.DigestOf(System.Text.Encoding.UTF8.GetBytes(FreshText())), store.SavedDigest);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) store.SaveWhenDue();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        store.player.stock!.money = 100;
+        store.SaveWhenDue();
+        Assert.Contains("\"money\":100", PlayerPrefs.GetString(PermanentStore.PlayerPrefsKey), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -316,13 +333,14 @@ public sealed class PermanentStoreTests : StoreFixture
         var folder = Path.Combine(Path.GetTempPath(), "shopyard-store-" + Guid.NewGuid().ToString("N"));
         try
         {
-            UseWorld(new PlayerPrefsStore(folder));
+            var first = new PlayerPrefsStore(folder);
+            UseWorld(first);
             var store = Loaded();
             store.stageIndex = 3;
             store.openConditions[1].maxGrade = 2;
             store.openConditions[1].isActive = false;
             store.Save();
-            PlayerPrefsRepository.Flush();
+            first.WaitForBackgroundWrites();
             var saved = PlayerPrefs.GetString(PermanentStore.PlayerPrefsKey);
 
             PermanentStore.ResetForTests();

@@ -11,6 +11,8 @@ public sealed class ConfigPanelRestartTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "shopyard-settings-" + Guid.NewGuid().ToString("N"));
 
+    PlayerPrefsStore? _previous;
+
     public ConfigPanelRestartTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
@@ -22,7 +24,9 @@ public sealed class ConfigPanelRestartTests : IDisposable
     /// <summary>A new app start: fresh singletons, prefs read from the directory, the settings loaded, the panel open.</summary>
     ConfigPanel Start(TestHost host)
     {
-        host.World.Prefs = new PlayerPrefsStore(_dir);
+        // The settings are written in the background; the previous run's writes land before the next start reads.
+        _previous?.WaitForBackgroundWrites();
+        host.World.Prefs = _previous = new PlayerPrefsStore(_dir);
         ConfigStore.Instance.LoadFromPlayerPrefs();
         ConfigPanel? panel = null;
         host.Load(() =>

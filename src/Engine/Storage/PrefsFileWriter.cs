@@ -1,0 +1,141 @@
+using System.Buffers;
+
+namespace ShopYard.Engine.Storage;
+
+/// <summary>
+/// Writes whole preference texts to disk on a pool thread, so a save costs the frame only the copy of its text.
+/// One text waits at most: a newer one replaces a text that has not started yet, so the disk always receives the
+/// texts in the order they were handed over and never an older one after a newer. Each write goes through a temp
+/// file in the same folder, flushed to the disk before the rename, and keeps the previous good file as the backup.
+/// </summary>
+sealed class PrefsFileWriter : IThreadPoolWorkItem
+{
+    readonly string _directory;
+    readonly string _path;
+    readonly string _backupPath;
+    readonly object _gate = new();
+    byte[]? _pending;
+    int _pendingLength;
+    long _handedOver;
+    long _finished;
+    bool _running;
+    // Owned by the writing thread: the last text known to be whole on disk, which becomes the next backup.
+    byte[]? _lastGood;
+    int _lastGoodLength;
+    volatile string? _failure;
+    int _outcomes;
+
+    public PrefsFileWriter(string directory, string path, string backupPath, ReadOnlySpan<byte> lastGood)
+    {
+        _directory = directory;
+        _path = path;
+        _backupPath = backupPath;
+        if (lastGood.Length > 0)
+        {
+            _lastGood = ArrayPool<byte>.Shared.Rent(lastGood.Length);
+            lastGood.CopyTo(_lastGood);
+            _lastGoodLength = lastGood.Length;
+        }
+    }
+
+    /// <summary>Why the last write failed; null when it succeeded (or none has finished yet).</summary>
+    public string? Failure => _failure;
+
+    /// <summary>Counts finished writes, so a caller can tell that a new outcome has come in.</summary>
+    public int Outcomes => Volatile.Read(ref _outcomes);
+
+    /// <summary>True while a handed-over text has not finished writing.</summary>
+    public bool Busy => Interlocked.Read(ref _finished) < Interlocked.Read(ref _handedOver);
+
+    /// <summary>Copies <paramref name="text"/> and has it written; returns at once.</summary>
+    public void HandOver(ReadOnlySpan<byte> text)
+    {
+        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(1, text.Length));
+        text.CopyTo(copy);
+        lock (_gate)
+        {
+            if (_pending != null) ArrayPool<byte>.Shared.Return(_pending);
+            _pending = copy;
+            _pendingLength = text.Length;
+            _handedOver++;
+            if (_running) return;
+            _running = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Blocks until every text handed over so far is written (or failed); false when the writer finished nothing for
+    /// <paramref name="timeout"/> (a disk that stopped answering).
+    /// </summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        lock (_gate)
+        {
+            while (_finished < _handedOver)
+                if (!Monitor.Wait(_gate, timeout)) return _finished >= _handedOver;
+            return true;
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        while (true)
+        {
+            byte[] text;
+            int length;
+            long number;
+            lock (_gate)
+            {
+                if (_pending == null)
+                {
+                    _running = false;
+                    return;
+                }
+                text = _pending;
+                length = _pendingLength;
+                number = _handedOver;
+                _pending = null;
+            }
+            Write(text, length);
+            lock (_gate)
+            {
+                _finished = number;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    void Write(byte[] text, int length)
+    {
+        try
+        {
+            Directory.CreateDirectory(_directory);
+            if (_lastGood != null) WriteAtomically(_backupPath, _lastGood, _lastGoodLength);
+            WriteAtomically(_path, text, length);
+            if (_lastGood != null) ArrayPool<byte>.Shared.Return(_lastGood);
+            _lastGood = text;
+            _lastGoodLength = length;
+            _failure = null;
+        }
+        catch (Exception e)
+        {
+            // Anything escaping a pool thread would end the process; the values stay in memory and the file on disk
+            // stays whole, so the next save simply tries again.
+            ArrayPool<byte>.Shared.Return(text);
+            _failure = e.Message;
+        }
+        Interlocked.Increment(ref _outcomes);
+    }
+
+    static void WriteAtomically(string path, byte[] text, int length)
+    {
+        var temp = path + PlayerPrefsStore.TempSuffix;
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(text, 0, length);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+}
