@@ -2,8 +2,30 @@ using BenchmarkDotNet.Running;
 
 namespace ShopYard.Bench;
 
-/// <summary>Benchmarks, run by hand: <c>dotnet run -c Release --project bench/ShopYard.Bench -- --filter *</c>.</summary>
+/// <summary>
+/// Benchmarks, run by hand (see bench/README.md): <c>frames</c> and <c>shots</c> are our own windowed runs,
+/// anything else goes to BenchmarkDotNet (<c>-- --filter *</c>).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "frames") return FrameRatioRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "uidump") return UiDump.Run();
+        if (args.Length > 0 && args[0] == "profile") return ProfileRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "shots") return ShotsRun.Run(args[1..]);
+        // BenchmarkDotNet builds a copy of this project and finds it from the working directory: start there, so
+        // the benches run from any directory.
+        var project = ProjectDirectory();
+        if (project != null) Directory.SetCurrentDirectory(project);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    static string? ProjectDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "ShopYard.Bench.csproj"))) return dir.FullName;
+        return null;
+    }
 }

@@ -78,7 +78,33 @@ public class TweenBenchmarks
         }
 
         Console.WriteLine($"// Tween update ({Kind}, {Running} running): best {best:F3} ms per frame");
+        if (Kind == "floats") Console.WriteLine($"// Tween start with the running list 99 % full: best {StartWhenFull():F1} ns (start, then kill, one at a time)");
         Console.WriteLine($"// Tween allocations ({Kind}, {Running} running): {perFrame} B per frame, {perStart} B per start after warm-up");
+    }
+
+    /// <summary>
+    /// A fresh world whose running list is 99 % full, then start-and-kill one at a time: the pattern that made every
+    /// start compact the whole list when compaction freed only one entry. Best of 20 fresh worlds, in ns per start.
+    /// </summary>
+    double StartWhenFull()
+    {
+        double best = double.MaxValue;
+        var previous = World.Current;
+        for (int round = 0; round < 20; round++)
+        {
+            var world = new World(new WorldOptions { LogSinks = new ILogSink[] { new MemoryLogSink() } }).MakeCurrent();
+            var engine = world.Tweens;
+            float sink = 0f;
+            Func<float> get = () => sink;
+            Action<float> set = v => sink = v;
+            for (int i = 0; i < Running; i++) Tweens.To(get, set, 1f, 10f);
+            while (engine.RunningCount < engine.RunningCapacity * 99 / 100) Tweens.To(get, set, 1f, 10f);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < Starts; i++) Tweens.To(get, set, 1f, 1f).Kill();
+            best = Math.Min(best, watch.Elapsed.TotalMilliseconds * 1e6 / Starts);
+        }
+        previous.MakeCurrent();
+        return best;
     }
 
     void StartAndKill()

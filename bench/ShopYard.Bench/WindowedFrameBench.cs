@@ -7,8 +7,10 @@ using ShopYard.Engine.Raylib;
 namespace ShopYard.Bench;
 
 /// <summary>
-/// One windowed frame (simulation and drawing) at 540×960 of the world a subclass builds, with the 95th percentile
-/// and the maximum beside the mean. Needs a display (run under xvfb-run).
+/// One windowed frame (simulation and drawing) at 540×960 of the world a subclass builds. BenchmarkDotNet's
+/// percentiles are of iteration means, which hide slow frames, so the setup also times 600 single frames between
+/// two runs of the floor (clear and one text) and prints their percentiles and the ratio; <c>frames</c> (see
+/// <see cref="FrameRatioRun"/>) is the side-by-side run of the budget. Needs a display (run under xvfb-run).
 /// </summary>
 [Config(typeof(Percentiles))]
 public abstract class WindowedFrameBench
@@ -29,6 +31,10 @@ public abstract class WindowedFrameBench
         _window = RaylibWindow.Open("ShopYard bench", 540, 960) ?? throw new InvalidOperationException("no window: run under xvfb-run");
         _world = BuildWorld();
         Console.WriteLine($"// renderers: {_world.Renderables.Renderers.Count}, multisampled: {_window.Multisampled}, GL: {_window.GlRendererName}");
+        var floor = FrameRatioRun.MeasureFloor(_window, 300);
+        var frames = FrameRatioRun.MeasureWorld(_window, _world, null, 600);
+        floor.AddRange(FrameRatioRun.MeasureFloor(_window, 300));
+        Console.WriteLine($"// single frames: {frames.Summary()}; floor: {floor.Summary()}; p95 ratio {frames.Percentile(95) / floor.Percentile(95):F2}; load {FrameRatioRun.Load()}");
     }
 
     [Benchmark]

@@ -10,9 +10,10 @@ namespace ShopYard.Engine.Raylib;
 /// <summary>
 /// Every instance of one mesh in one shading mode this frame, each with its own model matrix and colour, so a
 /// hundred objects of a dozen materials cost one instanced call instead of a dozen (a call costs about 60 µs on
-/// software GL, most of the frame once the yard fills up).
+/// software GL, most of the frame once the yard fills up). The instance buffer lives as long as the batch and is
+/// rewritten in place each frame, grown by doubling when the instances outnumber it.
 /// </summary>
-sealed unsafe class MeshBatch
+sealed unsafe class MeshBatch : IDisposable
 {
     [StructLayout(LayoutKind.Sequential)]
     public struct Instance
@@ -35,6 +36,8 @@ sealed unsafe class MeshBatch
     public float Size;
     /// <summary>Some instance of an opaque mode is see-through (a fading object): the batch is drawn blended.</summary>
     public bool Translucent;
+    uint _vbo;
+    int _vboBytes;
 
     public void Add(in Matrix4x4 model, Vector4 color)
     {
@@ -49,8 +52,19 @@ sealed unsafe class MeshBatch
     public void Draw(in Mesh gpu)
     {
         if (Count == 0 || !Rlgl.EnableVertexArray(gpu.VaoId)) return;
-        uint vbo;
-        fixed (Instance* p = Items) vbo = Rlgl.LoadVertexBuffer(p, Count * sizeof(Instance), true);
+        int bytes = Count * sizeof(Instance);
+        fixed (Instance* p = Items)
+        {
+            if (_vbo == 0 || bytes > _vboBytes)
+            {
+                if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+                _vboBytes = Items.Length * sizeof(Instance);
+                // Sized for the whole array (the instances to come), filled with this frame's.
+                _vbo = Rlgl.LoadVertexBuffer(null, _vboBytes, true);
+            }
+            else Rlgl.EnableVertexBuffer(_vbo);
+            Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
+        }
         for (uint i = 0; i < 4; i++)
         {
             Rlgl.EnableVertexAttribute(ModelLocation + i);
@@ -77,6 +91,12 @@ sealed unsafe class MeshBatch
         for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute(ModelLocation + i);
         Rlgl.DisableVertexAttribute(ColorLocation);
         Rlgl.DisableVertexArray();
-        Rlgl.UnloadVertexBuffer(vbo);
+    }
+
+    public void Dispose()
+    {
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        _vbo = 0;
+        _vboBytes = 0;
     }
 }

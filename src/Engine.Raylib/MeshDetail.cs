@@ -10,7 +10,7 @@ namespace ShopYard.Engine.Raylib;
 sealed class MeshDetail
 {
     // Pixel radius below which each level applies, and its segments round the axis and rings top to bottom.
-    static readonly (float MaxPixels, int Segments, int Rings)[] Levels = [(5f, 6, 4), (16f, 10, 6), (26f, 14, 8)];
+    static readonly (float MaxPixels, int Segments, int Rings)[] Levels = [(2.5f, 4, 3), (5f, 6, 4), (9f, 8, 5), (16f, 10, 6), (26f, 14, 8)];
 
     sealed class Entry { public int Version; public Mesh?[] Lods = new Mesh?[Levels.Length]; public bool Eligible; }
 

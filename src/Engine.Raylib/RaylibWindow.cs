@@ -170,6 +170,18 @@ public sealed class RaylibWindow : IDisposable
         world.RecordUi(FrameStats.Since(uiStart), commands);
     }
 
+    /// <summary>
+    /// The floor a frame cannot go below on this machine: clear the window and draw one text, nothing else. Frame
+    /// benchmarks measure it in the same run as the game, so that a loaded machine slows both alike.
+    /// </summary>
+    public void PresentFloor()
+    {
+        BeginDrawing();
+        ClearBackground(Color.RayWhite);
+        DrawText("floor", 20, 20, 20, Color.DarkGray);
+        EndDrawing();
+    }
+
     static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();

@@ -40,13 +40,15 @@ static class Shaders
                 vec3 light = sky + lightColor * key * 0.5;
                 float facing = clamp(dot(n, toEye), 0.0, 1.0);
                 float edge = 1.0 - facing;
+                float edge2 = edge * edge;
                 // Round shapes darken toward their outline, which separates them from a pale floor; a soft rim of
                 // light on the lit side keeps them from looking dull.
-                vec3 rgb = base.rgb * light * (1.0 - 0.28 * edge * edge * edge);
-                rgb += vec3(0.16) * pow(edge, 4.0) * clamp(dot(n, toLight) + 0.2, 0.0, 1.0);
+                vec3 rgb = base.rgb * light * (1.0 - 0.28 * edge2 * edge);
+                rgb += vec3(0.16) * (edge2 * edge2) * clamp(dot(n, toLight) + 0.2, 0.0, 1.0);
                 fragColor = vec4(min(rgb, vec3(1.0)), base.a);
             }
-            gl_Position = matProjection * matView * world;
+            // Two matrix-vector products, not a matrix product per vertex: software GL does not hoist (P·V) out of the vertex loop.
+            gl_Position = matProjection * (matView * world);
         }
         """;
 

@@ -54,10 +54,12 @@ sealed class ShapeTextures : IDisposable
         return h.Gpu;
     }
 
-    public Texture2D For(SpriteShape shape)
+    public Texture2D For(SpriteShape shape) => _shapes.TryGetValue(shape, out var t) ? t : Bake(shape);
+
+    // Apart from the lookup: a lambda capturing the shape makes its closure on entry, so a hit would allocate too.
+    Texture2D Bake(SpriteShape shape)
     {
-        if (_shapes.TryGetValue(shape, out var t)) return t;
-        t = Make((x, y) => Shade(shape, x, y));
+        var t = Make((x, y) => Shade(shape, x, y));
         _shapes[shape] = t;
         return t;
     }

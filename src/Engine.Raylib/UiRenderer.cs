@@ -12,6 +12,10 @@ public sealed class UiRenderer : IDisposable
     readonly FontSet _fonts;
     readonly ShapeTextures _textures;
     readonly List<UiDrawCommand> _commands = new();
+    readonly UiOcclusion _occlusion = new();
+
+    /// <summary>Commands the last frame left out because they lay off screen or under an opaque image.</summary>
+    public int LastSkipped { get; private set; }
 
     internal UiRenderer(ShapeTextures textures, Action<string> log)
     {
@@ -32,8 +36,11 @@ public sealed class UiRenderer : IDisposable
         // Our shapes are wound either way; the 2D pass needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _occlusion.Mark(commands, GetScreenWidth(), height);
+        LastSkipped = 0;
         for (int i = 0; i < commands.Count; i++)
         {
+            if (_occlusion.IsHidden(i)) { LastSkipped++; continue; }
             var c = commands[i];
             var r = c.ScreenRect;
             var rect = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);

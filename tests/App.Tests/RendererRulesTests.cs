@@ -25,7 +25,7 @@ public class RendererRulesTests
     {
         var m = Matrix4x4.CreateScale(0.6f, height, 0.6f) * Matrix4x4.CreateTranslation(2f, 0.01f, -3f);
         var (min, max) = Disc.Bounds;
-        bool isDisc = SceneRenderer.IsShadowDisc(new Material(what, color, shading), m, min, max, out var disc);
+        bool isDisc = FrameCollection.IsShadowDisc(new Material(what, color, shading), m, min, max, out var disc);
         Assert.True(expected == isDisc, $"{what}: expected {(expected ? "a" : "no")} shadow disc");
         if (!expected) return;
         Assert.Equal(0.3f, disc.Radius, 3);
@@ -72,7 +72,7 @@ public class RendererRulesTests
     {
         var detail = new MeshDetail();
         var sphere = Primitives.Sphere();
-        Assert.Same(detail.For(sphere, 8f), detail.For(sphere, 9f));
-        Assert.NotSame(detail.For(sphere, 3f), detail.For(sphere, 9f));
+        Assert.Same(detail.For(sphere, 10f), detail.For(sphere, 12f));
+        Assert.NotSame(detail.For(sphere, 3f), detail.For(sphere, 12f));
     }
 }

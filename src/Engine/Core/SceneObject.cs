@@ -21,6 +21,8 @@ public sealed class SceneObject
     internal bool DestroyQueued;
     internal bool SurvivesSceneLoad;
     internal int CreationIndex;
+    /// <summary>Changes whenever a component is added or removed, so that cached lookups know when to look again.</summary>
+    internal int ComponentsVersion;
 
     public SceneObject(string name = "SceneObject") : this(World.Current, name) { }
 
@@ -111,6 +113,7 @@ public sealed class SceneObject
         if (component is Transform) throw new InvalidOperationException("A scene object has exactly one transform.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         World.OnComponentAdded(component);
         return component;
     }
@@ -180,6 +183,9 @@ public sealed class SceneObject
 
     /// <summary>Every active object with this tag, in creation order.</summary>
     public static List<SceneObject> FindAllWithTag(string tag) => World.Current.Tags.FindAll(tag);
+
+    /// <summary>Every active object with this tag, in creation order, into <paramref name="results"/> (cleared first); allocates nothing.</summary>
+    public static List<SceneObject> FindAllWithTag(string tag, List<SceneObject> results) => World.Current.Tags.FindAll(tag, results);
 
     /// <summary>Destroys the object (with its children) at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(SceneObject? obj, float delay = 0f) { if (obj != null) obj.World.Destroy(obj, delay); }

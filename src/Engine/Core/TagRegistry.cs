@@ -26,11 +26,14 @@ internal sealed class TagRegistry
         return null;
     }
 
-    public List<SceneObject> FindAll(string tag)
+    public List<SceneObject> FindAll(string tag) => FindAll(tag, new List<SceneObject>());
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) instead of making a list, for callers that look every frame.</summary>
+    public List<SceneObject> FindAll(string tag, List<SceneObject> results)
     {
-        var result = new List<SceneObject>();
+        results.Clear();
         if (_byTag.TryGetValue(tag, out var list))
-            foreach (var o in list) if (o.ActiveInHierarchy) result.Add(o);
-        return result;
+            foreach (var o in list) if (o.ActiveInHierarchy) results.Add(o);
+        return results;
     }
 }

@@ -71,6 +71,7 @@ public sealed partial class World
             if (b.Awoken) Call(b, Hook.OnDestroy);
         }
         c.IsDestroyed = true;
+        c.SceneObject.ComponentsVersion++;
         c.OnComponentDestroyed();
     }
 

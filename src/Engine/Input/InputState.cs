@@ -9,7 +9,8 @@ namespace ShopYard.Engine.Input;
 public sealed class InputState
 {
     readonly HashSet<Key> _pressed = new();
-    readonly HashSet<Key> _held = new();
+    HashSet<Key> _held = new();
+    HashSet<Key> _incoming = new();
     bool _wasHeld;
 
     public Vector2 PointerPosition { get; private set; }
@@ -37,10 +38,12 @@ public sealed class InputState
     public void SetKeys(IEnumerable<Key> held)
     {
         _pressed.Clear();
-        var now = new HashSet<Key>(held);
-        foreach (var k in now) if (!_held.Contains(k)) _pressed.Add(k);
-        _held.Clear();
-        foreach (var k in now) _held.Add(k);
+        // One set kept from frame to frame: a new one per poll was the window's steady allocation.
+        _incoming.Clear();
+        if (held is IReadOnlyList<Key> list) { for (int i = 0; i < list.Count; i++) _incoming.Add(list[i]); }
+        else foreach (var k in held) _incoming.Add(k);
+        foreach (var k in _incoming) if (!_held.Contains(k)) _pressed.Add(k);
+        (_held, _incoming) = (_incoming, _held);
     }
 
     public bool GetKeyDown(Key key) => _pressed.Contains(key);

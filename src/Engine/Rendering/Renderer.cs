@@ -6,10 +6,26 @@ namespace ShopYard.Engine.Rendering;
 public abstract class Renderer : Component
 {
     readonly List<Material> _materials = new();
+    bool _enabled = true;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsDestroyed && RegistryIndex >= 0) SceneObject.World.Renderables.Refresh(this);
+        }
+    }
+
     public bool CastShadow { get; set; } = true;
     internal int RegistryIndex = -1;
+    internal int VisibleIndex = -1;
+    ComponentLookup<BlobShadow> _blob;
+
+    /// <summary>The object's blob shadow, if it has one, looked up again only when the object's components changed.</summary>
+    public BlobShadow? Blob => _blob.Get(SceneObject);
 
     /// <summary>The first material; setting it replaces the first slot (or adds one).</summary>
     public Material? Material
@@ -41,5 +57,9 @@ public abstract class Renderer : Component
     Material? _instance;
 
     /// <summary>Drawn this frame: enabled, live and on an active object.</summary>
-    public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsVisible => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    internal override void OnAttached() => SceneObject.World.Renderables.Add(this);
+    internal override void OnComponentDestroyed() => SceneObject.World.Renderables.Remove(this);
+    internal override void OnActiveChanged(bool active) => SceneObject.World.Renderables.Refresh(this);
 }

@@ -11,7 +11,4 @@ public sealed class SpriteRenderer : Renderer
     public Color Color { get; set; } = Color.White;
     public Vector2 Size { get; set; } = Vector2.One;
     public bool Billboard { get; set; }
-
-    internal override void OnAttached() => SceneObject.World.Renderables.Add(this);
-    internal override void OnComponentDestroyed() => SceneObject.World.Renderables.Remove(this);
 }

@@ -71,6 +71,7 @@ public sealed partial class AutoplayBot : IInputSource
     public int GivenUp { get; private set; }
 
     double Now => _world.Clock.FrameNow;
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     /// <summary>
     /// Set by the host: whether something covers the yard of a world (an ad, a dialog) and the button a player would
@@ -105,7 +106,7 @@ public sealed partial class AutoplayBot : IInputSource
         {
             _inner.Poll(_innerState);
             _keys.Clear();
-            foreach (var key in Enum.GetValues<Key>())
+            foreach (var key in AllKeys)
                 if (key != Key.None && _innerState.GetKey(key)) _keys.Add(key);
             state.SetKeys(_keys);
         }

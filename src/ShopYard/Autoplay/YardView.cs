@@ -88,11 +88,16 @@ sealed class YardView
 
     public List<SceneObject> Tagged(string tag) => SceneObject.FindAllWithTag(tag);
 
+    // Looked at every frame while steering: the lists are kept, not made anew.
+    readonly List<SceneObject> _customerObjects = new();
+    readonly List<Vector3> _customers = new();
+
+    /// <summary>Where the customers stand now; the list is reused by the next call.</summary>
     public List<Vector3> Customers()
     {
-        var list = new List<Vector3>();
-        foreach (var c in Tagged(Tags.Customer)) list.Add(c.Transform.Position);
-        return list;
+        _customers.Clear();
+        foreach (var c in SceneObject.FindAllWithTag(Tags.Customer, _customerObjects)) _customers.Add(c.Transform.Position);
+        return _customers;
     }
 
     /// <summary>The waiting places whose seat has a customer on it, with what they want.</summary>

@@ -5,17 +5,23 @@ using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
 using ShopYard.Gameplay;
 
-namespace ShopYard.Bench;
+namespace ShopYard;
 
 /// <summary>
 /// The real yard as a busy late stage looks: every hidden part of the yard shown (locked areas open), the start
 /// panel closed, stacks of every item kind at the servers, a tall stack in the player's hands, a seated customer
-/// with items at every place and money piled by the cashier.
+/// with items at every place and money piled by the cashier. Used by the frame benchmarks and the renderer's tests;
+/// the game's process-wide state starts fresh.
 /// </summary>
-public static class FrameYard
+public static class BusiestYard
 {
     public static World Build(int width, int height, int customersPerPlace = 1, int stackHeight = 12)
     {
+        PermanentStore.ResetForTests();
+        ConfigStore.ResetForTests();
+        Sound.ResetForTests();
+        GameApp.StartStageIndex = null;
+        ObjectPoolManager._objPoolsList.Clear();
         var world = new World(new WorldOptions { ScreenWidth = width, ScreenHeight = height, Audio = new NullAudioBackend() }).MakeCurrent();
         GameApp.Start(world);
         world.Frame(1f / 60f);

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using ShopYard.Engine.Raylib;
+using static Raylib_cs.Raylib;
+
+namespace ShopYard.Bench;
+
+/// <summary>
+/// Where a windowed frame goes, by hand: each scenario drawn whole, 3D only, UI only and neither (the clear and the
+/// swap), then its mesh batches heaviest first.
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- profile busiest stage1</c>
+/// </summary>
+public static class ProfileRun
+{
+    public static int Run(string[] args)
+    {
+        using var window = RaylibWindow.Open("ShopYard profile", FrameScenarios.Width, FrameScenarios.Height);
+        if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
+        foreach (var name in args.Length > 0 ? args : ["busiest"])
+        {
+            var world = FrameScenarios.Build(name);
+            foreach (var mode in new[] { "both", "scene", "ui", "none" })
+            {
+                var total = new FrameTimes();
+                for (int i = 0; i < 400; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    world.Frame(1f / 60f, () =>
+                    {
+                        BeginDrawing();
+                        ClearBackground(Raylib_cs.Color.White);
+                        if (mode is "both" or "scene") window.Scene.Draw(world, window.Width, window.Height);
+                        if (mode is "both" or "ui") window.Ui.Draw(world.Ui, window.Height);
+                        EndDrawing();
+                    });
+                    if (i >= 100) total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                Console.WriteLine($"{name} {mode,-6} {total.Summary()}");
+            }
+            Console.WriteLine($"{name}: {window.Scene.LastDrawn} drawn, {window.Scene.LastDrawCalls} calls, {window.Scene.LastVertices} vertices, load {FrameRatioRun.Load()}");
+            Console.WriteLine(window.Scene.DescribeBatches());
+        }
+        return 0;
+    }
+}

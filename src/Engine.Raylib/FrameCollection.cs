@@ -1,0 +1,202 @@
+using System.Numerics;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Rendering;
+using EngineMaterial = ShopYard.Engine.Rendering.Material;
+using EngineMesh = ShopYard.Engine.Rendering.Mesh;
+
+namespace ShopYard.Engine.Raylib;
+
+/// <summary>
+/// One pass over the renderers drawn now (the world's visible lists, never the hidden pools) that sorts them into
+/// what the draw passes need: instanced mesh batches, outlined groups, contact shadows and sprite quads. It makes no
+/// GL calls, so tests can run it headless.
+/// </summary>
+sealed class FrameCollection
+{
+    internal readonly record struct Disc(Vector3 Position, float Radius, float Alpha);
+
+    internal readonly record struct SpriteQuad(SpriteRenderer Renderer, Vector3 Centre, Vector3 Right, Vector3 Up);
+
+    /// <summary>Objects sharing a mesh and an outlined material: the outline pass draws them a second time, inflated.</summary>
+    internal sealed class OutlineGroup
+    {
+        public EngineMesh Mesh = null!;
+        public EngineMaterial Material = null!;
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public int Count;
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
+            Matrices[Count++] = m;
+        }
+    }
+
+    readonly Dictionary<(EngineMesh, EngineMaterial), OutlineGroup> _groups = new();
+    readonly Dictionary<(EngineMesh, ShadingMode), MeshBatch> _batches = new();
+    readonly Dictionary<EngineMesh, (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
+    readonly List<(EngineMesh, ShadingMode)> _staleBatches = new();
+    readonly List<(EngineMesh, EngineMaterial)> _staleGroups = new();
+    readonly MeshDetail _detail = new();
+
+    public readonly List<OutlineGroup> Outlines = new();
+    public readonly List<MeshBatch> Batches = new();
+    public readonly Dictionary<SceneObject, float> BodyShadows = new();
+    public readonly HashSet<SceneObject> RootsWithDisc = new();
+    public readonly List<Disc> Discs = new();
+    /// <summary>Blob shadows: ground position and radius.</summary>
+    public readonly List<(Vector3 Position, float Radius)> Blobs = new();
+    public readonly List<SpriteQuad> Sprites = new();
+
+    /// <summary>Mesh renderers put into batches by the last pass.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Batches given up since the last call (their GPU buffers are the caller's to free).</summary>
+    public readonly List<MeshBatch> Retired = new();
+
+    /// <summary>
+    /// Sorts this frame's visible renderers. <paramref name="drawn"/>, when given, receives every mesh renderer that
+    /// goes into a batch, drawn as a contact shadow or not at all (tests compare it with and without culling).
+    /// </summary>
+    public void Collect(World world, in ViewCull view, HashSet<Renderer>? drawn = null)
+    {
+        foreach (var g in Outlines) g.Count = 0;
+        Outlines.Clear();
+        foreach (var b in Batches) b.Count = 0;
+        Batches.Clear();
+        BodyShadows.Clear();
+        Discs.Clear();
+        RootsWithDisc.Clear();
+        Blobs.Clear();
+        Sprites.Clear();
+        Drawn = 0;
+
+        var meshes = world.Renderables.VisibleMeshes;
+        for (int i = 0; i < meshes.Count; i++) CollectMesh(meshes[i], view, drawn);
+        var sprites = world.Renderables.VisibleSprites;
+        for (int i = 0; i < sprites.Count; i++) CollectSprite(sprites[i], view);
+        Prune();
+    }
+
+    void CollectMesh(MeshRenderer r, in ViewCull view, HashSet<Renderer>? drawn)
+    {
+        var blob = r.Blob;
+        if (blob != null)
+        {
+            var p = r.Transform.Position;
+            Blobs.Add((p, blob.Radius));
+        }
+        var mesh = r.Filter?.SharedMesh;
+        var mat = r.Material;
+        if (mesh == null || mat == null) return;
+        var world4 = r.Transform.LocalToWorldMatrix;
+        var b = BoundsOf(mesh);
+        float scale = MaxScale(world4);
+        if (view.IsOutside(Vector3.Transform(b.Centre, world4), b.Radius * scale)) return;
+        if (IsShadowDisc(mat, world4, b.Min, b.Max, out var disc))
+        {
+            Discs.Add(disc);
+            RootsWithDisc.Add(r.Transform.Root.SceneObject);
+            drawn?.Add(r);
+            return;
+        }
+        var colour = mat.Color;
+        if (colour.A <= 0f) return;
+        float worldRadius = b.Radius * scale;
+        // Primitives are one unit across, so half the largest scale is their round radius.
+        if (view.Culls) mesh = _detail.For(mesh, 0.5f * scale * view.PixelsPerUnit);
+        var model = Mirrored(world4);
+        if (!_batches.TryGetValue((mesh, mat.Shading), out var batch))
+            _batches[(mesh, mat.Shading)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading };
+        if (batch.Count == 0) { Batches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
+        batch.Size = MathF.Max(batch.Size, worldRadius);
+        batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
+        Drawn++;
+        drawn?.Add(r);
+        if (mat.Outline)
+        {
+            if (!_groups.TryGetValue((mesh, mat), out var g))
+                _groups[(mesh, mat)] = g = new OutlineGroup { Mesh = mesh, Material = mat };
+            if (g.Count == 0) Outlines.Add(g);
+            g.Add(Matrix4x4.Transpose(model));
+        }
+
+        if (r.CastShadow && r.RootBody != null)
+        {
+            var root = r.Transform.Root.SceneObject;
+            var s = r.Transform.LossyScale;
+            float radius = MathF.Max(MathF.Abs((b.Max.X - b.Min.X) * s.X), MathF.Abs((b.Max.Z - b.Min.Z) * s.Z)) * 0.9f;
+            BodyShadows[root] = MathF.Max(radius, BodyShadows.GetValueOrDefault(root));
+        }
+    }
+
+    void CollectSprite(SpriteRenderer s, in ViewCull view)
+    {
+        var t = s.Transform;
+        var scale = t.LossyScale;
+        Vector3 right = s.Billboard ? view.Right : t.Right, up = s.Billboard ? view.Up : t.Up;
+        var half = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y) * 0.5f;
+        var centre = t.Position;
+        if (view.IsOutside(centre, MathF.Max(MathF.Abs(half.X), MathF.Abs(half.Y)))) return;
+        Sprites.Add(new SpriteQuad(s, centre, right * half.X, up * half.Y));
+    }
+
+    // Keys of meshes that are gone must not pile up; batches and groups unused for a while are dropped.
+    void Prune()
+    {
+        if (_groups.Count > 4 * Math.Max(16, Outlines.Count))
+        {
+            foreach (var (key, g) in _groups) if (g.Count == 0) _staleGroups.Add(key);
+            foreach (var key in _staleGroups) _groups.Remove(key);
+            _staleGroups.Clear();
+        }
+        if (_batches.Count > 4 * Math.Max(16, Batches.Count))
+        {
+            foreach (var (key, b) in _batches) if (b.Count == 0) _staleBatches.Add(key);
+            foreach (var key in _staleBatches) { Retired.Add(_batches[key]); _batches.Remove(key); }
+            _staleBatches.Clear();
+        }
+    }
+
+    /// <summary>Every batch this collection holds, for freeing their GPU buffers.</summary>
+    public IEnumerable<MeshBatch> AllBatches => _batches.Values;
+
+    (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max) BoundsOf(EngineMesh mesh)
+    {
+        if (_bounds.TryGetValue(mesh, out var b) && b.Version == mesh.Version) return b;
+        if (_bounds.Count > 4096) _bounds.Clear(); // meshes of destroyed objects must not pile up
+        var (min, max) = mesh.Bounds;
+        b = (mesh.Version, (min + max) * 0.5f, (max - min).Length() * 0.5f, min, max);
+        _bounds[mesh] = b;
+        return b;
+    }
+
+    /// <summary>
+    /// A flat, dark, see-through shape lying on the floor is a contact shadow: it is drawn as a soft disc in the
+    /// batched shadow stream (four vertices, soft edge) rather than as a hard-edged mesh of a hundred or more.
+    /// </summary>
+    internal static bool IsShadowDisc(EngineMaterial mat, in Matrix4x4 m, Vector3 min, Vector3 max, out Disc disc)
+    {
+        disc = default;
+        if (mat.Shading != ShadingMode.Transparent) return false;
+        var c = mat.Color;
+        if (c.A <= 0f || MathF.Max(c.R, MathF.Max(c.G, c.B)) > 0.15f) return false;
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+        if ((max.Y - min.Y) * sy > 0.06f) return false;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13);
+        float sz = MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        float radius = 0.5f * MathF.Max((max.X - min.X) * sx, (max.Z - min.Z) * sz);
+        disc = new Disc(Vector3.Transform((min + max) * 0.5f, m), radius, c.A);
+        return true;
+    }
+
+    /// <summary>Our mirror in z on both sides of a matrix (the same as Mirror * m * Mirror, without the products).</summary>
+    static Matrix4x4 Mirrored(Matrix4x4 m)
+    {
+        m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
+        m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
+        return m;
+    }
+
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+}

@@ -1,0 +1,69 @@
+using ShopYard.Engine.Mathematics;
+using ShopYard.Engine.Raylib;
+using ShopYard.Engine.Rendering;
+using ShopYard.Engine.UI;
+
+namespace ShopYard.App.Tests;
+
+/// <summary>The UI pass leaves out only what nobody can see: commands off screen or wholly under a later opaque image.</summary>
+public class UiOcclusionTests
+{
+    static UiDrawCommand Image(float x, float y, float w, float h, float alpha = 1f, Sprite? sprite = null, float radius = 0f) => new()
+    {
+        Kind = UiDrawKind.Image,
+        ScreenRect = new Rect(x, y, w, h),
+        Color = Color.White.WithAlpha(alpha),
+        Sprite = sprite,
+        CornerRadius = radius,
+        FillAmount = 1f,
+    };
+
+    static UiDrawCommand Text(float x, float y, float w, float h) => new()
+    {
+        Kind = UiDrawKind.Text,
+        ScreenRect = new Rect(x, y, w, h),
+        Color = Color.White,
+        Text = "Lv.1",
+        FontSize = 20f,
+    };
+
+    static readonly Sprite Circle = new("Badge", shape: SpriteShape.Circle);
+    static readonly Sprite Lock = new("Lock", shape: SpriteShape.Lock);
+    static readonly Sprite Square = new("Panel", shape: SpriteShape.Rectangle);
+    static readonly Sprite Picture = new("Photo", new Texture(4, 4, new byte[64]));
+
+    public static TheoryData<string, UiDrawCommand, UiDrawCommand, bool> Pairs => new()
+    {
+        { "icon under a later opaque panel", Image(10, 10, 20, 20, sprite: Lock), Image(0, 0, 100, 100, sprite: Square), true },
+        { "icon under a see-through panel", Image(10, 10, 20, 20, sprite: Lock), Image(0, 0, 100, 100, alpha: 0.95f, sprite: Square), false },
+        { "badge under the same badge", Image(0, 0, 76, 76, sprite: Circle), Image(0, 0, 76, 76, sprite: Circle), false },
+        { "lock inside a later badge's circle", Image(28, 28, 20, 20, sprite: Lock), Image(0, 0, 76, 76, sprite: Circle), true },
+        { "text across a later badge's edge", Text(0, 50, 76, 25), Image(0, 0, 76, 76, sprite: Circle), false },
+        { "balloon under the same rounded balloon", Image(0, 0, 120, 60, radius: 20f), Image(0, 0, 120, 60, radius: 20f), false },
+        { "text inside a later rounded balloon", Text(25, 10, 70, 40), Image(0, 0, 120, 60, radius: 20f), true },
+        { "icon under a later picture (its pixels may be clear)", Image(10, 10, 20, 20, sprite: Lock), Image(0, 0, 100, 100, sprite: Picture), false },
+        { "panel drawn after the icon it would cover is not moved", Image(0, 0, 100, 100, sprite: Square), Image(10, 10, 20, 20, sprite: Lock), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Only_what_a_later_opaque_image_wholly_covers_is_left_out(string what, UiDrawCommand first, UiDrawCommand second, bool firstHidden)
+    {
+        var occlusion = new UiOcclusion();
+        occlusion.Mark([first, second], 540, 960);
+        Assert.True(firstHidden == occlusion.IsHidden(0), $"{what}: expected the first command {(firstHidden ? "left out" : "drawn")}");
+        Assert.False(occlusion.IsHidden(1), $"{what}: the last command is always drawn");
+    }
+
+    [Theory]
+    [InlineData(-60f, 100f, true)]
+    [InlineData(-30f, 100f, false)]
+    [InlineData(100f, 960f, true)]
+    [InlineData(535f, 955f, false)]
+    public void Commands_wholly_off_screen_are_left_out(float x, float y, bool hidden)
+    {
+        var occlusion = new UiOcclusion();
+        occlusion.Mark([Image(x, y, 50, 50, sprite: Lock)], 540, 960);
+        Assert.Equal(hidden, occlusion.IsHidden(0));
+    }
+}
