@@ -33,7 +33,8 @@ sealed class AutoplayRun : IDisposable
             // The start-stage option is a development build's.
             IsDevelopmentBuild = stageIndex != null,
             Prefs = Prefs,
-            Audio = new NullAudioBackend(),
+            // Nothing reads what was played here; a recording backend would grow its list for the whole run.
+            Audio = new NullAudioBackend(record: false),
             LogSinks = new ILogSink[] { Log },
         }).MakeCurrent();
         GameApp.StartStageIndex = stageIndex;
