@@ -10,7 +10,8 @@ namespace ShopYard.Engine.Raylib;
 /// found) and a cache of the texts drawn: raylib marshals a managed string on every call, so each distinct
 /// text is split into runs and encoded once. Glyphs are baked at a ladder of pixel sizes, loaded when first
 /// needed, and each text is drawn from the nearest bake at or above its size: scaling a bake down by at most
-/// a fifth keeps the strokes sharp, where one large bake shrunk with mipmaps turns small text soft.
+/// a fifth keeps the strokes sharp, where one large bake shrunk with mipmaps turns small text soft. Each bake carries
+/// its glyphs' outlines in the same texture (see <see cref="GlyphBake"/>).
 /// </summary>
 sealed unsafe class FontSet : IDisposable
 {
@@ -37,11 +38,16 @@ sealed unsafe class FontSet : IDisposable
     public sealed class Layout { public readonly List<Line> Lines = new(); }
 
     readonly Dictionary<string, Layout> _layouts = new();
-    readonly Dictionary<(byte[], bool, float), float> _widths = new(ReferenceTupleComparer.Instance);
+    readonly Dictionary<(byte[], bool, int), float> _widths = new(ReferenceTupleComparer.Instance);
     readonly int[] _codepoints = Enumerable.Range(32, 95).Concat(new[] { '×', '÷', '•', '·', '…', '–', '¥', '€', '°' }.Select(c => (int)c)).ToArray();
     readonly string? _regularPath, _boldPath;
     readonly Font?[] _regular = new Font?[BakeSizes.Length], _bold = new Font?[BakeSizes.Length];
-    readonly List<Font> _owned = new();
+    readonly Font?[] _regularOutline = new Font?[BakeSizes.Length], _boldOutline = new Font?[BakeSizes.Length];
+    readonly Dictionary<string, byte[]> _files = new();
+    readonly List<GlyphBake> _owned = new();
+
+    /// <summary>Where the bakes live; its white block serves the UI's plain shapes.</summary>
+    public GlyphPages Pages { get; } = new();
 
     public FontSet(Action<string> log)
     {
@@ -63,21 +69,50 @@ sealed unsafe class FontSet : IDisposable
     /// <summary>The font baked at the smallest size of the ladder at or above <paramref name="size"/> pixels.</summary>
     public Font For(bool bold, float size)
     {
-        int i = 0;
-        while (i < BakeSizes.Length - 1 && BakeSizes[i] < size - 0.25f) i++;
+        int i = BakeIndex(size);
         var slots = bold ? _bold : _regular;
         if (slots[i] is { } f) return f;
+        Bake(bold, i);
+        return slots[i]!.Value;
+    }
+
+    /// <summary>The outline glyphs matching <see cref="For"/>; null with raylib's built-in font, which has none.</summary>
+    public Font? OutlineFor(bool bold, float size)
+    {
+        int i = BakeIndex(size);
+        if ((bold ? _bold : _regular)[i] == null) Bake(bold, i);
+        return (bold ? _boldOutline : _regularOutline)[i];
+    }
+
+    static int BakeIndex(float size)
+    {
+        int i = 0;
+        while (i < BakeSizes.Length - 1 && BakeSizes[i] < size - 0.25f) i++;
+        return i;
+    }
+
+    void Bake(bool bold, int i)
+    {
+        var slots = bold ? _bold : _regular;
         var path = bold ? _boldPath : _regularPath;
-        if (path == null) return (slots[i] = GetFontDefault()).Value;
-        var font = LoadFontEx(path, BakeSizes[i], _codepoints, _codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) font = GetFontDefault();
-        else
+        var bake = path != null && FileBytes(path) is { } ttf ? GlyphBake.Load(ttf, BakeSizes[i], _codepoints, Pages) : null;
+        if (bake == null)
         {
-            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _owned.Add(font);
+            slots[i] = GetFontDefault();
+            return;
         }
-        slots[i] = font;
-        return font;
+        _owned.Add(bake);
+        slots[i] = bake.Fill;
+        (bold ? _boldOutline : _regularOutline)[i] = bake.Outline;
+    }
+
+    byte[]? FileBytes(string path)
+    {
+        if (_files.TryGetValue(path, out var bytes)) return bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { bytes = null; }
+        if (bytes != null) _files[path] = bytes;
+        return bytes;
     }
 
     public Layout Get(string text)
@@ -89,14 +124,20 @@ sealed unsafe class FontSet : IDisposable
         return layout;
     }
 
+    /// <summary>
+    /// The run's width at <paramref name="size"/> pixels. Glyph advances and spacing both scale with the size, so one
+    /// measure per bake serves every size drawn from it: a panel scaling in adds nothing to the cache.
+    /// </summary>
     public float Width(byte[] utf8, bool bold, float size)
     {
-        if (_widths.TryGetValue((utf8, bold, size), out var w)) return w;
-        // Sizes change every frame while a panel scales in; the cache must not keep each of them.
-        if (_widths.Count > 8192) _widths.Clear();
-        fixed (byte* p = utf8) w = MeasureTextEx(For(bold, size), (sbyte*)p, size, Spacing(size)).X;
-        _widths[(utf8, bold, size)] = w;
-        return w;
+        int i = BakeIndex(size);
+        float bakeSize = BakeSizes[i];
+        if (!_widths.TryGetValue((utf8, bold, i), out var w))
+        {
+            fixed (byte* p = utf8) w = MeasureTextEx(For(bold, bakeSize), (sbyte*)p, bakeSize, Spacing(bakeSize)).X;
+            _widths[(utf8, bold, i)] = w;
+        }
+        return w * size / bakeSize;
     }
 
     public static float Spacing(float size) => size * 0.02f;
@@ -106,6 +147,15 @@ sealed unsafe class FontSet : IDisposable
         // Whole pixels: glyphs drawn between pixels are smeared by the filter.
         at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
         fixed (byte* p = utf8) DrawTextEx(For(bold, size), (sbyte*)p, at, size, Spacing(size), color);
+    }
+
+    /// <summary>Draws the text's outline in one pass; false when this font has no outline glyphs.</summary>
+    public bool DrawOutline(byte[] utf8, bool bold, Vector2 at, float size, Color color)
+    {
+        if (OutlineFor(bold, size) is not { } font) return false;
+        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+        fixed (byte* p = utf8) DrawTextEx(font, (sbyte*)p, at, size, Spacing(size), color);
+        return true;
     }
 
     /// <summary>Splits rich text into lines and runs of &lt;size=N%&gt;…&lt;/size&gt;; unknown tags stay as text.</summary>
@@ -167,14 +217,15 @@ sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _owned) UnloadFont(f);
+        foreach (var b in _owned) b.Dispose();
         _owned.Clear();
+        Pages.Dispose();
     }
 
-    sealed class ReferenceTupleComparer : IEqualityComparer<(byte[], bool, float)>
+    sealed class ReferenceTupleComparer : IEqualityComparer<(byte[], bool, int)>
     {
         public static readonly ReferenceTupleComparer Instance = new();
-        public bool Equals((byte[], bool, float) a, (byte[], bool, float) b) => ReferenceEquals(a.Item1, b.Item1) && a.Item2 == b.Item2 && a.Item3 == b.Item3;
-        public int GetHashCode((byte[], bool, float) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1), k.Item2, k.Item3);
+        public bool Equals((byte[], bool, int) a, (byte[], bool, int) b) => ReferenceEquals(a.Item1, b.Item1) && a.Item2 == b.Item2 && a.Item3 == b.Item3;
+        public int GetHashCode((byte[], bool, int) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1), k.Item2, k.Item3);
     }
 }

@@ -32,9 +32,11 @@ sealed class FrameCollection
     }
 
     readonly Dictionary<(EngineMesh, EngineMaterial), OutlineGroup> _groups = new();
-    readonly Dictionary<(EngineMesh, ShadingMode), MeshBatch> _batches = new();
+    readonly Dictionary<(EngineMesh, ShadingMode, int), MeshBatch> _batches = new();
+    // "_Dissolve" in steps: objects dissolving together share a batch and its cut-off.
+    const float DissolveSteps = 64f;
     readonly Dictionary<EngineMesh, (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
-    readonly List<(EngineMesh, ShadingMode)> _staleBatches = new();
+    readonly List<(EngineMesh, ShadingMode, int)> _staleBatches = new();
     readonly List<(EngineMesh, EngineMaterial)> _staleGroups = new();
     readonly MeshDetail _detail = new();
 
@@ -105,8 +107,9 @@ sealed class FrameCollection
         // Primitives are one unit across, so half the largest scale is their round radius.
         if (view.Culls) mesh = _detail.For(mesh, 0.5f * scale * view.PixelsPerUnit);
         var model = Mirrored(world4);
-        if (!_batches.TryGetValue((mesh, mat.Shading), out var batch))
-            _batches[(mesh, mat.Shading)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading };
+        int dissolve = (int)MathF.Round(Math.Clamp(mat.GetFloat("_Dissolve"), 0f, 1f) * DissolveSteps);
+        if (!_batches.TryGetValue((mesh, mat.Shading, dissolve), out var batch))
+            _batches[(mesh, mat.Shading, dissolve)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading, Dissolve = dissolve / DissolveSteps };
         if (batch.Count == 0) { Batches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
         batch.Size = MathF.Max(batch.Size, worldRadius);
         batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));

@@ -30,6 +30,8 @@ sealed unsafe class MeshBatch : IDisposable
 
     public EngineMesh Mesh = null!;
     public ShadingMode Shading;
+    /// <summary>The "_Dissolve" cut-off shared by the batch's instances (materials are grouped by it in steps).</summary>
+    public float Dissolve;
     public Instance[] Items = new Instance[16];
     public int Count;
     /// <summary>The largest world radius among this frame's instances.</summary>

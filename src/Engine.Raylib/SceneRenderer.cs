@@ -69,7 +69,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     static int[] Locations(Shader s) =>
         [GetShaderLocation(s, "lightDir"), GetShaderLocation(s, "lightColor"), GetShaderLocation(s, "ambient"),
-         GetShaderLocation(s, "viewDir"), GetShaderLocation(s, "unlit"), GetShaderLocation(s, "outlineWidth")];
+         GetShaderLocation(s, "viewDir"), GetShaderLocation(s, "unlit"), GetShaderLocation(s, "outlineWidth"), GetShaderLocation(s, "dissolve")];
 
     public void Draw(World world, int width, int height)
     {
@@ -185,6 +185,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             bool blend = b.Translucent && mode is ShadingMode.Lit or ShadingMode.Unlit;
             if (blend) Rlgl.EnableColorBlend();
+            float dissolve = b.Dissolve;
+            Rlgl.SetUniform(_locBatched[6], &dissolve, (int)ShaderUniformDataType.Float, 1);
             b.Draw(gpu);
             if (blend) Rlgl.DisableColorBlend();
             LastDrawCalls++;

@@ -21,9 +21,11 @@ static class Shaders
         uniform vec3 viewDir;
         uniform float unlit;
         out vec4 fragColor;
+        out vec3 fragLocal;
         void main()
         {
             mat4 model = MODEL;
+            fragLocal = vertexPosition;
             vec3 n = normalize(mat3(model) * vertexNormal);
             vec4 world = model * vec4(vertexPosition, 1.0);
             world.xyz += n * outlineWidth;
@@ -62,10 +64,26 @@ static class Shaders
         + $"layout(location = {MeshBatch.ColorLocation}) in vec4 instanceColor;\n"
         + "#define MODEL instanceTransform\n#define TINT instanceColor\n" + VertexBody;
 
+    // "_Dissolve" cuts pixels away where a blocky value noise over the mesh's own space falls below it: 0 shows
+    // the whole object, 1 none of it, and the cut keeps its place on the object while it moves.
     public const string LitFragment = """
         #version 330
         in vec4 fragColor;
+        in vec3 fragLocal;
+        uniform float dissolve;
         out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+        float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
+        float noise(vec3 p)
+        {
+            vec3 i = floor(p); vec3 f = fract(p); f = f * f * (3.0 - 2.0 * f);
+            float a = mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y);
+            float b = mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y);
+            return mix(a, b, f.z);
+        }
+        void main()
+        {
+            if (dissolve > 0.0 && noise(fragLocal * 6.0) < dissolve) discard;
+            finalColor = fragColor;
+        }
         """;
 }

@@ -33,6 +33,7 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int height)
     {
+        UseGlyphPageForShapes(out var shapes, out var shapesSource);
         // Our shapes are wound either way; the 2D pass needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -50,6 +51,19 @@ public sealed class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        SetShapesTexture(shapes, shapesSource);
+        UiShapes.Use(0, Vector2.Zero);
+    }
+
+    // Plain shapes take their white from the glyph page, so a panel and its text share one texture and one draw.
+    void UseGlyphPageForShapes(out Texture2D previous, out Rectangle previousSource)
+    {
+        previous = GetShapesTexture();
+        previousSource = GetShapesTextureRectangle();
+        var page = _fonts.Pages.First;
+        var white = GlyphPages.White;
+        SetShapesTexture(page, white);
+        UiShapes.Use(page.Id, new Vector2((white.X + white.Width / 2f) / page.Width, (white.Y + white.Height / 2f) / page.Height));
     }
 
     void DrawImage(in UiDrawCommand c, Rectangle rect)
@@ -234,7 +248,7 @@ public sealed class UiRenderer : IDisposable
                 float size = baseSize * s;
                 // Smaller runs sit on the line's baseline.
                 var at = new Vector2(x, y + (lh - size * 1.15f) * 0.8f);
-                if (outline is { } o)
+                if (outline is { } o && (OutlineCopies || !_fonts.DrawOutline(utf8, c.Bold, at, size, o)))
                     for (int k = 0; k < 8; k++)
                     {
                         float ang = k * MathF.PI / 4f;
@@ -246,6 +260,9 @@ public sealed class UiRenderer : IDisposable
             y += lh;
         }
     }
+
+    /// <summary>Outlines as eight offset copies, as raylib's built-in font (no outline glyphs) draws them; on only to compare against the baked ones.</summary>
+    internal bool OutlineCopies { get; set; }
 
     static float LineHeight(FontSet.Line line, float baseSize, float gap)
     {

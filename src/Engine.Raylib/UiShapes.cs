@@ -12,6 +12,18 @@ static class UiShapes
 {
     const int MaxPoints = 4 * 9;
     [ThreadStatic] static Vector2[]? _points, _normals;
+    static uint _texture;
+    static Vector2 _white;
+
+    /// <summary>
+    /// Shapes sample a white texel of <paramref name="texture"/> (the UI's glyph page), so that they share its draw
+    /// call with the text around them; texture 0 draws with raylib's own white texture.
+    /// </summary>
+    public static void Use(uint texture, Vector2 whiteTexCoord)
+    {
+        _texture = texture;
+        _white = whiteTexCoord;
+    }
 
     /// <summary>
     /// A rounded rectangle; a radius of half the shorter side makes a pill. Software GL pays for every triangle it
@@ -50,6 +62,7 @@ static class UiShapes
         return n;
     }
 
+    // A fan from the centre, two of its triangles to a quad: raylib's batch splits a quad along its first vertex.
     static void Fill(int n, Color color)
     {
         var pts = _points!;
@@ -57,16 +70,16 @@ static class UiShapes
         Vector2 centre = Vector2.Zero;
         for (int i = 0; i < n; i++) centre += pts[i];
         centre /= n;
-        Rlgl.Begin(DrawMode.Triangles);
+        Begin();
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += 2)
         {
-            int j = (i + 1) % n;
             Put(centre);
             Put(pts[i] - nrm[i] * 0.5f);
-            Put(pts[j] - nrm[j] * 0.5f);
+            Put(pts[(i + 1) % n] - nrm[(i + 1) % n] * 0.5f);
+            Put(pts[(i + 2) % n] - nrm[(i + 2) % n] * 0.5f);
         }
-        Rlgl.End();
+        End();
     }
 
     static void Fringe(int n, Color color)
@@ -75,20 +88,28 @@ static class UiShapes
         var nrm = _normals!;
         var clear = new Color(color.R, color.G, color.B, (byte)0);
         const float s = 1f;
-        Rlgl.Begin(DrawMode.Triangles);
+        Begin();
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
             Vector2 ai = pts[i] - nrm[i] * 0.5f * s, aj = pts[j] - nrm[j] * 0.5f * s;
-            Quad(ai, aj, aj + nrm[j] * s, ai + nrm[i] * s, color, color, clear, clear);
+            Put(ai, color); Put(aj, color); Put(aj + nrm[j] * s, clear); Put(ai + nrm[i] * s, clear);
         }
-        Rlgl.End();
+        End();
     }
 
-    static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
+    static void Begin()
     {
-        Put(a, ca); Put(b, cb); Put(c, cc);
-        Put(a, ca); Put(c, cc); Put(d, cd);
+        Rlgl.Begin(DrawMode.Quads);
+        // Always named: a quad after text would otherwise go on in the text's draw, with its texture.
+        Rlgl.SetTexture(_texture != 0 ? _texture : Rlgl.GetTextureIdDefault());
+        Rlgl.TexCoord2f(_white.X, _white.Y);
+    }
+
+    static void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     static void Put(Vector2 p, Color c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex2f(p.X, p.Y); }

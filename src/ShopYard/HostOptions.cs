@@ -34,6 +34,8 @@ public sealed class HostOptions
     public bool Record { get; private set; }
     /// <summary>Hidden: draws the renderer's test scene instead of the game (development only).</summary>
     public bool Fixture { get; private set; }
+    /// <summary>Hidden: one of the small showcase scenes of the visual pieces instead of the game (development only).</summary>
+    public string? Showcase { get; private set; }
 
     /// <summary>Parses the arguments; null with a reason when an option is unknown or a value is missing or bad.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string error, Func<string, string?>? environment = null)
@@ -57,6 +59,10 @@ public sealed class HostOptions
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixture": o.Fixture = true; break;
+                case "--showcase":
+                    o.Showcase = Value();
+                    if (o.Showcase == null || !ShowcaseScene.Names.Contains(o.Showcase)) { error = $"--showcase needs one of: {string.Join(", ", ShowcaseScene.Names)}"; return null; }
+                    break;
                 case "--record": o.Record = true; break;
                 case "--data-dir":
                     dataDir = Value();

@@ -99,6 +99,11 @@ public static class Program
             FixtureScene.Build(world, 24);
             return true;
         }
+        if (options.Showcase != null && options.Dev)
+        {
+            ShowcaseScene.Build(world, options.Showcase);
+            return true;
+        }
         PublishingHost.Install(world, options);
         GameApp.StartStageIndex = options.Dev ? options.Stage : null;
         GameApp.RecordingCamera = options.Dev && options.Record;

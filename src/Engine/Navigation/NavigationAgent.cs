@@ -80,7 +80,7 @@ public sealed class NavigationAgent : Behaviour
         if (_refreshedFrame != Time.FrameCount)
         {
             _refreshedFrame = Time.FrameCount;
-            _grid.Refresh(Transform.Position.Y);
+            _grid.Refresh(Transform.Position.Y, Time.NowPrecise);
         }
         return _grid;
     }
@@ -100,28 +100,43 @@ public sealed class NavigationAgent : Behaviour
         if (IsStopped || _destination == null || _corner >= _corners.Count) return;
         Vector3 pos = Transform.Position;
         float step = Speed * Time.DeltaTime;
-        while (_corner < _corners.Count)
+        while (_corner < _corners.Count && step > 0f)
         {
-            bool last = _corner == _corners.Count - 1;
-            Vector3 to = Flat(_corners[_corner]) - Flat(pos);
+            var corner = _corners[_corner];
+            Vector3 to = Flat(corner) - Flat(pos);
             float dist = to.Length();
-            float stop = last ? MathF.Max(StoppingDistance, 1e-4f) : 1e-4f;
-            if (dist <= stop)
+            if (!float.IsFinite(dist)) { ResetPath(); return; }
+            bool last = _corner == _corners.Count - 1;
+            if (last)
             {
-                if (last) break;
+                float remaining = dist - StoppingDistance;
+                if (remaining > 1e-4f)
+                {
+                    Vector3 dir = to / dist;
+                    pos += dir * MathF.Min(remaining, step);
+                    Face(dir);
+                }
+                break;
+            }
+            if (dist <= step)
+            {
+                // Turning points are passed exactly, so that no float rest is left to creep toward.
+                if (dist > 1e-6f) Face(to / dist);
+                pos = new Vector3(corner.X, pos.Y, corner.Z);
+                step -= dist;
                 _corner++;
                 continue;
             }
-            float move = MathF.Min(dist - (last ? StoppingDistance : 0f), step);
-            if (move <= 0f) break;
-            Vector3 dir = to / dist;
-            pos += dir * move;
-            step -= move;
-            Transform.Rotation = Mathf.RotateTowards(Transform.Rotation, Mathf.LookRotation(dir), AngularSpeed * Time.DeltaTime);
-            if (step <= 1e-6f) break;
+            Vector3 ahead = to / dist;
+            pos += ahead * step;
+            Face(ahead);
+            break;
         }
         Transform.Position = pos;
     }
+
+    void Face(Vector3 dir) =>
+        Transform.Rotation = Mathf.RotateTowards(Transform.Rotation, Mathf.LookRotation(dir), AngularSpeed * Time.DeltaTime);
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -49,10 +49,23 @@ public sealed class NavigationGrid
     /// <summary>How many times the grid has been built (it rebuilds when a static solid appears, goes or moves).</summary>
     public int Builds { get; private set; }
 
-    /// <summary>Rebuilds when the static solids changed since the last build; cheap otherwise.</summary>
+    /// <summary>Seconds of game time between two rebuilds at most: solids moved by hand (a door, a customer's seat) change the stamp often.</summary>
+    public const float RebuildInterval = 1f;
+    double _builtAt = double.NegativeInfinity;
+
+    /// <summary>Rebuilds now when the static solids or the ground height changed since the last build; cheap otherwise.</summary>
     public void Refresh(float groundY)
     {
         if (_stamp != long.MinValue && MathF.Abs(groundY - GroundY) < 0.05f && _physics.StaticSolidsStamp() == _stamp) return;
+        Build(groundY);
+    }
+
+    /// <summary>As <see cref="Refresh(float)"/>, but a change of the solids rebuilds at most once every <see cref="RebuildInterval"/> of <paramref name="now"/>.</summary>
+    public void Refresh(float groundY, double now)
+    {
+        bool sameGround = MathF.Abs(groundY - GroundY) < 0.05f;
+        if (_stamp != long.MinValue && sameGround && (now - _builtAt < RebuildInterval || _physics.StaticSolidsStamp() == _stamp)) return;
+        _builtAt = now;
         Build(groundY);
     }
 

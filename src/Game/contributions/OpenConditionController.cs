@@ -16,6 +16,8 @@ public class OpenConditionController : BaseContributable
     public SceneObject? completeModel;
     public List<Transform> effectTransforms = new();
     public SceneObject? nextArea;
+    /// <summary>Played where the locked model stood when the area opens (a lock that dissolves away).</summary>
+    public Prefab? openedLockEffect;
     Game? _gameScript;
     public List<Vector3> effectPositions = new();
     CustomerMove? _customerMoveScript;
@@ -101,6 +103,8 @@ public class OpenConditionController : BaseContributable
     {
         _gameScript?.PlayAreaActivatedEffectsAt(effectPositions);
         if (_state == null || newGrade != _state.maxGrade) return;
+        if (openedLockEffect != null && unOpenModel != null && unOpenModel.ActiveInHierarchy)
+            SceneObject.Instantiate(openedLockEffect, unOpenModel.Transform.Parent, unOpenModel.Transform.Position, Quaternion.Identity);
         ShowOpened();
         StartCustomers();
     }

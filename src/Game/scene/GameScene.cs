@@ -36,12 +36,14 @@ public static class GameScene
         BuildCashier(game);
         BuildDeck(game);
         UnlockAreas.Build(game);
+        FactoryArea.Build(game);
         BuildTemplates(game);
         CustomerArea.Build(game);
 
         var player = PlayerBuilder.Build(L.PlayerStart);
         game.playerMove = player.GetComponent<PlayerMove>();
         ItemServers.Build(game, player);
+        Companion.Build(player);
 
         BuildCameras(game, player.Transform);
         var canvas = BuildCanvas(game);

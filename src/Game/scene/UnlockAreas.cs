@@ -129,18 +129,19 @@ public static class UnlockAreas
     }
 
     /// <summary>Sets a condition's values, builds its locked pad and its pay area under <paramref name="parent"/>.</summary>
-    static void ConfigureCondition(OpenConditionController controller, Unlockable unlockable, SceneObject parent, Vector3 areaPosition, SceneObject? completeModel)
+    internal static void ConfigureCondition(OpenConditionController controller, Unlockable unlockable, SceneObject parent, Vector3 areaPosition, SceneObject? completeModel)
     {
         controller.MoneyNum = unlockable.MoneyNum;
         controller.TargetPlayerGrade = unlockable.TargetPlayerGrade;
         controller.completeModel = completeModel;
         controller.unOpenModel = LockedModel(parent, unlockable.Name + "Locked", areaPosition);
+        controller.openedLockEffect = DissolvingLock(unlockable.Name + "Opening");
         controller.effectTransforms = EffectPoints(parent, unlockable.Name, areaPosition);
         Area(parent, unlockable.Name, areaPosition, controller, L.ContributionAreaSize);
     }
 
     /// <summary>A pay area: the trigger the player stands in, its money sparkle and its balloon.</summary>
-    public static ContributionArea Area(SceneObject parent, string name, Vector3 position, BaseContributable target, Vector3 size)
+    public static ContributionArea Area(SceneObject parent, string name, Vector3 position, BaseContributable target, Vector3 size, bool withBalloon = true)
     {
         var o = new SceneObject(name + "ContributionArea") { Tag = Tags.ContributionArea };
         o.Transform.SetParent(parent.Transform, false);
@@ -149,7 +150,7 @@ public static class UnlockAreas
         var area = o.AddComponent<ContributionArea>();
         area.contributeTarget = target;
         area.effectMoney = MoneySparkle(o);
-        area.contributionUI = Balloon(o, new Vector3(0f, BalloonHeight, 0f));
+        if (withBalloon) area.contributionUI = Balloon(o, new Vector3(0f, BalloonHeight, 0f));
         return area;
     }
 
@@ -235,11 +236,41 @@ public static class UnlockAreas
     {
         var o = SceneObject.CreateChild(parent.Transform, name);
         o.Transform.Position = position;
+        LockShapes(o);
+        return o;
+    }
+
+    /// <summary>The locked model once more, dissolving away in a sparkle and gone when it has.</summary>
+    static Prefab DissolvingLock(string name) => new(name, () =>
+    {
+        var o = new SceneObject(name);
+        LockShapes(o);
+        var sparkle = new SceneObject("Sparkle");
+        sparkle.Transform.SetParent(o.Transform, false);
+        sparkle.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        sparkle.Transform.Rotation = Mathf.Euler(-90f, 0f, 0f);
+        var p = sparkle.AddComponent<ParticleSystem>();
+        p.BurstCount = 18;
+        p.StartColor = Clasp.Color;
+        p.EndColor = Clasp.Color.WithAlpha(0f);
+        p.Shape = SpriteShape.Star;
+        p.StartSize = 0.2f;
+        p.StartSpeed = 2f;
+        p.PlayOnAwake = true;
+        p.StopAction = ParticleStopAction.None;
+        o.AddComponent(new DissolveScript { startDissolveValue = 0f, endDissolveValue = 1f, delay = LockDissolveTime, action = true });
+        o.AddComponent(new SelfDestroyTimer { destroyTime = LockDissolveTime + 0.2f });
+        return o;
+    });
+
+    const float LockDissolveTime = 1.2f;
+
+    static void LockShapes(SceneObject o)
+    {
         var size = L.ContributionAreaSize;
         GameScene.Shape("Pad", A.Plane, LockedPad, o.Transform, new Vector3(0f, 0.015f, 0f), new Vector3(size.X, 1f, size.Z));
         GameScene.Shape("LockBody", A.Cube, A.Chest, o.Transform, new Vector3(0f, 0.22f, 0f), new Vector3(0.42f, 0.34f, 0.2f));
         GameScene.Shape("LockShackle", A.Cylinder, LockMetal, o.Transform, new Vector3(0f, 0.48f, 0f), new Vector3(0.28f, 0.2f, 0.08f));
-        return o;
     }
 
     static List<Transform> EffectPoints(SceneObject parent, string name, Vector3 center)

@@ -20,7 +20,7 @@ public partial class PermanentStore
             var at = $"openConditions[{i}]";
             // Grade and top grade are the area's to check: its table, made at set-up, gives the range.
             NotNegative(at + ".contributions", oc.contributions);
-            FitList(at + ".stock.sources", oc.stock.sources, SourceSlotsOfOpenCondition, () => 0);
+            FitList(at + ".stock.sources", oc.stock.sources, SourceSlotsOf(i), () => 0);
             NotNegative(at + ".stock.sources", oc.stock.sources);
             oc.stock.processing = NotNegative(at + ".stock.processing", oc.stock.processing);
             oc.stock.distributions = NotNegative(at + ".stock.distributions", oc.stock.distributions);

@@ -7,8 +7,10 @@ public partial class PermanentStore
     public const string PlayerPrefsKey = "PermanentStore";
     public const int INITIAL_STAGE_INDEX = 0;
 
-    // Source slots of an open condition's stock; the master tables give the same figure.
+    // Source slots of an open condition's stock; the master tables give the same figure. An area with a factory on
+    // it has as many as the factory's source kinds, declared by the scene before the store loads.
     const int SourceSlotsOfOpenCondition = 1;
+    static readonly Dictionary<int, int> _sourceSlotsByOpenCondition = new();
 
     static PermanentStore? _instance;
     RecordTextCache? _savedText;
@@ -31,6 +33,12 @@ public partial class PermanentStore
     public static void SetFieldItemTypesCount(int count) => _FieldItemTypesCount = count;
     public static void SetOpenConditionCount(int count) => _openConditionCount = count;
     public static void DoneCount(int count) => _onceOnlyCount = count;
+
+    /// <summary>Declares that the stock of open condition <paramref name="index"/> has <paramref name="slots"/> source slots (a factory stands there).</summary>
+    public static void SetSourceSlotsOfOpenCondition(int index, int slots) => _sourceSlotsByOpenCondition[index] = Math.Max(0, slots);
+
+    internal static int SourceSlotsOf(int openConditionIndex) =>
+        _sourceSlotsByOpenCondition.TryGetValue(openConditionIndex, out var slots) ? slots : SourceSlotsOfOpenCondition;
 
     public void LoadFromPlayerPrefs()
     {
@@ -184,5 +192,6 @@ public partial class PermanentStore
     {
         _instance = null;
         _itemsTypesCount = _FieldItemTypesCount = _openConditionCount = _onceOnlyCount = 0;
+        _sourceSlotsByOpenCondition.Clear();
     }
 }

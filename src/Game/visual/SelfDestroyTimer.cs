@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace ShopYard.Gameplay;
 
 /// <summary>Destroys its object <see cref="destroyTime"/> seconds of game time after its first frame.</summary>
@@ -11,13 +9,7 @@ public class SelfDestroyTimer : Behaviour
     protected override void Update()
     {
         if (_isSetTimer) return;
-        StartCoroutine(DestroyLater());
+        StartTimer(destroyTime, () => SceneObject.Destroy(SceneObject));
         _isSetTimer = true;
-    }
-
-    IEnumerator DestroyLater()
-    {
-        yield return new WaitForSeconds(destroyTime);
-        SceneObject.Destroy(SceneObject);
     }
 }

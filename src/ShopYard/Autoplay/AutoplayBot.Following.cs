@@ -84,6 +84,10 @@ public sealed partial class AutoplayBot
 
             case TaskKind.Chest:
                 return !t.Target.GetComponents<Collider>().Any(c => c.IsTrigger && c.Enabled);
+
+            case TaskKind.Feed:
+            case TaskKind.Unload:
+                return FollowFactory(t);
         }
         return true;
     }

@@ -36,6 +36,7 @@ public sealed partial class AutoplayBot
 
         var cashier = Usable(_view.Tagged(Tags.Cashier).FirstOrDefault());
         if (cashier != null && _deliveries > 0 && Now - _lastDeliveryAt >= PAYMENT_DELAY) { Start(Collect(cashier)); return; }
+        if (FactoryErrand(position, fetch: false) is { } factoryRound) { Start(factoryRound); return; }
 
         int free = _view.FreeCapacity;
         if (free > 0)
@@ -51,6 +52,7 @@ public sealed partial class AutoplayBot
             if (fetch.server != null) { Start(Fetch(fetch.server, fetch.type, _view.Carried(fetch.type) + Math.Min(fetch.n, free))); return; }
         }
 
+        if (FactoryErrand(position, fetch: true) is { } factoryFetch) { Start(factoryFetch); return; }
         if (goal != null && money > 0 && !saving) { Start(Sell(goal)); return; }
 
         if (cashier != null && (_deliveries > 0 || Now - _lastCashierVisit >= CASHIER_ROUND)) { Start(Collect(cashier)); return; }

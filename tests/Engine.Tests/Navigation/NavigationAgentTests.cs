@@ -90,7 +90,8 @@ public class NavigationAgentTests
         agent.SetDestination(new Vector3(0f, 0f, 3f));
         Assert.Single(agent.Corners);
         var wall = Box(new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 0.3f), name: "Wall");
-        w.Frame(1f / 60f);
+        for (int i = 0; i < 61; i++) w.Frame(1f / 60f); // the grid is rebuilt at most once a second
+        o.Transform.Position = new Vector3(0f, 0f, -3f);
         agent.SetDestination(new Vector3(0f, 0f, 3f));
         Assert.True(agent.Corners.Count >= 2);
         var track = Walk(w, o, 200);

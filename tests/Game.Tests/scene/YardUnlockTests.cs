@@ -48,7 +48,9 @@ public class YardUnlockTests
             var balloon = area.contributionUI!;
             if (!area.SceneObject.ActiveInHierarchy)
             {
-                Assert.Contains(host.Game.OpenConditions, c => c.nextArea != null && area.Transform.IsChildOf(c.nextArea.Transform));
+                // Hidden until the area before it opens, or kept for later stages.
+                bool later = area.GetComponentInParent<StageGate>() is { } gate && gate.fromStageNum > host.Game.nowStageNum;
+                Assert.True(later || host.Game.OpenConditions.Any(c => c.nextArea != null && area.Transform.IsChildOf(c.nextArea.Transform)), $"{area.Name} is hidden");
                 continue;
             }
             Assert.True(balloon.SceneObject.ActiveSelf, $"{area.Name}: balloon hidden");

@@ -1,0 +1,88 @@
+using ShopYard.Engine.Audio;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Raylib;
+using ShopYard.Gameplay;
+using static Raylib_cs.Raylib;
+
+namespace ShopYard.App.Tests;
+
+/// <summary>
+/// The game's UI drawn in a real window: outlines from the baked glyphs look like the eight offset copies they
+/// replace, and the UI pass allocates nothing once warm. Needs a display; skipped without one.
+/// </summary>
+public class UiPassTests
+{
+    const int Width = 540, Height = 960;
+
+    [SkippableFact]
+    public void Baked_outlines_match_eight_copies_and_the_pass_allocates_nothing()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the UI pass checks run under Xvfb");
+        using var window = RaylibWindow.Open("UI pass check", Width, Height);
+        Skip.If(window == null, "the window could not be opened on this display");
+        var world = new World(new WorldOptions
+        {
+            Seed = 7,
+            ScreenWidth = Width,
+            ScreenHeight = Height,
+            Audio = new NullAudioBackend(record: false),
+            LogSinks = new ILogSink[] { new MemoryLogSink() },
+        }).MakeCurrent();
+        GameApp.Start(world);
+        for (int i = 0; i < 120; i++) world.Frame(1f / 60f);
+
+        // The start panel (outlined title and button), then play with the panel closed (the balloons and the HUD).
+        AssertLooksAlike(window!, world, "start panel");
+        AssertUiAllocatesNothing(window!, world, "start panel");
+        SceneObject.FindWithTag(Tags.GameController)!.GetComponent<Game>()!.gameStartPanel!.SceneObject.SetActive(false);
+        for (int i = 0; i < 60; i++) world.Frame(1f / 60f);
+        AssertLooksAlike(window!, world, "play");
+        AssertUiAllocatesNothing(window!, world, "play");
+    }
+
+    static void AssertLooksAlike(RaylibWindow window, World world, string what)
+    {
+        window.Ui.OutlineCopies = true;
+        var copies = Capture(window, world);
+        window.Ui.OutlineCopies = false;
+        var baked = Capture(window, world);
+        int differing = 0;
+        for (int i = 0; i < copies.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(copies[i] - baked[i]), Math.Max(Math.Abs(copies[i + 1] - baked[i + 1]), Math.Abs(copies[i + 2] - baked[i + 2])));
+            if (d > 24) differing++;
+        }
+        // Outlines differ by a pixel's smoothing at most, on a few glyph edges.
+        double share = differing / (copies.Length / 4.0);
+        Assert.True(share < 0.002, $"{what}: {differing} pixels ({share:P2}) differ by more than 24/255 between baked outlines and eight copies");
+    }
+
+    static void AssertUiAllocatesNothing(RaylibWindow window, World world, string what)
+    {
+        // Warm: every text size the panels pass through while they pop in has its bake by now.
+        for (int i = 0; i < 240; i++) world.Frame(1f / 60f, () => window.Present(world));
+        long ui = 0;
+        for (int i = 0; i < 600; i++)
+            world.Frame(1f / 60f, () =>
+            {
+                BeginDrawing();
+                window.Scene.Draw(world, Width, Height);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                window.Ui.Draw(world.Ui, Height);
+                ui += GC.GetAllocatedBytesForCurrentThread() - before;
+                EndDrawing();
+            });
+        Assert.True(ui == 0, $"{what}: 600 frames of the UI pass allocated {ui} B");
+    }
+
+    // The same world state drawn again (no frame advances), read back as RGBA bytes.
+    static byte[] Capture(RaylibWindow window, World world)
+    {
+        BeginDrawing();
+        window.Scene.Draw(world, Width, Height);
+        window.Ui.Draw(world.Ui, Height);
+        var pixels = ScreenPixels.Read();
+        EndDrawing();
+        return pixels;
+    }
+}
