@@ -4,14 +4,15 @@ using ShopYard.Engine.Rendering;
 
 namespace ShopYard.Engine.Raylib;
 
-/// <summary>The particle pass: every live particle of the active systems as a camera-facing quad, additive.</summary>
+/// <summary>The particle passes: every live particle of the active systems as a camera-facing quad, the blended systems
+/// before the additive ones.</summary>
 public sealed partial class SceneRenderer
 {
     readonly List<ParticleSystem> _particles = new();
 
-    void DrawParticles(World world)
+    void DrawParticles(World world, bool additive)
     {
-        bool stale = _frameCount % 10 == 1;
+        bool stale = !additive && _frameCount % 10 == 1;
         for (int i = 0; i < _particles.Count && !stale; i++) stale = _particles[i].IsDestroyed;
         if (stale)
         {
@@ -22,7 +23,7 @@ public sealed partial class SceneRenderer
         SpriteShape? current = null;
         foreach (var ps in _particles)
         {
-            if (ps.IsDestroyed || !ps.SceneObject.ActiveInHierarchy) continue;
+            if (ps.IsDestroyed || !ps.SceneObject.ActiveInHierarchy || ps.Additive != additive) continue;
             var live = ps.Live;
             if (live.Count == 0) continue;
             if (current != ps.Shape)

@@ -102,9 +102,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawShadows();
         DrawBatches(ShadingMode.Transparent);
         DrawSprites();
+        DrawParticles(world, additive: false);
         BeginBlendMode(BlendMode.Additive);
         DrawBatches(ShadingMode.Additive);
-        DrawParticles(world);
+        DrawParticles(world, additive: true);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

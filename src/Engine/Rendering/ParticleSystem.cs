@@ -44,6 +44,8 @@ public sealed class ParticleSystem : Behaviour
     public float ConeAngle { get; set; } = 30f;
     public ParticleStopAction StopAction { get; set; } = ParticleStopAction.Disable;
     public SpriteShape Shape { get; set; } = SpriteShape.Circle;
+    /// <summary>Drawn as light added to what is behind (sparks, glows); otherwise blended over it with its own colour (confetti).</summary>
+    public bool Additive { get; set; } = true;
 
     public bool IsPlaying { get; private set; }
     public bool IsEmitting { get; private set; }

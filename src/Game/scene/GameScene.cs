@@ -32,6 +32,7 @@ public static class GameScene
 
         BuildStageLists(game);
         BuildFloorAndWalls(game);
+        YardDecor.Build(game);
         BuildSeats(game);
         BuildCashier(game);
         BuildDeck(game);

@@ -119,13 +119,15 @@ public static class SalesArea
         var line = Ui(card.SceneObject, "Message").Place(new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(760f, 90f));
         line.SceneObject.AddComponent(new Text { Content = "The goal is met. Great selling!", FontSize = 44f, Color = Ink });
 
-        var stamp = Ui(card.SceneObject, "Stamp").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(380f, 380f));
+        var stamp = Ui(card.SceneObject, "Stamp").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(340f, 340f));
         stamp.Pivot = new Vector2(0.5f, 0.5f);
         stamp.SceneObject.AddComponent(new Image { Sprite = Ring, Color = StampRed, RaycastTarget = false });
         var starMark = Ui(stamp.SceneObject, "Star").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 56f), new Vector2(110f, 110f));
         starMark.SceneObject.AddComponent(new Image { Sprite = Star, Color = StampRed, RaycastTarget = false });
         var stampText = Ui(stamp.SceneObject, "Label").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -36f), new Vector2(230f, 90f));
         stampText.SceneObject.AddComponent(new Text { Content = "CLEAR", FontSize = 60f, Bold = true, Color = StampRed });
+
+        ClearMoment.BuildFigures(game, card.SceneObject);
 
         var button = Ui(content.SceneObject, "NextStageButton").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(560f, 170f));
         button.Pivot = new Vector2(0.5f, 0.5f);
@@ -151,6 +153,7 @@ public static class SalesArea
         Burst(clear.Transform, "Stars", Color.FromHex("#ffd36e"), SpriteShape.Star, 50, 7f, 0.35f);
         for (int i = 0; i < A.FieldItems.Length; i++)
             Burst(clear.Transform, $"Confetti{i + 1}", A.FieldItems[i].Material.Color, SpriteShape.Circle, 24, 6f, 0.22f);
+        ClearMoment.BuildCelebration(game, clear);
         clear.SetActive(false);
         game.clearStageEffect = clear;
     }

@@ -75,12 +75,12 @@ public static class YardLayout
     public const float CameraPitch = 50f;
     public const float CameraDistance = 24f;
     public const float CameraLead = 1.6f;
-    public const float MainCameraSize = 9.5f;
+    public const float MainCameraSize = 7.5f;
     public const float FocusCameraSize = 6.5f;
-    /// <summary>How far the main camera follows the player toward the walls: a portrait view shows about ±5.3 units
-    /// across at this size, so near a side wall the camera stops and the player walks on toward the screen's edge
-    /// instead of the view filling up with the ground outside the shop.</summary>
-    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.2f, -6f, 2.2f, 3f);
+    /// <summary>How far the main camera follows the player toward the walls. A portrait view at this size spans about
+    /// ±4.2 units across and ±9.8 along the ground, so the camera stops where the walls reach the screen's edges: the
+    /// shop fills the screen and only a strip of lawn shows, under the top of the screen where the panels sit.</summary>
+    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.8f, -3.2f, 2.8f, 0.5f);
     public static Vector3 CameraOffset
     {
         get

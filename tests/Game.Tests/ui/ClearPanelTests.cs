@@ -7,14 +7,6 @@ namespace ShopYard.Gameplay.Tests;
 [Collection(GameSingletons.Name)]
 public class ClearPanelTests
 {
-    static void SellAll(TestHost host)
-    {
-        var goal = MasterData.SalesGoalOfStage[PermanentStore.Instance.stageIndex];
-        var sold = PermanentStore.Instance.player.soldItems;
-        foreach (var (index, count) in goal) sold[index] = count;
-        host.Step();
-    }
-
     static void StepUntil(TestHost host, Func<bool> done, float maxSeconds)
     {
         for (int i = 0; i < maxSeconds * 60 && !done(); i++) host.Step();
@@ -37,7 +29,7 @@ public class ClearPanelTests
         var game = host.Game;
         var panel = game.gameClearPanel!;
         Assert.False(panel.SceneObject.ActiveSelf);
-        SellAll(host);
+        SellFixture.SellAll(host);
         Assert.True(game.StageIsCleared);
         Assert.True(game.clearStageEffect!.ActiveSelf);
         Assert.Equal(1, PermanentStore.Instance.stageIndex);
@@ -97,7 +89,7 @@ public class ClearPanelTests
         var host = TestHost.Yard(stageIndex: 4);
         host.Step();
         var game = host.Game;
-        SellAll(host);
+        SellFixture.SellAll(host);
         Assert.Equal(4, PermanentStore.Instance.stageIndex);
         host.StepSeconds(3f);
         Assert.True(game.gameClearPanel!.SceneObject.ActiveSelf);

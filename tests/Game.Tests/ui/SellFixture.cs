@@ -7,6 +7,15 @@ namespace ShopYard.Gameplay.Tests;
 /// <summary>Small pieces for the selling tests: count rows and balloons on a screen canvas, and a sales scene around one game controller.</summary>
 internal static class SellFixture
 {
+    /// <summary>Marks the whole goal of the stage being played as sold, and steps once: the stage clears.</summary>
+    public static void SellAll(TestHost host)
+    {
+        var goal = MasterData.SalesGoalOfStage[PermanentStore.Instance.stageIndex];
+        var sold = PermanentStore.Instance.player.soldItems;
+        foreach (var (index, count) in goal) sold[index] = count;
+        host.Step();
+    }
+
     public static SceneObject Canvas()
     {
         var o = new SceneObject("Canvas");
