@@ -33,7 +33,7 @@ sealed class AutoplayRun : IDisposable
             // The start-stage option is a development build's.
             IsDevelopmentBuild = stageIndex != null,
             Prefs = Prefs,
-            // Nothing reads what was played here; a recording backend would grow its list for the whole run.
+            // Nothing here reads what was played; a growing record would only show up in the allocation checks.
             Audio = new NullAudioBackend(record: false),
             LogSinks = new ILogSink[] { Log },
         }).MakeCurrent();

@@ -64,6 +64,15 @@ public sealed class TestHost
 
     public TestHost StepSeconds(float seconds) => Step((int)MathF.Round(seconds / FrameTime));
 
+    /// <summary>Presses a key for one frame and lets go the next.</summary>
+    public TestHost PressKey(ShopYard.Engine.Input.Key key)
+    {
+        World.Input.SetKeys(new[] { key });
+        Step();
+        World.Input.SetKeys(Array.Empty<ShopYard.Engine.Input.Key>());
+        return Step();
+    }
+
     public TestHost SetPointer(Vector2 position, bool held)
     {
         World.Input.SetPointer(position, held);

@@ -21,6 +21,12 @@ public static class Effects
         yield return ("se/get_donuts", GetDonuts());
         yield return ("se/clear_donuts_shop", ClearDonutsShop());
         yield return ("se/factory_shop", FactoryShop());
+        yield return ("se/bump", Bump());
+        yield return ("se/thud", Thud());
+        yield return ("se/cheer", Cheer());
+        yield return ("se/coin", Coin());
+        yield return ("se/sell", Sell());
+        yield return ("se/full", Full());
     }
 
     static Track Finish(Track t, double peakDb = EffectPeakDb, double fadeOut = 0.01)
@@ -169,5 +175,67 @@ public static class Effects
         t.Mix(0, 0.35, Bell(Midi(95), 12), 0.7);
         t.Mix(0.05, 0.35, Bell(Midi(100), 11), 0.7);
         return Finish(t, fadeOut: 0.06);
+    }
+
+    // The moment of contact: a quick springy "boing" that bends down, so the fall is heard coming.
+    static Track Bump()
+    {
+        var t = new Track(0.2);
+        t.Mix(0, 0.2, Glide(620, 240, 0.16, 12), 0.8);
+        t.Mix(0, 0.2, Glide(1240, 480, 0.16, 18), 0.18);
+        t.LowPass(4000);
+        return Finish(t, -4, 0.04);
+    }
+
+    // Landing on the floor: a low, soft body thump with a short dull scuff.
+    static Track Thud()
+    {
+        var t = new Track(0.28);
+        t.Mix(0, 0.28, Glide(120, 55, 0.12, 16));
+        t.Mix(0, 0.08, Noise(17, 0.002, 45), 0.35);
+        t.LowPass(900);
+        return Finish(t, -4, 0.06);
+    }
+
+    // A served customer is delighted: a bright little "yay" of two quick rising notes over a sparkle.
+    static Track Cheer()
+    {
+        var t = new Track(0.5);
+        t.Mix(0, 0.2, Glide(660, 990, 0.08, 9), 0.55);
+        t.Mix(0.09, 0.3, Glide(880, 1320, 0.1, 7), 0.55);
+        t.Mix(0.12, 0.35, Bell(Midi(100), 9), 0.2);
+        t.Mix(0.17, 0.3, Bell(Midi(104), 10), 0.15);
+        t.LowPass(7000);
+        return Finish(t, fadeOut: 0.08);
+    }
+
+    // One coin landing on the stack: a short high clink (played again and again, pitched up each time).
+    static Track Coin()
+    {
+        var t = new Track(0.16);
+        t.Mix(0, 0.16, Bell(Midi(98), 22), 0.7);
+        t.Mix(0.012, 0.14, Bell(Midi(105), 26), 0.35);
+        return Finish(t, -5, 0.03);
+    }
+
+    // Money dropped into the sales till: a soft clink and a register "ka-ching" blip.
+    static Track Sell()
+    {
+        var t = new Track(0.3);
+        t.Mix(0, 0.15, Noise(29, 0.001, 70), 0.2);
+        t.HighPass(2000);
+        t.Mix(0, 0.25, Bell(Midi(91), 14), 0.55);
+        t.Mix(0.05, 0.25, Bell(Midi(96), 12), 0.5);
+        return Finish(t, -5, 0.05);
+    }
+
+    // Nothing more fits: two low, short muted notes going down.
+    static Track Full()
+    {
+        var t = new Track(0.32);
+        t.Mix(0, 0.14, Marimba(Midi(62), 16), 0.7);
+        t.Mix(0.13, 0.17, Marimba(Midi(57), 14), 0.7);
+        t.LowPass(2500);
+        return Finish(t, -6, 0.05);
     }
 }

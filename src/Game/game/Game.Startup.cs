@@ -34,6 +34,7 @@ public partial class Game
         _customerNumList = _stageCustomerList[stageIndex].List.Where(n => n >= 1 && n <= customerPrefabs.Count).ToList();
         NumberWaitingPlaces();
         ApplyStageMaterials(stageIndex);
+        ApplyStageStumble(stageIndex);
         InvokeRepeating(nameof(SavePermanentStore), 1f, 1f);
     }
 

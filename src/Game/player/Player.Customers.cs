@@ -22,7 +22,9 @@ public partial class Player
             var pool = _gameScript?.CollectableItemPool;
             if (pool != null && !pool.IsDestroyed) item.Transform.SetParent(pool, true);
         }
+        var customer = place.TargetCustomer;
         place.Passitem();
+        _gameScript?.PlayServedFeedback(customer);
         handled = true;
     }
 
@@ -34,5 +36,6 @@ public partial class Player
         if (money == 0) return;
         for (int i = 0; i < money; i++) PutItem(ItemType.Money, null);
         CreateAddMoneyEffect(money);
+        _gameScript?.PlayCashierCoins(money / MONEY_PER_PAYMENT, Transform);
     }
 }

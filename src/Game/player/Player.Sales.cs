@@ -6,6 +6,9 @@ public partial class Player
     private partial void OnIdleStayGoal(Collider other)
     {
         var goal = other.GetComponent<Goal>() ?? other.GetComponentInParent<Goal>();
-        goal?.OnPlayerStay();
+        if (goal == null) return;
+        int before = Stock.money;
+        goal.OnPlayerStay();
+        if (Stock.money < before) _gameScript?.PlaySoldFeedback(before - Stock.money, Transform);
     }
 }

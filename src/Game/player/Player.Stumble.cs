@@ -4,6 +4,7 @@ namespace ShopYard.Gameplay;
 public partial class Player
 {
     const float DROP_FIRST_JUMP_SHARE = 0.7f;
+    const float STUMBLE_THUD_DELAY = 0.45f;
 
     void Stumble()
     {
@@ -37,11 +38,22 @@ public partial class Player
         // Counted from the frame of the contact (a trigger call comes inside a physics step, whose time is earlier):
         // the character gets up in the first frame at least this long after it.
         _stumble = StartTimerAt(SceneObject.World.Clock.FrameNow + time, _getup ??= Getup);
+        AnnounceStumble();
         _activeModel?.SetIsStumble(true);
         _activeModel?.SetStumbleNum(stumbleNum);
         playerMove?.SetEnabled(false);
         if (backpackContainer != null && backpackreRecordingParent != null) backpackContainer.Transform.SetParent(backpackreRecordingParent, true);
     }
+
+    // Heard and seen as the fall begins: a springy bump and a rock of the body, then the thud of the landing.
+    void AnnounceStumble()
+    {
+        Sound.PlaySE(SE.Bump);
+        if (_activeModel != null) Wobble.Play(_activeModel.Transform);
+        StartTimerAt(SceneObject.World.Clock.FrameNow + STUMBLE_THUD_DELAY, _thud ??= () => Sound.PlaySE(SE.Thud));
+    }
+
+    Action? _thud;
 
     // The slide goes through the physics solver, so walls and counters stop it as they stop a walk.
     void Slide(Vector3 to, float duration, Action? onComplete)

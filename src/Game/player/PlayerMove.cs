@@ -10,6 +10,7 @@ public class PlayerMove : Behaviour
     const int BRIDGE_LAYER = 11;
 
     public float speed = 4f;
+    // Drag length at full speed, in fractions of the screen's shorter side.
     public float maxSwipeDistance = 0.12f;
     public Joystick? joystick;
 
@@ -82,7 +83,16 @@ public class PlayerMove : Behaviour
         });
     }
 
-    Vector2 DragVector => _mousePosition - _dragStartMousePosition;
+    // The drag is kept in viewport fractions, but read in one length for both axes (the screen's shorter side), so
+    // that a drag's direction and reach on the glass are what the hand did, whatever the window's shape.
+    Vector2 DragVector => ViewportToDragUnits(_mousePosition - _dragStartMousePosition);
+
+    static float ShortSide => MathF.Max(1f, MathF.Min(Screen.Width, Screen.Height));
+
+    internal static Vector2 ViewportToDragUnits(Vector2 v) => new(v.X * Screen.Width / ShortSide, v.Y * Screen.Height / ShortSide);
+
+    static Vector2 DragUnitsToViewport(Vector2 v) =>
+        new(v.X * ShortSide / MathF.Max(1f, Screen.Width), v.Y * ShortSide / MathF.Max(1f, Screen.Height));
 
     internal static float SignedAngleFromUp(Vector2 d)
     {
@@ -147,7 +157,7 @@ public class PlayerMove : Behaviour
             _dragging = true;
             _rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
             _dragStartMousePosition = Vector2.Zero;
-            _mousePosition = Vector2.Normalize(axis) * MathF.Max(maxSwipeDistance, 1e-3f);
+            _mousePosition = DragUnitsToViewport(Vector2.Normalize(axis) * MathF.Max(maxSwipeDistance, 1e-3f));
         }
         else if (_keySteering)
         {

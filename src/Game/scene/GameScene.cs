@@ -49,6 +49,7 @@ public static class GameScene
         BuildCameras(game, player.Transform);
         var canvas = BuildCanvas(game);
         SalesArea.Build(game, canvas);
+        FeedbackSetup.Build(game, canvas, player);
         game.worldMapPanel = WorldMapBuilder.Build(sortingOrder: 110);
         TutorialBuilder.Build(game, canvas, player);
         DebugUi.Build(game, canvas);
@@ -58,6 +59,7 @@ public static class GameScene
     {
         foreach (var items in StageItems) game._stageItemList.Add(new Game.StageItemList(items.ToList()));
         foreach (var numbers in StageCustomers) game._stageCustomerList.Add(new Game.StageCustomerList(numbers.ToList()));
+        game.stageStumbleNums.AddRange(L.StageStumbleKinds);
     }
 
     static void BuildFloorAndWalls(Game game)
@@ -97,7 +99,8 @@ public static class GameScene
             var place = new SceneObject($"WaitingPlace{i + 1}") { Tag = Tags.WaitingPlace };
             place.Transform.SetParent(root.Transform, false);
             place.Transform.Position = p;
-            place.AddComponent(new BoxCollider { IsTrigger = true, Size = L.WaitingPlaceTriggerSize, Center = new Vector3(0f, 0.5f, -0.8f) });
+            place.AddComponent(new BoxCollider { IsTrigger = true, Size = L.WaitingPlaceTriggerSize, Center = L.WaitingPlaceTriggerCenter });
+            Shape("ServeSpot", A.Plane, A.AreaMarker, place.Transform, new Vector3(0f, 0.01f, L.WaitingPlaceTriggerCenter.Z), new Vector3(L.WaitingPlaceTriggerSize.X, 1f, L.WaitingPlaceTriggerSize.Z));
             var waitingPlace = place.AddComponent<WaitingPlace>();
             Shape("Chair", A.Cube, A.Seat, place.Transform, new Vector3(0f, 0.25f, -0.8f), new Vector3(0.7f, 0.5f, 0.7f));
             Shape("Back", A.Cube, A.Seat, place.Transform, new Vector3(0f, 0.6f, -0.45f), new Vector3(0.7f, 0.7f, 0.12f));
@@ -222,6 +225,7 @@ public static class GameScene
         canvas.AddComponent(new RectTransform()).Stretch();
 
         SettingsUi.Build(game, canvas);
+        canvas.AddComponent(new PanelKeys { game = game });
 
         game.gameStartPanel = UiChild(canvas, "GameStartPanel").Stretch().SceneObject.AddComponent<GameStartPanel>();
         SaveFailureNotice.Build(canvas.Transform);

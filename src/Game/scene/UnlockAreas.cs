@@ -15,8 +15,8 @@ public static class UnlockAreas
 
     /// <summary>
     /// The seats by seat number. The first is open from the start; the second costs two customers' pay, so a second
-    /// chain of customers comes early. Stage 1 (1500 sold) takes the autoplay bot about three and a half minutes, with
-    /// the deck chest and the second seat; a new player takes four to six.
+    /// chain of customers comes early. Stage 1 (1500 sold) takes the autoplay bot about three minutes, with the deck
+    /// chest and the second seat; a new player takes four to six.
     /// </summary>
     public static readonly Unlockable[] Seats =
     {
@@ -214,7 +214,7 @@ public static class UnlockAreas
         return countRow;
     }
 
-    // A padlock badge with the needed grade written under it.
+    // A padlock badge with the needed level written under it; it opens as soon as the player has the grade.
     static Image RequiredGradeIcon(SceneObject balloon, int grade)
     {
         var rect = UiObject(balloon, $"IconRequiredPlayerGrade{grade}").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
@@ -222,7 +222,8 @@ public static class UnlockAreas
         var lockRect = UiObject(rect.SceneObject, "Lock").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(70f, 70f));
         lockRect.SceneObject.AddComponent(new Image { Sprite = new Sprite("Lock", null, SpriteShape.Lock), Color = Color.White, RaycastTarget = false });
         var label = UiObject(rect.SceneObject, "Label").Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(150f, 50f));
-        label.SceneObject.AddComponent(new Text { Content = $"Lv.{grade}", FontSize = 38f, Bold = true, Color = Color.White });
+        label.SceneObject.AddComponent(new Text { Content = NumberStyle.Level(grade), FontSize = 38f, Bold = true, Color = Color.White });
+        rect.SceneObject.AddComponent(new RequiredGradeBadge { requiredGrade = grade, padlock = lockRect, badge = badge });
         return badge;
     }
 

@@ -21,12 +21,16 @@ public static class YardLayout
         new(-4.5f, 0f, 7.6f), new(-1.5f, 0f, 7.6f), new(1.5f, 0f, 7.6f), new(4.5f, 0f, 7.6f),
     };
 
-    // Seats side by side along x; a customer sits 0.8 south of its place marker, the aisle runs south of the seats.
+    // Seats side by side along x; a customer sits 0.8 south of its place marker facing its table, the aisle runs
+    // south of the seats. The player serves from across the table, so the customers' aisle is never where the
+    // player has to stand.
     public static readonly Vector3[] WaitingPlaces =
     {
         new(-2.5f, 0f, 3.4f), new(0f, 0f, 3.4f), new(2.5f, 0f, 3.4f), new(5f, 0f, 3.4f),
     };
-    public static readonly Vector3 WaitingPlaceTriggerSize = new(1.6f, 1f, 1.6f);
+    public static readonly Vector3 WaitingPlaceTriggerSize = new(1.2f, 1f, 1.5f);
+    /// <summary>The serving spot's centre from the place marker: on the far side of the table.</summary>
+    public static readonly Vector3 WaitingPlaceTriggerCenter = new(0f, 0.5f, 1.05f);
     public const float AisleZ = 1.2f;
 
     // Customer path markers (the spawner reads their positions).
@@ -34,14 +38,17 @@ public static class YardLayout
     public static readonly Vector3 CustomerFirstStep = new(-5.6f, 0f, -6f);
     public static readonly Vector3 CustomerSecondStep = new(-5.6f, 0f, AisleZ);
     public static readonly Vector3 CustomerThirdStep = new(0f, 0f, AisleZ);
-    public static readonly Vector3 CustomerCashierStep = new(-3.8f, 0f, AisleZ - 0.2f);
+    public static readonly Vector3 CustomerCashierStep = new(-3.2f, 0f, AisleZ - 0.2f);
     public static readonly Vector3 CustomerEnd = new(-4.95f, 0f, -10.5f);
 
-    // The cashier counter stands on the aisle by the exit lane; customers pay on its north side, the player
-    // collects on its south side.
-    public static readonly Vector3 CashierCounter = new(-3.6f, 0f, 0.1f);
+    // The cashier counter stands on the aisle near the exit lane; customers pay on its north side, the player
+    // collects on its south side, far enough east of the exit lane that nobody walks through the collecting spot.
+    public static readonly Vector3 CashierCounter = new(-3f, 0f, 0.1f);
     public static readonly Vector3 CashierCounterSize = new(1.2f, 0.9f, 0.7f);
-    public static readonly Vector3 CashierPlayerSpot = new(-3.6f, 0f, -0.9f);
+    public static readonly Vector3 CashierPlayerSpot = new(-3f, 0f, -0.9f);
+
+    /// <summary>The kind of stumble in each stage: none in the first, where the player learns the loop.</summary>
+    public static readonly int[] StageStumbleKinds = { 0, PlayerCarrySetup.STUMBLE_KIND, PlayerCarrySetup.STUMBLE_KIND, PlayerCarrySetup.STUMBLE_KIND, PlayerCarrySetup.STUMBLE_KIND };
 
     // The sales point and its goal balloon.
     public static readonly Vector3 SalesPoint = new(1.5f, 0f, -6.5f);

@@ -14,4 +14,10 @@ public enum SE
     Donuts = 9,
     ClearGame = 10,
     FactoryShop = 11,
+    Bump = 12,
+    Thud = 13,
+    Cheer = 14,
+    Coin = 15,
+    Sell = 16,
+    Full = 17,
 }

@@ -48,6 +48,12 @@ public class Sound
         _LoadSE(SE.Donuts, "se/get_donuts");
         _LoadSE(SE.ClearGame, "se/clear_donuts_shop");
         _LoadSE(SE.FactoryShop, "se/factory_shop");
+        _LoadSE(SE.Bump, "se/bump");
+        _LoadSE(SE.Thud, "se/thud");
+        _LoadSE(SE.Cheer, "se/cheer");
+        _LoadSE(SE.Coin, "se/coin");
+        _LoadSE(SE.Sell, "se/sell");
+        _LoadSE(SE.Full, "se/full");
         _LoadBGM(BGM.Shop, "bgm/field");
     }
 

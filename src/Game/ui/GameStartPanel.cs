@@ -61,7 +61,8 @@ public class GameStartPanel : Behaviour
         if (salesGoal != null)
             foreach (var (itemIndex, count) in salesGoal)
                 if (itemIndex == 0) money += count;
-        return $"Sell ${money.ToString("#,0", CultureInfo.InvariantCulture)}";
+        // The coin beside it says what is counted, as on the money panel and the balloons.
+        return $"Sell {NumberStyle.Amount(money)}";
     }
 
     /// <summary>The start button: the panel closes, which lets the player walk.</summary>

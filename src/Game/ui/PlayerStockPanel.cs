@@ -20,7 +20,7 @@ public class PlayerStockPanel : Behaviour
         if (stock.money != _shownMoney)
         {
             _shownMoney = stock.money;
-            _moneyText = string.Format(CultureInfo.InvariantCulture, "{0:N0}", stock.money);
+            _moneyText = NumberStyle.Amount(stock.money);
         }
         _MoneyText.Content = _moneyText;
     }

@@ -12,7 +12,7 @@ namespace ShopYard.Autoplay;
 /// </summary>
 sealed class PointerDriver
 {
-    // Viewport fractions: the joystick is at full deflection from 0.12, so this drag walks at full speed.
+    // Fractions of the screen's shorter side: the joystick is at full deflection from 0.12, so this drag walks at full speed.
     const float DRAG_LENGTH = 0.16f;
 
     static readonly Vector2[] PressPoints = { new(0.5f, 0.35f), new(0.5f, 0.5f), new(0.35f, 0.3f), new(0.65f, 0.3f) };
@@ -53,8 +53,8 @@ sealed class PointerDriver
             _held = false;
             return;
         }
-        // The joystick reads the drag in fractions of the screen, so each axis is scaled by its own side.
-        input.SetPointer(_start + new Vector2(drag.X * screen.Width, drag.Y * screen.Height), true);
+        // The joystick reads both axes of a drag against the screen's shorter side.
+        input.SetPointer(_start + drag * Math.Min(screen.Width, screen.Height), true);
     }
 
     /// <summary>Lets go (the character slows to a stop).</summary>

@@ -110,7 +110,10 @@ sealed class YardView
             var place = o.GetComponent<WaitingPlace>();
             if (place == null || !place.targetItemType.IsFieldItem()) continue;
             var point = TriggerPoint(o);
-            bool seated = !place.IsBlank && customers.Any(c => Flat(c - point).Length() < SEAT_RADIUS);
+            // The serving spot is across the table from the seat: ask the place who sits there.
+            var sitter = place.TargetCustomer;
+            bool seated = !place.IsBlank && sitter != null && sitter.SceneObject.ActiveInHierarchy
+                && customers.Any(c => Flat(c - sitter.Transform.Position).Length() < SEAT_RADIUS);
             list.Add((place, point, seated));
         }
         return list;

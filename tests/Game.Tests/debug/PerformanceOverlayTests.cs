@@ -7,13 +7,7 @@ namespace ShopYard.Gameplay.Tests;
 [Collection(GameSingletons.Name)]
 public class PerformanceOverlayTests
 {
-    static void Press(TestHost host, Key key)
-    {
-        host.World.Input.SetKeys(new[] { key });
-        host.Step();
-        host.World.Input.SetKeys(Array.Empty<Key>());
-        host.Step();
-    }
+    static void Press(TestHost host, Key key) => host.PressKey(key);
 
     [Fact]
     public void F3_shows_and_hides_the_overlay_in_the_real_yard_and_its_figures_are_the_last_frames()

@@ -156,7 +156,7 @@ public class PickUpTests
 
         var player = host.Find<Player>(Tags.Player);
         Assert.NotNull(player.backpackContainer);
-        Assert.Equal(PlayerCarrySetup.STUMBLE_KIND, player.stumbleNum);
+        Assert.Equal(0, player.stumbleNum); // the first stage has no bumps
         Assert.NotNull(player.addMoneyEffect);
     }
 

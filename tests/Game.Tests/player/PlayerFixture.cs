@@ -37,8 +37,8 @@ internal sealed class PlayerFixture
 
     public Vector2 Center => new(World.Screen.Width / 2f, World.Screen.Height / 2f);
 
-    /// <summary>Pixels of a drag measured in viewport units (fractions of the screen's width and height).</summary>
-    public Vector2 Viewport(Vector2 v) => new(v.X * World.Screen.Width, v.Y * World.Screen.Height);
+    /// <summary>Pixels of a drag measured in fractions of the screen's shorter side.</summary>
+    public Vector2 DragPixels(Vector2 v) => v * Math.Min(World.Screen.Width, World.Screen.Height);
 
     public void Step(int frames = 1, float dt = 0.02f)
     {
@@ -53,11 +53,11 @@ internal sealed class PlayerFixture
     public void DragTo(Vector2 at) { _pointer = at; Step(); }
     public void Release() { _held = false; Step(); }
 
-    /// <summary>Touches down at the centre and drags by a vector given in viewport units.</summary>
-    public void Drag(Vector2 viewportDelta)
+    /// <summary>Touches down at the centre and drags by a vector given in fractions of the screen's shorter side.</summary>
+    public void Drag(Vector2 delta)
     {
         Press(Center);
-        DragTo(Center + Viewport(viewportDelta));
+        DragTo(Center + DragPixels(delta));
     }
 
     public bool JoystickShown => Joystick.container!.SceneObject.ActiveSelf;

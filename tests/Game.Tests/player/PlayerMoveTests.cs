@@ -28,17 +28,42 @@ public class PlayerMoveTests
         PlayerFixture.Near(new Vector2(knob.X * f.RingSize.X * 0.5f, knob.Y * f.RingSize.Y * 0.5f), f.Knob);
     }
 
+    [Theory]
+    // A 45° drag on the glass walks at 45°, and a drag of the same pixel length reaches the same speed, in a
+    // portrait and a landscape window alike.
+    [InlineData(540, 960, 1f, 1f)]
+    [InlineData(540, 960, -1f, 1f)]
+    [InlineData(1280, 720, 1f, 1f)]
+    [InlineData(1280, 720, 1f, -1f)]
+    [InlineData(360, 640, -1f, -1f)]
+    public void A_diagonal_drag_walks_along_its_own_direction_in_any_window(int width, int height, float sx, float sy)
+    {
+        var f = new PlayerFixture(width, height, maxSwipeDistance: 0.5f);
+        float pixels = 0.25f * Math.Min(width, height);
+        f.Press(f.Center);
+        f.DragTo(f.Center + new Vector2(sx, sy) * (pixels / MathF.Sqrt(2f)));
+
+        var m = f.Move.GetMoveVector();
+        float angle = MathF.Atan2(m.Z, m.X) * 180f / MathF.PI;
+        float expected = MathF.Atan2(sy, sx) * 180f / MathF.PI;
+        Assert.True(MathF.Abs(angle - expected) < 0.5f, $"{width}x{height}: walked at {angle}°, dragged at {expected}°");
+        // Half the full-speed length, whichever way it points.
+        Assert.InRange(m.Length(), 1.99f, 2.01f);
+        var knob = f.Knob;
+        Assert.True(MathF.Abs(MathF.Atan2(knob.Y, knob.X) * 180f / MathF.PI - expected) < 0.5f, $"knob at {knob}");
+    }
+
     [Fact]
-    public void Equal_pixel_drags_right_and_up_on_a_portrait_screen_tilt_toward_the_right()
+    public void The_same_pixel_drag_up_and_sideways_gives_the_same_speed_on_a_portrait_screen()
     {
         var f = new PlayerFixture(540, 960, maxSwipeDistance: 0.5f);
         f.Press(f.Center);
-        f.DragTo(f.Center + new Vector2(100, 100));
-
-        var m = f.Move.GetMoveVector();
-        var d = Vector2.Normalize(new Vector2(100f / 540f, 100f / 960f));
-        PlayerFixture.Near(new Vector3(d.X, 0, d.Y), Vector3.Normalize(m));
-        Assert.True(m.X > m.Z, $"x unit is shorter in pixels, so the drag leans right: {m}");
+        f.DragTo(f.Center + new Vector2(0, 100));
+        float up = f.Move.GetMoveVector().Length();
+        f.Release();
+        f.Press(f.Center);
+        f.DragTo(f.Center + new Vector2(100, 0));
+        Assert.Equal(up, f.Move.GetMoveVector().Length(), 3);
     }
 
     [Fact]

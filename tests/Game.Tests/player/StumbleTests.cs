@@ -118,4 +118,26 @@ public class StumbleTests
         f.Seconds(0.2f);
         Assert.False(f.Player.IsStumbling);
     }
+
+    [Fact]
+    public void A_stumble_is_announced_by_a_bump_and_a_wobble_and_the_landing_thuds()
+    {
+        var f = new CarryFixture();
+        f.Give(ItemType.FieldItem1, 2);
+        f.PlaceAt(new Vector3(3f, 0f, -3f));
+        f.Frames(1);
+        var model = f.PlayerObject.Transform.Find("Model")!;
+        var rest = model.LocalRotation;
+        CustomerAt(new Vector3(3f, 0f, -3f));
+        f.Frames(1);
+        Assert.True(f.Player.IsStumbling);
+        Assert.Equal("bump", f.Host.Audio.Played[^1].Clip);
+
+        f.Seconds(0.1f);
+        Assert.True(MathF.Abs(Quaternion.Dot(rest, model.LocalRotation)) < 0.9999f, "the body rocks as it loses balance");
+        Assert.DoesNotContain(f.Host.Audio.Played, p => p.Clip == "thud");
+        f.Seconds(0.4f);
+        Assert.Contains(f.Host.Audio.Played, p => p.Clip == "thud");
+        Assert.True(MathF.Abs(Quaternion.Dot(rest, model.LocalRotation)) > 0.99999f, "and comes back upright");
+    }
 }

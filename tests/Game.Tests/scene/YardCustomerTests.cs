@@ -45,7 +45,8 @@ public class YardCustomerTests
         player.PutItem(place.targetItemType, null);
         host.Step();
 
-        playerObject.Transform.Position = place.Transform.Position - new System.Numerics.Vector3(0f, 0f, 0.8f);
+        // Served from across the table.
+        playerObject.Transform.Position = place.Transform.Position + new System.Numerics.Vector3(0f, 0f, YardLayout.WaitingPlaceTriggerCenter.Z);
         host.Step(3);
         Assert.True(place.IsBlank);
         Assert.Equal(0, PermanentStore.Instance.player.stock!.fieldItems[place.targetItemType.GetFieldItemIndex()]);

@@ -100,7 +100,7 @@ public class YardHoldsTests
     {
         var centre = new Vector2(host.World.Screen.Width / 2f, host.World.Screen.Height / 2f);
         var dir = Vector2.Normalize(direction);
-        var drag = new Vector2(dir.X * host.World.Screen.Width, dir.Y * host.World.Screen.Height) * 0.2f;
+        var drag = dir * Math.Min(host.World.Screen.Width, host.World.Screen.Height) * 0.2f;
         host.SetPointer(centre, true).Step();
         host.SetPointer(centre + drag, true);
         for (int i = 0; i < frames; i++)
@@ -168,9 +168,9 @@ public class YardHoldsTests
     [InlineData("west wall", -6f, -3f, -1f, 0f, 1)]
     [InlineData("west wall", -6f, -3f, -1f, 0f, 2)]
     [InlineData("west wall", -6f, -3f, -1f, 0f, 3)]
-    [InlineData("cashier counter", -3.6f, -1.05f, 0f, 1f, 1)]
-    [InlineData("cashier counter", -3.6f, -1.05f, 0f, 1f, 2)]
-    [InlineData("cashier counter", -3.6f, -1.05f, 0f, 1f, 3)]
+    [InlineData("cashier counter", -3f, -1.05f, 0f, 1f, 1)]
+    [InlineData("cashier counter", -3f, -1.05f, 0f, 1f, 2)]
+    [InlineData("cashier counter", -3f, -1.05f, 0f, 1f, 3)]
     [InlineData("entrance", -5.4f, -8f, 0f, -1f, 1)]
     [InlineData("entrance", -5.4f, -8f, 0f, -1f, 2)]
     [InlineData("entrance", -5.4f, -8f, 0f, -1f, 3)]

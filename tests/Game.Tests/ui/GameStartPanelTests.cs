@@ -18,7 +18,7 @@ public class GameStartPanelTests
 
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.Equal("Stage 1 · MAINE", panel.stageText!.Content);
-        Assert.Equal("Sell $1,200", panel.goalText!.Content);
+        Assert.Equal("Sell 1,200", panel.goalText!.Content);
         f.Drag(new Vector2(0, 0.1f));
         Assert.Equal(Vector3.Zero, f.Move.GetMoveVector());
         f.Release();
@@ -45,7 +45,7 @@ public class GameStartPanelTests
         f.World.Ui.BuildDrawList(drawn);
         var texts = drawn.Where(c => c.Text != null).Select(c => c.Text).ToList();
         Assert.Contains("Stage 1 · MAINE", texts);
-        Assert.Contains("Sell $1,200", texts);
+        Assert.Contains("Sell 1,200", texts);
         Assert.Contains("START", texts);
 
         f.Press(rect.Center);

@@ -1,0 +1,131 @@
+using System.Numerics;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Mathematics;
+
+namespace ShopYard.Gameplay.Tests;
+
+/// <summary>Nothing the player has to read runs off the screen, whatever the window, and no balloon hides the character.</summary>
+[Collection(GameSingletons.Name)]
+public class OnScreenTests
+{
+    static readonly Vector3[] Stands =
+    {
+        YardLayout.PlayerStart, YardLayout.SalesPoint, new(-5.5f, 0f, 7f), new(5.5f, 0f, 7f), new(-6f, 0f, -8f), new(6f, 0f, 2f),
+    };
+
+    [Theory]
+    [InlineData(540, 960, 0)]
+    [InlineData(360, 640, 0)]
+    [InlineData(1280, 720, 0)]
+    [InlineData(540, 960, 4)]
+    [InlineData(360, 640, 4)]
+    [InlineData(1280, 720, 4)]
+    public void Balloons_and_the_hud_stay_inside_the_screen_wherever_the_player_walks(int width, int height, int stageIndex)
+    {
+        var host = TestHost.Yard(stageIndex);
+        host.World.Screen.Resize(width, height);
+        host.Step();
+        host.Game.gameStartPanel!.startButton!.Click();
+        var player = host.FindWithTag(Tags.Player)!;
+        var screen = new Rect(0, 0, width, height);
+        int balloonsSeen = 0;
+
+        foreach (var stand in Stands)
+        {
+            player.Transform.Position = stand;
+            host.StepSeconds(2f);
+            foreach (var name in new[] { "MoneyPanel", "GradePanel", "SettingsButton" })
+            {
+                var o = host.FindByName(name)!;
+                Assert.True(host.World.Ui.TryGetScreenRect(o, out var r), $"{name} not drawn");
+                AssertInside(screen, r, $"{name} at {width}x{height}, player at {stand}");
+            }
+            foreach (var balloon in Balloons(host))
+            {
+                if (!host.World.Ui.TryGetScreenRect(balloon.SceneObject, out var r)) continue;
+                if (r.XMax < 0 || r.X > width || r.YMax < 0 || r.Y > height) continue;
+                balloonsSeen++;
+                AssertInside(screen, r, $"{balloon.Name} at {width}x{height}, player at {stand}");
+            }
+        }
+        Assert.True(balloonsSeen > 0);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_balloon_steps_up_over_the_character_at_its_area_and_fades_over_one_passing_by()
+    {
+        var host = TestHost.Yard();
+        host.Step();
+        host.Game.gameStartPanel!.startButton!.Click();
+        var player = host.FindWithTag(Tags.Player)!;
+        var balloon = Balloons(host).First(b => b.SceneObject.ActiveInHierarchy && b.GetComponent<ContributionBalloon>() != null);
+        var area = balloon.Transform.Parent!;
+        var cam = host.World.MainCamera!;
+
+        // Standing in the area: the whole body shows below the balloon, which stays opaque to be read.
+        player.Transform.Position = area.Position;
+        host.StepSeconds(1f);
+        Assert.True(host.World.Ui.TryGetScreenRect(balloon.SceneObject, out var r));
+        var head = cam.WorldToScreenPoint(player.Transform.Position + new Vector3(0f, 1.6f, 0f));
+        Assert.True(r.Y > head.Y, $"balloon {r} over the head at {head}");
+        Assert.Equal(1f, balloon.Alpha);
+
+        // Walking round it: wherever the balloon lies over the body on the screen, it fades.
+        int faded = 0;
+        for (float dx = -2f; dx <= 2f; dx += 0.5f)
+            for (float dz = -2f; dz <= 2f; dz += 0.5f)
+            {
+                if (MathF.Abs(dx) < 1.2f && MathF.Abs(dz) < 1.2f) continue;
+                player.Transform.Position = area.Position + new Vector3(dx, 0f, dz);
+                host.StepSeconds(0.5f);
+                Assert.True(host.World.Ui.TryGetScreenRect(balloon.SceneObject, out var b));
+                var body = cam.WorldToScreenPoint(player.Transform.Position + new Vector3(0f, 0.9f, 0f));
+                if (!b.Contains(new Vector2(body.X, body.Y))) continue;
+                faded++;
+                Assert.True(balloon.Alpha < 0.5f, $"alpha {balloon.Alpha} with the body at {body} under {b}");
+            }
+        Assert.True(faded > 0, "the walk never passed under the balloon");
+
+        player.Transform.Position = area.Position + new Vector3(4f, 0f, -4f);
+        host.StepSeconds(1f);
+        Assert.Equal(1f, balloon.Alpha);
+        Assert.All(balloon.SceneObject.GetComponentsInChildren<ShopYard.Engine.UI.Image>(), i => Assert.True(i.Color.A > 0.5f));
+    }
+
+    [Fact]
+    public void A_tall_stack_turns_see_through_while_the_character_walks_up_the_screen()
+    {
+        var host = TestHost.Yard();
+        host.Step();
+        var playerObject = host.FindWithTag(Tags.Player)!;
+        var player = playerObject.GetComponent<Player>()!;
+        var fade = playerObject.GetComponent<StackFade>()!;
+        for (int i = 0; i < StackFade.TALL_STACK + 2; i++) player.PutItem(ItemType.FieldItem1, null);
+        host.Step(30);
+        var stack = () => player.backpackContainer!.GetComponentsInChildren<ShopYard.Engine.Rendering.Renderer>();
+
+        playerObject.Transform.Forward = Vector3.UnitZ;
+        host.Step(2);
+        Assert.True(fade.IsFaded);
+        Assert.All(stack(), r => Assert.Equal(ShopYard.Engine.Rendering.ShadingMode.Transparent, r.Material!.Shading));
+
+        // An item that leaves the stack takes its own look with it.
+        var item = player.PopBackpack(ItemType.FieldItem1)!;
+        player.AddStock(ItemType.FieldItem1, -1);
+        host.Step();
+        Assert.All(item.SceneObject.GetComponentsInChildren<ShopYard.Engine.Rendering.Renderer>(includeInactive: true),
+            r => Assert.NotEqual(ShopYard.Engine.Rendering.ShadingMode.Transparent, r.Material!.Shading));
+
+        playerObject.Transform.Forward = -Vector3.UnitZ;
+        host.Step(2);
+        Assert.False(fade.IsFaded);
+        Assert.All(stack(), r => Assert.NotEqual(ShopYard.Engine.Rendering.ShadingMode.Transparent, r.Material!.Shading));
+    }
+
+    static List<OnScreenBalloon> Balloons(TestHost host) =>
+        host.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<OnScreenBalloon>()).Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+
+    static void AssertInside(Rect screen, Rect r, string what) =>
+        Assert.True(r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.XMax <= screen.XMax + 0.5f && r.YMax <= screen.YMax + 0.5f, $"{what}: {r} outside {screen}");
+}
