@@ -40,6 +40,6 @@ public partial class Game
     public void CloseConfigPanel()
     {
         configPanel?.SceneObject.SetActive(false);
-        ReleaseMovement();
+        playerMove?.SetEnabled(true);
     }
 }

@@ -1,8 +1,8 @@
 namespace ShopYard.Gameplay;
 
 // Several things switch the player's movement off for a while: the start panel, the settings panel, a camera look
-// elsewhere and the stage clear. When one of them ends it switches movement back on only if none of the others
-// still holds it, or the end of a look would let the player walk under the settings panel.
+// elsewhere and the stage clear. The end of a look switches movement back on only if none of the others still holds
+// it, or it would let the player walk under the settings panel.
 public partial class Game
 {
     int _focusesRunning;

@@ -7,10 +7,13 @@ namespace ShopYard.Gameplay;
 public partial class Player
 {
     const float GIVE_BACK_TIME = 0.25f;
+    // First the server shows that the stack is full; only a player who stays on gets the kind taken back.
+    const float GIVE_BACK_DELAY = 2f;
     const float GIVE_BACK_JUMP = 1f;
 
     // The server the character came to full; it takes back its kind until the character leaves it.
     Collectable? _givingBackTo;
+    float _givingBackWaited;
 
     /// <summary>True while standing at a server that is taking its kind back (tests read it).</summary>
     internal bool IsGivingBack => _givingBackTo != null;
@@ -26,6 +29,7 @@ public partial class Player
             return;
         }
         _givingBackTo = c;
+        _givingBackWaited = 0f;
     }
 
     void OnExitCollectable(Collectable? c)
@@ -33,11 +37,16 @@ public partial class Player
         if (c != null && _givingBackTo == c) _givingBackTo = null;
     }
 
-    /// <summary>One physics step of giving back at <paramref name="c"/>; false when this server is not taking back, so it may hand out.</summary>
+    /// <summary>One physics step of giving back at <paramref name="c"/>; false when this server is not taking back (yet), so the usual full-stack handling goes on.</summary>
     bool GiveBackStep(Collectable c)
     {
         if (_givingBackTo != c) return false;
         if (!CanPopItem(c.ItemType, 1)) return true;
+        if (_givingBackWaited < GIVE_BACK_DELAY)
+        {
+            _givingBackWaited += Time.DeltaTime;
+            return false;
+        }
         if (!c.SetCoolTime(1f / (_state.grade + 1))) return true;
         c.ResetCoolTime();
         var item = PopItem(c.ItemType);

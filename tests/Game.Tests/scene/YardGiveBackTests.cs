@@ -34,7 +34,8 @@ public class YardGiveBackTests
         var (host, player, place, wanted, other) = FullOfTheWrongKind();
         int full = Carried(other);
         var body = player.Transform;
-        var seat = place.Transform.Position - new Vector3(0f, 0f, 0.8f);
+        // The place's trigger lies across the table from the customer.
+        var seat = place.Transform.Position + new Vector3(0f, 0f, YardLayout.WaitingPlaceTriggerCenter.Z);
         var away = body.Position;
 
         // The lock: the seat refuses the item, the wanted kind's server has no room to give.
@@ -48,11 +49,13 @@ public class YardGiveBackTests
         Assert.Equal(0, Carried(wanted));
         Assert.Equal(full, Carried(other));
 
-        // Carried to its own server, the kind goes back one cool time at a time; nothing is handed out meanwhile.
+        // Carried to its own server, the kind goes back one cool time at a time after a moment; nothing is handed out meanwhile.
         body.Position = away;
         host.Step(3);
         body.Position = ServerSpot(host.Game, other);
-        host.StepSeconds(full + 1f);
+        host.StepSeconds(1.5f);
+        Assert.Equal(full, Carried(other));
+        host.StepSeconds(full + 1.5f);
         Assert.Equal(0, Carried(other));
         Assert.Empty(player.Backpack);
         host.StepSeconds(1f);
