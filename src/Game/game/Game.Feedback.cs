@@ -11,7 +11,6 @@ public partial class Game
 
     public CoinFlights? coinFlights;
     public GoalProgressBar? goalProgressBar;
-    public StageStats? stageStats;
     int _soldSinceCoin;
     double _lastSellCoin = double.NegativeInfinity;
     Action? _sellCoinLanded;
@@ -20,7 +19,6 @@ public partial class Game
     public void PlayServedFeedback(Customer? customer)
     {
         Sound.PlaySE(SE.Cheer);
-        stageStats?.CountServed();
         if (customer == null || customer.IsDestroyed) return;
         var body = customer.beforeAnimation != null ? customer.beforeAnimation.Transform : customer.Transform;
         Bounce.Play(body, body.LocalScale, 0.3f, 0.35f);
@@ -29,7 +27,6 @@ public partial class Game
     /// <summary>The cashier's payments go to the player: one coin per payment flies from the counter into the stack.</summary>
     public void PlayCashierCoins(int payments, Transform player)
     {
-        if (payments > 0) stageStats?.CountEarned(payments * 100L);
         if (coinFlights == null || payments <= 0) return;
         var from = cashier != null && cashier.moneyModelsTransform != null ? cashier.moneyModelsTransform.Position : player.Position;
         coinFlights.Launch(from + new Vector3(0f, 0.3f, 0f), player, StackOffset, payments, CASHIER_COIN_INTERVAL, SE.Coin);

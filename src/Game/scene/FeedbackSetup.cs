@@ -26,19 +26,6 @@ public static class FeedbackSetup
         BuildGoalBar(game);
         BuildFullSign(game, player);
         KeepBalloonsInSight(game, player);
-        BuildStageStats(game);
-    }
-
-    // The figures go on the clear panel's card, under its stamp.
-    static void BuildStageStats(Game game)
-    {
-        var stats = game.SceneObject.AddComponent<StageStats>();
-        stats.game = game;
-        game.stageStats = stats;
-        var card = game.gameClearPanel?.SceneObject.Transform.Find("Content/Card");
-        if (card == null) return;
-        var line = Ui(card.SceneObject, "Stats").Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(800f, 80f));
-        stats.statsText = line.SceneObject.AddComponent(new Text { Content = "", FontSize = 44f, Bold = true, Color = Ink });
     }
 
     static void KeepBalloonsInSight(Game game, SceneObject player)

@@ -27,5 +27,5 @@ public class ClearFiguresView : Behaviour
             : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", t / 60, t % 60);
     }
 
-    public static string MoneyLine(int money) => "$" + money.ToString("#,0", CultureInfo.InvariantCulture);
+    public static string MoneyLine(int money) => NumberStyle.Amount(money);
 }

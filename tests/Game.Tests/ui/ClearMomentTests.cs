@@ -53,7 +53,7 @@ public class ClearMomentTests
         Assert.InRange(figures.Seconds, played - 2.2f, played - 1.8f);
         Assert.Equal(ClearFiguresView.TimeLine(figures.Seconds), view.timeText!.Content);
         Assert.Equal("1", view.servedText!.Content);
-        Assert.Equal("$1,250", view.earnedText!.Content);
+        Assert.Equal("1,250", view.earnedText!.Content);
         Assert.True(host.World.Ui.TryGetScreenRect(view.earnedText.SceneObject, out _), "the figures are not on the screen");
 
         // The figures stand still once the stage is cleared.
@@ -73,9 +73,9 @@ public class ClearMomentTests
         Assert.Equal(expected, ClearFiguresView.TimeLine(seconds));
 
     [Theory]
-    [InlineData(0, "$0")]
-    [InlineData(1500, "$1,500")]
-    [InlineData(1234567, "$1,234,567")]
+    [InlineData(0, "0")]
+    [InlineData(1500, "1,500")]
+    [InlineData(1234567, "1,234,567")]
     public void Money_is_written_grouped_like_the_start_panel(int money, string expected) =>
         Assert.Equal(expected, ClearFiguresView.MoneyLine(money));
 
