@@ -45,4 +45,24 @@ public class AutoplayTests
         // The bot reports a failure of its own (and starts over) as a warning: there must be none.
         Assert.DoesNotContain(run.Log.Warnings, w => w.StartsWith("autoplay:", StringComparison.Ordinal));
     }
+
+    // The later seats and areas wait behind padlocks that lift only while the character stands there with the grade,
+    // and the grades come from the chests: the bot has to do both to get past two seats.
+    [Fact]
+    public void In_stage_three_the_bot_takes_the_chests_lifts_the_padlocks_and_opens_every_seat()
+    {
+        using var run = new AutoplayRun(stageIndex: 2);
+        var game = run.Game!;
+        Assert.Equal(3, game.nowStageNum);
+        var seats = game.openConditions.Where(c => c.WaitingPlace != null).ToList();
+        Assert.Equal(4, seats.Count);
+        run.RunUntil(() => false, maxSeconds: 1);
+        Assert.Equal(1, seats.Count(s => s.IsMaxGrade));
+
+        bool open = run.RunUntil(() => seats.All(s => s.IsMaxGrade), maxSeconds: 400);
+        Assert.True(open, $"seats open: {seats.Count(s => s.IsMaxGrade)} of 4, player grade {PermanentStore.Instance.player.grade}, bot: {run.Bot.Doing}");
+        Assert.True(PermanentStore.Instance.player.grade >= 2);
+        Assert.Empty(run.Log.Errors);
+        Assert.DoesNotContain(run.Log.Warnings, w => w.StartsWith("autoplay:", StringComparison.Ordinal));
+    }
 }

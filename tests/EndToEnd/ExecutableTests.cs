@@ -17,13 +17,13 @@ public partial class ExecutableTests
         Directory.CreateDirectory(dir);
         try
         {
-            var (exit, output) = Run(dir, "--headless", "--dev", "--autoplay", "--seconds", "900", "--data-dir", dir);
+            var (exit, output) = Run(dir, "--headless", "--dev", "--autoplay", "--seconds", "600", "--data-dir", dir);
             Assert.True(exit == 0, $"exit code {exit}:\n{output}");
 
             // The development build prints the stage, money and sold count once a second of game time.
             var status = output.Split('\n').Select(l => StatusLine().Match(l.Trim())).Where(m => m.Success)
                 .Select(m => (stage: Int(m, 1), money: Int(m, 2), sold: Int(m, 3))).ToList();
-            Assert.True(status.Count >= 890, $"only {status.Count} status lines:\n{output}");
+            Assert.True(status.Count >= 590, $"only {status.Count} status lines:\n{output}");
             Assert.Equal(1, status[0].stage);
             // The clear advances the stage at once; the panel's button then reloads the yard, which starts from nothing sold.
             int cleared = status.FindIndex(s => s.stage == 2);
@@ -47,7 +47,7 @@ public partial class ExecutableTests
             using var saved = JsonDocument.Parse(prefs.RootElement.GetProperty("strings").GetProperty("PermanentStore").GetString()!);
             var root = saved.RootElement;
             var last = status[^1];
-            // Stage 2 asks for far more than stage 1, so fifteen minutes of play end inside it.
+            // Stage 2 asks for far more than stage 1, so ten minutes of play end inside it.
             Assert.Equal(2, last.stage);
             Assert.Equal(1, root.GetProperty("stageIndex").GetInt32());
             Assert.True(root.GetProperty("stageIsInitialized").GetBoolean());

@@ -28,6 +28,12 @@ public class CustomerMove : Behaviour
     // A staggered walk-in is a timer of this spawner, dropped when its object goes inactive.
     Action<object>? _delayedWalkIn;
 
+    /// <summary>
+    /// The wish of the next customer drawn for the first waiting place, once (none: drawn at random). The first stage's
+    /// tutorial sets it to the item it sends the player for, so the first customer wants what the player brings.
+    /// </summary>
+    public ItemType firstWish = ItemType.None;
+
     /// <summary>Customers whose walk-in waits for its stagger delay.</summary>
     public int WaitCount => _waitCount;
 
@@ -95,7 +101,7 @@ public class CustomerMove : Behaviour
         if (customer == null) return;
         var (before, after) = _movePositions[index];
         customer.Transform.Position = before.pos1;
-        var itemType = _targetItemTypes[Random.Range(0, _targetItemTypes.Count)];
+        var itemType = DrawWish(index);
         waitingPlace.targetItemType = itemType;
         float now = Time.RealtimeSinceStartup;
         customer.SetMovePositions(before, after, waitingPlace, itemType);
@@ -107,6 +113,17 @@ public class CustomerMove : Behaviour
         }
         _waitCount++;
         StartTimerAt(SceneObject.World.Clock.FrameNow + _waitCount, _delayedWalkIn ??= DelayedWalkIn, customer);
+    }
+
+    ItemType DrawWish(int placeIndex)
+    {
+        if (placeIndex == 0 && firstWish != ItemType.None)
+        {
+            var wish = firstWish;
+            firstWish = ItemType.None;
+            if (_targetItemTypes.Contains(wish)) return wish;
+        }
+        return _targetItemTypes[Random.Range(0, _targetItemTypes.Count)];
     }
 
     void DelayedWalkIn(object state)

@@ -21,11 +21,13 @@ public partial class Game
             SwitchCameraTo(facilityFocusCamera);
         }
         playerMove?.SetEnabled(false);
+        _focusesRunning++;
         StartCoroutine(Helper.DelayCoroutine(FocusCallbackDelay, () => onFocus?.Invoke()));
         StartCoroutine(Helper.DelayCoroutine(duration, () =>
         {
             if (mainCamera != null) SwitchCameraTo(mainCamera);
-            playerMove?.SetEnabled(true);
+            _focusesRunning--;
+            ReleaseMovement();
         }));
     }
 

@@ -29,6 +29,10 @@ public partial class Player
             try { OnEnterGradeUpArea(other); }
             catch (Exception ex) { ReportHookFailure(Tags.PlayerGradeUpArea, other, ex); }
         }
+        else if (tag == Tags.Collectable)
+        {
+            OnEnterCollectable(other);
+        }
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -51,14 +55,17 @@ public partial class Player
     protected override void OnTriggerExit(Collider other)
     {
         if (other == null || other.IsDestroyed) return;
-        if (other.CompareTag(Tags.Collectable)) other.GetComponent<Collectable>()?.ResetCoolTime();
+        if (!other.CompareTag(Tags.Collectable)) return;
+        var c = other.GetComponent<Collectable>();
+        c?.ResetCoolTime();
+        OnExitCollectable(c);
     }
 
     /// <summary>One physics step at a collectable; false while its cool time is still running (the idle exchange then waits too).</summary>
     bool StayInCollectable(Collider other)
     {
         var c = other.GetComponent<Collectable>();
-        if (c == null) return true;
+        if (c == null || GiveBackStep(c)) return true;
         var itemType = c.ItemType;
         int n = c.PutCount;
         if (!CanPutItem(itemType, n)) return true;

@@ -36,6 +36,10 @@ public class Tutorial : Behaviour
             Enabled = false;
             return;
         }
+        // The first customer wants the item the marker sends the player for; a random wish would make the first
+        // lesson a backpack of what nobody asks for.
+        var spawner = SceneObject.FindWithTag(Tags.CustomerMove)?.GetComponent<CustomerMove>();
+        if (spawner != null) spawner.firstWish = Game.ItemTypeOfTreatmentItemIndex(0);
         StartCoroutine(Helper.DelayCoroutine(SKIP_CHECK_DELAY, SkipCheck));
     }
 

@@ -79,6 +79,9 @@ public sealed partial class AutoplayBot
                     return false;
                 }
 
+            case TaskKind.Unlock:
+                return UnlockDone(t);
+
             case TaskKind.Chest:
                 return !YardView.HasEnabledTrigger(t.Target);
 

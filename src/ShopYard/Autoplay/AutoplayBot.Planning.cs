@@ -27,6 +27,7 @@ public sealed partial class AutoplayBot
         }
         bool saving = area != null && asked <= Math.Max(300, remaining / 3);
         if (area != null && money >= asked) { Start(Pay(area)); return; }
+        if (PlanGrades(position)) return;
 
         var places = _view.WaitingPlaces();
         // The nearest seated customer whose wish is carried (the first of equals).

@@ -208,6 +208,20 @@ sealed class YardView
         return any ? (int)n : null;
     }
 
+    /// <summary>The player grade an area's padlock waits for, or none when it asks for money or nothing.</summary>
+    public static int? GradeAsked(SceneObject area)
+    {
+        var a = area.GetComponent<ContributionArea>();
+        if (a == null || a.contributeTarget == null || !a.contributeTarget.IsContributable) return null;
+        return a.NextGradeUpTarget.target switch
+        {
+            GradeUpTarget.OpenCondition1 => 1,
+            GradeUpTarget.OpenCondition2 => 2,
+            GradeUpTarget.OpenCondition3 => 3,
+            _ => null,
+        };
+    }
+
     /// <summary>Chests the player has not opened yet; the list is reused by the next call.</summary>
     public List<SceneObject> Chests()
     {

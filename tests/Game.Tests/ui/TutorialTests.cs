@@ -157,4 +157,24 @@ public class TutorialTests
         Assert.Equal(0, y.Tutorial.Step);
         Assert.Empty(y.Host.Log.Errors);
     }
+
+    // The marker sends the player for melons; whatever the seed, the first customer asks for them.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_first_customer_of_the_first_stage_wants_the_item_the_marker_points_at(int seed)
+    {
+        var host = new TestHost(seed: seed);
+        GameApp.Start(host.World);
+        host.Game.gameStartPanel!.Close();
+        host.StepSeconds(12f);
+        var place = host.Game.WaitingPlaceList[0];
+        Assert.False(place.IsBlank);
+        Assert.Equal(ItemType.FieldItem1, place.targetItemType);
+        Assert.Equal(ItemType.None, host.Find<CustomerMove>(Tags.CustomerMove).firstWish);
+    }
 }
