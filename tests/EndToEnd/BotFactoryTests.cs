@@ -45,14 +45,17 @@ public class BotFactoryTests
     {
         using var run = new AutoplayRun(stageIndex: 2);
         BuiltFactory(run);
-        int capacity = PermanentStore.Instance.player.maxTotalStock;
         var sources = new[] { ItemType.FieldItem2.GetFieldItemIndex(), ItemType.FieldItem3.GetFieldItemIndex() };
-        int most = 0;
+        int most = 0, fullAt = -1;
         run.RunUntil(() =>
         {
-            most = Math.Max(most, sources.Sum(i => Carried.fieldItems[i]));
+            // The bot raises its grade on the way, so the room is measured against the capacity of the moment.
+            int carried = sources.Sum(i => Carried.fieldItems[i]);
+            most = Math.Max(most, carried);
+            if (carried >= PermanentStore.Instance.player.maxTotalStock) fullAt = carried;
             return false;
         }, 240);
-        Assert.InRange(most, 1, capacity - 1);
+        Assert.True(most >= 1, "the bot never fetched for the factory");
+        Assert.True(fullAt < 0, $"the factory's items filled the backpack ({fullAt} carried)");
     }
 }
