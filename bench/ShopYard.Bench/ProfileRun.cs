@@ -21,8 +21,10 @@ public static class ProfileRun
             foreach (var mode in new[] { "both", "scene", "ui", "none" })
             {
                 var total = new FrameTimes();
+                var cpu = TimeSpan.Zero;
                 for (int i = 0; i < 400; i++)
                 {
+                    if (i == 100) cpu = Process.GetCurrentProcess().TotalProcessorTime;
                     long t0 = Stopwatch.GetTimestamp();
                     world.Frame(1f / 60f, () =>
                     {
@@ -34,7 +36,9 @@ public static class ProfileRun
                     });
                     if (i >= 100) total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
-                Console.WriteLine($"{name} {mode,-6} {total.Summary()}");
+                // CPU time of every thread (the rasteriser's too) per frame: work done, which a loaded machine slows less than it stretches wall time.
+                double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
+                Console.WriteLine($"{name} {mode,-6} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame");
             }
             Console.WriteLine($"{name}: {window.Scene.LastDrawn} drawn, {window.Scene.LastDrawCalls} calls, {window.Scene.LastVertices} vertices, load {FrameRatioRun.Load()}");
             Console.WriteLine(window.Scene.DescribeBatches());

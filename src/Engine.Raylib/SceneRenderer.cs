@@ -23,9 +23,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly ShapeTextures _textures = new();
     readonly FrameCollection _frame = new();
-    readonly Shader _batched;
-    readonly int[] _locBatched;
-    readonly int _locBatchedView, _locBatchedProjection;
+    readonly BatchedProgram _batched, _dissolving;
     readonly Shader _single, _instanced;
     Material _singleMat, _instancedMat;
     readonly int[] _locSingle, _locInstanced;
@@ -35,8 +33,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _single = LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment);
-        _instanced = LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment);
+        _single = LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.PlainFragment);
+        _instanced = LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.PlainFragment);
         _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_instanced, "instanceTransform");
         _singleMat = LoadMaterialDefault();
         _singleMat.Shader = _single;
@@ -44,10 +42,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _instancedMat.Shader = _instanced;
         _locSingle = Locations(_single);
         _locInstanced = Locations(_instanced);
-        _batched = LoadShaderFromMemory(Shaders.BatchedVertex(), Shaders.LitFragment);
-        _locBatched = Locations(_batched);
-        _locBatchedView = GetShaderLocation(_batched, "matView");
-        _locBatchedProjection = GetShaderLocation(_batched, "matProjection");
+        _batched = new BatchedProgram(false);
+        _dissolving = new BatchedProgram(true);
     }
 
     internal ShapeTextures Textures => _textures;
@@ -142,7 +138,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var amb = _light?.Ambient ?? new EngineColor(0.55f, 0.55f, 0.6f);
         SetLighting(_single, _locSingle, dir, lc, amb);
         SetLighting(_instanced, _locInstanced, dir, lc, amb);
-        SetLighting(_batched, _locBatched, dir, lc, amb);
+        SetLighting(_batched.Shader, _batched.Loc, dir, lc, amb);
+        SetLighting(_dissolving.Shader, _dissolving.Loc, dir, lc, amb);
     }
 
     void SetLighting(Shader s, int[] loc, Vector3 dir, EngineColor lc, EngineColor amb)
@@ -170,30 +167,51 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawBatches(ShadingMode mode)
     {
-        bool any = false;
+        BatchedProgram? bound = null;
+        float unlit = mode == ShadingMode.Lit ? 0f : 1f;
         foreach (var b in _frame.Batches)
         {
             if (b.Shading != mode || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
-            if (!any)
+            // Only what is dissolving now pays for the shader that can cut pixels away.
+            var program = b.Dissolve > 0f ? _dissolving : _batched;
+            if (program != bound)
             {
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableShader(_batched.Id);
-                Rlgl.SetUniformMatrix(_locBatchedView, Rlgl.GetMatrixModelview());
-                Rlgl.SetUniformMatrix(_locBatchedProjection, Rlgl.GetMatrixProjection());
-                float unlit = mode == ShadingMode.Lit ? 0f : 1f;
-                Rlgl.SetUniform(_locBatched[4], &unlit, (int)ShaderUniformDataType.Float, 1);
-                any = true;
+                Rlgl.EnableShader(program.Shader.Id);
+                Rlgl.SetUniformMatrix(program.View, Rlgl.GetMatrixModelview());
+                Rlgl.SetUniformMatrix(program.Projection, Rlgl.GetMatrixProjection());
+                Rlgl.SetUniform(program.Loc[4], &unlit, (int)ShaderUniformDataType.Float, 1);
+                bound = program;
             }
             bool blend = b.Translucent && mode is ShadingMode.Lit or ShadingMode.Unlit;
             if (blend) Rlgl.EnableColorBlend();
-            float dissolve = b.Dissolve;
-            Rlgl.SetUniform(_locBatched[6], &dissolve, (int)ShaderUniformDataType.Float, 1);
+            if (program == _dissolving)
+            {
+                float dissolve = b.Dissolve;
+                Rlgl.SetUniform(program.Loc[6], &dissolve, (int)ShaderUniformDataType.Float, 1);
+            }
             b.Draw(gpu);
             if (blend) Rlgl.DisableColorBlend();
             LastDrawCalls++;
             LastVertices += (long)gpu.VertexCount * b.Count;
         }
-        if (any) Rlgl.DisableShader();
+        if (bound != null) Rlgl.DisableShader();
+    }
+
+    /// <summary>The batched shader with its uniform locations.</summary>
+    sealed class BatchedProgram
+    {
+        public readonly Shader Shader;
+        public readonly int[] Loc;
+        public readonly int View, Projection;
+
+        public BatchedProgram(bool dissolve)
+        {
+            Shader = LoadShaderFromMemory(Shaders.BatchedVertex(dissolve), dissolve ? Shaders.DissolveFragment : Shaders.PlainFragment);
+            Loc = Locations(Shader);
+            View = GetShaderLocation(Shader, "matView");
+            Projection = GetShaderLocation(Shader, "matProjection");
+        }
     }
 
     void DrawOutline(FrameCollection.OutlineGroup g)
@@ -248,6 +266,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _textures.Dispose();
         UnloadShader(_single);
         UnloadShader(_instanced);
-        UnloadShader(_batched);
+        UnloadShader(_batched.Shader);
+        UnloadShader(_dissolving.Shader);
     }
 }
