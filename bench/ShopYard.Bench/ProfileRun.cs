@@ -18,19 +18,22 @@ public static class ProfileRun
         foreach (var name in args.Length > 0 ? args : ["busiest"])
         {
             var world = FrameScenarios.Build(name);
-            foreach (var mode in new[] { "both", "scene", "ui", "none" })
+            foreach (var mode in new[] { "both", "scene", "ui", "none", "-opaque", "-shadows", "-transparent", "-sprites", "-particles", "-outlines" })
             {
+                // "-pass": the scene alone without that pass.
+                window.Scene.Passes = mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;
                 var total = new FrameTimes();
                 var cpu = TimeSpan.Zero;
+                double raster = 0;
                 for (int i = 0; i < 400; i++)
                 {
-                    if (i == 100) cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                    if (i == 100) { cpu = Process.GetCurrentProcess().TotalProcessorTime; raster = RasterThreadsMs(); }
                     long t0 = Stopwatch.GetTimestamp();
                     world.Frame(1f / 60f, () =>
                     {
                         BeginDrawing();
                         ClearBackground(Raylib_cs.Color.White);
-                        if (mode is "both" or "scene") window.Scene.Draw(world, window.Width, window.Height);
+                        if (mode is "both" or "scene" || mode[0] == '-') window.Scene.Draw(world, window.Width, window.Height);
                         if (mode is "both" or "ui") window.Ui.Draw(world.Ui, window.Height);
                         EndDrawing();
                     });
@@ -38,11 +41,31 @@ public static class ProfileRun
                 }
                 // CPU time of every thread (the rasteriser's too) per frame: work done, which a loaded machine slows less than it stretches wall time.
                 double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
-                Console.WriteLine($"{name} {mode,-6} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame");
+                double rasterPerFrame = (RasterThreadsMs() - raster) / 300;
+                Console.WriteLine($"{name} {mode,-12} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads)");
             }
+            window.Scene.Passes = ScenePasses.All;
             Console.WriteLine($"{name}: {window.Scene.LastDrawn} drawn, {window.Scene.LastDrawCalls} calls, {window.Scene.LastVertices} vertices, load {FrameRatioRun.Load()}");
             Console.WriteLine(window.Scene.DescribeBatches());
         }
         return 0;
+    }
+
+    // llvmpipe names its tile threads "llvmpipe-N"; their CPU time is the per-pixel work, the rest is ours and the vertex stage.
+    static double RasterThreadsMs()
+    {
+        double ticks = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(dir, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += double.Parse(fields[11]) + double.Parse(fields[12]); // utime, stime
+            }
+            catch (IOException) { }
+        }
+        return ticks * 10.0; // clock ticks of 10 ms
     }
 }

@@ -48,6 +48,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     internal ShapeTextures Textures => _textures;
 
+    /// <summary>The passes drawn; all of them but in profiling by hand, which leaves some out to see what each costs.</summary>
+    public ScenePasses Passes { get; set; } = ScenePasses.All;
+
     /// <summary>Draw calls issued by the last frame (instanced groups count once).</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -88,20 +91,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _frame.Batches.Sort(BySize);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawBatches(ShadingMode.Lit);
-        DrawBatches(ShadingMode.Unlit);
-        foreach (var g in _frame.Outlines) DrawOutline(g);
+        var passes = Passes;
+        if (passes.HasFlag(ScenePasses.Opaque))
+        {
+            DrawBatches(ShadingMode.Lit);
+            DrawBatches(ShadingMode.Unlit);
+        }
+        if (passes.HasFlag(ScenePasses.Outlines)) foreach (var g in _frame.Outlines) DrawOutline(g);
         Rlgl.EnableColorBlend();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawShadows();
-        DrawBatches(ShadingMode.Transparent);
-        DrawSprites();
-        DrawParticles(world, additive: false);
+        if (passes.HasFlag(ScenePasses.Shadows)) DrawShadows();
+        if (passes.HasFlag(ScenePasses.Transparent)) DrawBatches(ShadingMode.Transparent);
+        if (passes.HasFlag(ScenePasses.Sprites)) DrawSprites();
+        if (passes.HasFlag(ScenePasses.Particles)) DrawParticles(world, additive: false);
         BeginBlendMode(BlendMode.Additive);
-        DrawBatches(ShadingMode.Additive);
-        DrawParticles(world, additive: true);
+        if (passes.HasFlag(ScenePasses.Transparent)) DrawBatches(ShadingMode.Additive);
+        if (passes.HasFlag(ScenePasses.Particles)) DrawParticles(world, additive: true);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
