@@ -24,24 +24,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly ShapeTextures _textures = new();
     readonly FrameCollection _frame = new();
     readonly BatchedProgram _batched, _dissolving;
-    readonly Shader _single, _instanced;
-    Material _singleMat, _instancedMat;
-    readonly int[] _locSingle, _locInstanced;
     Light? _light;
     int _frameCount;
     Vector3 _camRight, _camUp, _camForward;
 
     public SceneRenderer()
     {
-        _single = LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.PlainFragment);
-        _instanced = LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.PlainFragment);
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_instanced, "instanceTransform");
-        _singleMat = LoadMaterialDefault();
-        _singleMat.Shader = _single;
-        _instancedMat = LoadMaterialDefault();
-        _instancedMat.Shader = _instanced;
-        _locSingle = Locations(_single);
-        _locInstanced = Locations(_instanced);
         _batched = new BatchedProgram(false);
         _dissolving = new BatchedProgram(true);
     }
@@ -92,23 +80,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var passes = Passes;
-        if (passes.HasFlag(ScenePasses.Opaque))
+        if ((passes & ScenePasses.Opaque) != 0)
         {
             DrawBatches(ShadingMode.Lit);
             DrawBatches(ShadingMode.Unlit);
         }
-        if (passes.HasFlag(ScenePasses.Outlines)) foreach (var g in _frame.Outlines) DrawOutline(g);
+        if ((passes & ScenePasses.Outlines) != 0) DrawOutlines();
         Rlgl.EnableColorBlend();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        if (passes.HasFlag(ScenePasses.Shadows)) DrawShadows();
-        if (passes.HasFlag(ScenePasses.Transparent)) DrawBatches(ShadingMode.Transparent);
-        if (passes.HasFlag(ScenePasses.Sprites)) DrawSprites();
-        if (passes.HasFlag(ScenePasses.Particles)) DrawParticles(world, additive: false);
+        if ((passes & ScenePasses.Shadows) != 0) DrawShadows();
+        if ((passes & ScenePasses.Transparent) != 0) DrawBatches(ShadingMode.Transparent);
+        if ((passes & ScenePasses.Sprites) != 0) DrawSprites();
+        if ((passes & ScenePasses.Particles) != 0) DrawParticles(world, additive: false);
         BeginBlendMode(BlendMode.Additive);
-        if (passes.HasFlag(ScenePasses.Transparent)) DrawBatches(ShadingMode.Additive);
-        if (passes.HasFlag(ScenePasses.Particles)) DrawParticles(world, additive: true);
+        if ((passes & ScenePasses.Transparent) != 0) DrawBatches(ShadingMode.Additive);
+        if ((passes & ScenePasses.Particles) != 0) DrawParticles(world, additive: true);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -143,8 +131,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Vector3 dir = _light != null ? _light.Direction : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.45f));
         var lc = _light != null ? _light.Color * _light.Intensity : EngineColor.White;
         var amb = _light?.Ambient ?? new EngineColor(0.55f, 0.55f, 0.6f);
-        SetLighting(_single, _locSingle, dir, lc, amb);
-        SetLighting(_instanced, _locInstanced, dir, lc, amb);
         SetLighting(_batched.Shader, _batched.Loc, dir, lc, amb);
         SetLighting(_dissolving.Shader, _dissolving.Loc, dir, lc, amb);
     }
@@ -221,37 +207,32 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    void DrawOutline(FrameCollection.OutlineGroup g)
+    // The back faces of each outlined object pushed out along their normals, unlit and dark: a rim shows around it.
+    void DrawOutlines()
     {
-        if (!_meshes.TryGet(g.Mesh, out var gpu)) return;
+        if (_frame.Outlines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
-        var c = g.Material.Color;
-        Paint(g, gpu, ToRl(new EngineColor(c.R * 0.35f, c.G * 0.3f, c.B * 0.35f, c.A)), true, 0.035f);
+        var program = _batched;
+        Rlgl.EnableShader(program.Shader.Id);
+        Rlgl.SetUniformMatrix(program.View, Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(program.Projection, Rlgl.GetMatrixProjection());
+        float unlit = 1f, width = OutlineWidth, none = 0f;
+        Rlgl.SetUniform(program.Loc[4], &unlit, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(program.Loc[5], &width, (int)ShaderUniformDataType.Float, 1);
+        foreach (var o in _frame.Outlines)
+        {
+            if (!_meshes.TryGet(o.Mesh, out var gpu)) continue;
+            o.Draw(gpu);
+            LastDrawCalls++;
+            LastVertices += (long)gpu.VertexCount * o.Count;
+        }
+        Rlgl.SetUniform(program.Loc[5], &none, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
     }
 
-    void Paint(FrameCollection.OutlineGroup g, Mesh gpu, Color color, bool unlit, float outline)
-    {
-        bool one = g.Count == 1;
-        var shader = one ? _single : _instanced;
-        var loc = one ? _locSingle : _locInstanced;
-        SetShaderValue(shader, loc[4], unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(shader, loc[5], outline, ShaderUniformDataType.Float);
-        if (one)
-        {
-            _singleMat.Maps[0].Color = color;
-            DrawMesh(gpu, _singleMat, g.Matrices[0]);
-        }
-        else
-        {
-            _instancedMat.Maps[0].Color = color;
-            fixed (Matrix4x4* m = g.Matrices) DrawMeshInstanced(gpu, _instancedMat, m, g.Count);
-        }
-        LastDrawCalls++;
-        LastVertices += (long)gpu.VertexCount * g.Count;
-        if (outline != 0f) SetShaderValue(shader, loc[5], 0f, ShaderUniformDataType.Float);
-    }
+    const float OutlineWidth = 0.035f;
 
     void FreeRetired()
     {
@@ -271,8 +252,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var b in _frame.AllBatches) b.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        UnloadShader(_single);
-        UnloadShader(_instanced);
         UnloadShader(_batched.Shader);
         UnloadShader(_dissolving.Shader);
     }

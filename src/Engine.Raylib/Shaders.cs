@@ -1,10 +1,9 @@
 namespace ShopYard.Engine.Raylib;
 
 /// <summary>
-/// The one lit shader (per object, instanced, and batched with a colour per instance; the batched one also in a
-/// dissolving variant). Light is worked out per vertex: with a
-/// directional light and flat colours it looks the same on our faceted shapes, and software GL then shades
-/// each pixel with a single multiply.
+/// The one lit shader, for instances that each bring a model matrix and a colour, in a plain and a dissolving
+/// variant. Light is worked out per vertex: with a directional light and flat colours it looks the same on our
+/// faceted shapes, and software GL then shades each pixel with a single multiply.
 /// </summary>
 static class Shaders
 {
@@ -58,10 +57,6 @@ static class Shaders
             gl_Position = matProjection * (matView * world);
         }
         """;
-
-    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced
-        ? "in mat4 instanceTransform;\n#define MODEL instanceTransform\n#define TINT colDiffuse\n"
-        : "uniform mat4 matModel;\n#define MODEL matModel\n#define TINT colDiffuse\n") + VertexBody;
 
     /// <summary>Instances with their own colour (see <see cref="MeshBatch"/>): matrix and colour come per instance.</summary>
     public static string BatchedVertex(bool dissolve) => "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "")
