@@ -154,6 +154,7 @@ public static class GameScene
         bridge.Tag = Tags.Bridge;
         bridge.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 8f, 1.2f), Center = new Vector3(0f, 4f, 0f) });
         Platform(root, "DeckFloor", L.DeckCenter, L.DeckSize, A.Deck);
+        YardBounds.BuildDeckRails(root);
 
     }
 

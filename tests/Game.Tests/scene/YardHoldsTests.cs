@@ -96,7 +96,7 @@ public class YardHoldsTests
     }
 
     /// <summary>A drag from the screen's centre held toward the world direction (x, z), for the given frames.</summary>
-    static void Drag(TestHost host, Vector2 direction, int frames, Action<int> eachFrame)
+    internal static void Drag(TestHost host, Vector2 direction, int frames, Action<int> eachFrame)
     {
         var centre = new Vector2(host.World.Screen.Width / 2f, host.World.Screen.Height / 2f);
         var dir = Vector2.Normalize(direction);
