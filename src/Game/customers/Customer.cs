@@ -71,25 +71,19 @@ public class Customer : Behaviour
     {
         _leg1In ??= () => Face(_beforeMovePositions!.pos3);
         _leg2In ??= () => Face(_beforeMovePositions!.pos4);
-        // Between the seats the customers' walks cross where the player passes; their colliders stay off from the
-        // aisle to the seat and back to the aisle, so that only the aisle's lanes can trip the player.
-        _leg3In ??= () =>
-        {
-            SetColliderOn(false);
-            Face(_beforeMovePositions!.pos5);
-        };
+        _leg3In ??= () => Face(_beforeMovePositions!.pos5);
         _leg4In ??= () =>
         {
             SetColliderOn(false);
             Face(_beforeMovePositions!.pos6);
         };
         _sitDown ??= SitDown;
-        _leg1Out ??= () => Face(_afterMovePositions!.pos2);
-        _leg2Out ??= () =>
+        _leg1Out ??= () =>
         {
+            Face(_afterMovePositions!.pos2);
             SetColliderOn(true);
-            Face(_afterMovePositions!.pos3);
         };
+        _leg2Out ??= () => Face(_afterMovePositions!.pos3);
         _leg3Out ??= () =>
         {
             _gameScript?.Cashier?.AddMoney(PAYMENT);

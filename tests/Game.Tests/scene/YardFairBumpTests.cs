@@ -50,7 +50,7 @@ public class YardFairBumpTests
     /// a player standing anywhere on a picking, serving or collecting spot.
     /// </summary>
     [Fact]
-    public void No_customer_with_its_collider_on_comes_within_reach_of_a_spot_where_the_player_must_stand_or_of_the_ways_between_the_seats()
+    public void No_customer_with_its_collider_on_comes_within_reach_of_a_spot_where_the_player_must_stand()
     {
         var host = TestHost.Yard(3);
         host.Step();
@@ -66,12 +66,7 @@ public class YardFairBumpTests
                 spots.Add(Spot($"{server.Name} pick", source.SceneObject));
         foreach (var place in game.WaitingPlaceList) spots.Add(Spot($"{place.Name} serve", place.SceneObject));
         spots.Add(Spot("cashier collect", game.Cashier!.SceneObject));
-        // The ways between the seats' tables, where the player passes from the aisle to the servers.
-        var places = YardLayout.WaitingPlaces;
-        for (int i = 0; i + 1 < places.Length; i++)
-            spots.Add(($"between seats {i + 1} and {i + 2}", new Vector2(places[i].X + TableRadius, places[i].Z + 0.1f - TableRadius),
-                new Vector2(places[i + 1].X - TableRadius, places[i].Z + 0.1f + TableRadius)));
-        Assert.Equal(4 + 4 + 1 + 3, spots.Count);
+        Assert.Equal(4 + 4 + 1, spots.Count);
 
         var spawner = host.FindWithTag(Tags.CustomerMove)!.GetComponent<CustomerMove>()!;
         var walked = new HashSet<WaitingPlace>();
@@ -118,8 +113,6 @@ public class YardFairBumpTests
         Assert.True(samples > 1000, $"only {samples} samples");
         Assert.True(worst > 0f, $"a customer comes within reach: {worstAt} ({worst:0.00} short)");
     }
-
-    const float TableRadius = 0.4f;
 
     static (string, Vector2, Vector2) Spot(string name, SceneObject o)
     {

@@ -122,9 +122,9 @@ public class YardPathsTests
             if (!place.IsBlank && place.TargetCustomer is { } seated) customer = seated;
         }
         Assert.NotNull(customer);
-        // Where its walk back meets the aisle and its collider would come on: the player stands right there.
+        // Beside the seat, where its walk back turns and its collider comes back on: the player stands right there.
         var (_, after) = spawner.GetMovePositions(0)!.Value;
-        player.Transform.Position = after.pos2;
+        player.Transform.Position = after.pos1;
         player.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
         place.Passitem();
         bool cameOnClear = false;
