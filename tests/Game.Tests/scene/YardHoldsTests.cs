@@ -12,9 +12,9 @@ public class YardHoldsTests
     const float R = 0.35f;
     const float Tolerance = 0.01f;
 
-    static (TestHost host, SceneObject player, Player component) StartedYard()
+    internal static (TestHost host, SceneObject player, Player component) StartedYard(int? stage = null)
     {
-        var host = TestHost.Yard();
+        var host = TestHost.Yard(stage);
         host.Step();
         host.Game.gameStartPanel!.startButton!.Click();
         host.Step();

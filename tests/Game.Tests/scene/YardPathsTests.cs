@@ -11,16 +11,6 @@ public class YardPathsTests
 {
     const float R = 0.35f;
 
-    static (TestHost host, SceneObject player, Player component) StartedYard(int? stage = null)
-    {
-        var host = TestHost.Yard(stage);
-        host.Step();
-        host.Game.gameStartPanel!.startButton!.Click();
-        host.Step();
-        var player = host.FindWithTag(Tags.Player)!;
-        return (host, player, player.GetComponent<Player>()!);
-    }
-
     /// <summary>Steers with the pointer toward <paramref name="target"/> until within reach of it; false when it never got there.</summary>
     static bool WalkTo(TestHost host, SceneObject player, Vector2 target, int frames = 360)
     {
@@ -60,7 +50,7 @@ public class YardPathsTests
     [MemberData(nameof(Routes))]
     public void With_every_seat_open_the_player_walks_its_ways(string route, float[] points)
     {
-        var (host, player, component) = StartedYard(1);
+        var (host, player, component) = YardHoldsTests.StartedYard(1);
         component.stumbleNum = 0; // the solids are what is checked here; bumps have tests of their own
         foreach (var seat in host.Game.OpenConditions.Where(c => c.WaitingPlace != null && c.MoneyNum > 0))
             seat.OnGradeUp(seat.GradeUpTargets.Count - 1);
@@ -89,7 +79,7 @@ public class YardPathsTests
     [InlineData("landing, north edge beside the bridge", 4.9f, -4.8f, 0f, 1f)]
     public void Walking_against_a_side_of_the_deck_the_bridge_or_the_landing_keeps_the_character_up_there(string edge, float x, float z, float dx, float dz)
     {
-        var (host, player, _) = StartedYard();
+        var (host, player, _) = YardHoldsTests.StartedYard();
         player.Transform.Position = new Vector3(x, L.DeckHeight, z);
         player.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
         host.Step(5);
@@ -111,7 +101,7 @@ public class YardPathsTests
     [Fact]
     public void A_served_customer_standing_up_beside_the_player_does_not_trip_it_and_bumps_again_once_clear()
     {
-        var (host, player, component) = StartedYard(1);
+        var (host, player, component) = YardHoldsTests.StartedYard(1);
         Assert.NotEqual(0, component.stumbleNum);
         var spawner = host.FindWithTag(Tags.CustomerMove)!.GetComponent<CustomerMove>()!;
         var place = host.Game.WaitingPlaceList[0];
