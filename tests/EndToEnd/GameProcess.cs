@@ -130,5 +130,17 @@ sealed partial class GameProcess : IDisposable
         return progress;
     }
 
+    /// <summary>How far the play time in the file may run behind the moment of its write: the timer stores its total every 0.1 s, and a scene reload starts from the last total stored.</summary>
+    public const double PlayTimeGrain = 0.25;
+
+    /// <summary>The development build's total play time in game seconds in the prefs file of <paramref name="dataDir"/> (0 when there is none).</summary>
+    public static double SavedPlayTime(string dataDir)
+    {
+        var path = Path.Combine(dataDir, PlayerPrefsStore.FileName);
+        if (!File.Exists(path)) return 0;
+        using var prefs = JsonDocument.Parse(File.ReadAllText(path));
+        return prefs.RootElement.GetProperty("floats").TryGetProperty("DebugTimer__TotalTime", out var total) ? total.GetDouble() : 0;
+    }
+
     public static uint Digest(string progress) => RecordTextCache.DigestOf(System.Text.Encoding.UTF8.GetBytes(progress));
 }
