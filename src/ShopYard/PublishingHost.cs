@@ -65,8 +65,6 @@ public static class PublishingHost
         _started = (_, name) => KorvelPublishing.TrackGAProgressEvent(KorvelPublishing.ProgressionStatus.Start, name);
         _cleared = (index, name) =>
         {
-            // At once: the gate may already have let the timer count this frame before the clear.
-            KorvelPublishing.AdTimer?.PauseTimer();
             KorvelPublishing.TrackGAProgressEvent(KorvelPublishing.ProgressionStatus.Complete, name);
             PlayEventTracker.StageClear(index);
         };
