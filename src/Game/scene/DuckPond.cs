@@ -3,19 +3,20 @@ using A = ShopYard.Gameplay.YardAssets;
 namespace ShopYard.Gameplay;
 
 /// <summary>
-/// A little duck pond against the east wall, between the last seat and the terrace chest: a stone basin whose rim is
-/// an inside-out mesh collider, so the ducks paddling in it stay in and everyone else stays out. It reaches the wall,
-/// so nobody squeezes in behind it, and keeps clear of the seat's serving spot, the chest and the customers' way out.
+/// A long little duck pond against the west wall, beside the customers' lane: a stone basin whose rim is an inside-out
+/// mesh collider, so the ducks paddling in it stay in and everyone else stays out. It reaches the wall, so nobody
+/// squeezes in behind it, and keeps clear of the lane and of every way the player takes.
 /// </summary>
 public static class DuckPond
 {
-    public static readonly Vector3 Center = new(6.35f, 0f, 4.1f);
-    public const float Radius = 0.6f;
+    public static readonly Vector3 Center = new(-6.5f, 0f, -0.3f);
+    /// <summary>Half the basin's width across the yard (x) and half its length along the wall (z).</summary>
+    public const float HalfWidth = 0.44f, HalfLength = 1f;
     /// <summary>The collider reaches well below the floor and above everyone's head, so only its walls are ever met.</summary>
     const float RimBottom = -0.5f, RimTop = 2.5f;
     const float WaterY = 0.16f;
-    public const int DuckCount = 3;
-    public const float DuckRadius = 0.14f;
+    public const int DuckCount = 2;
+    public const float DuckRadius = 0.2f;
 
     static readonly Mesh RimMesh = Primitives.Cylinder(16);
     static readonly Material Stone = new("PondStone", Color.FromHex("#d9d2c8"));
@@ -30,32 +31,33 @@ public static class DuckPond
         var root = new SceneObject("DuckPond");
         root.Transform.Position = Center;
 
-        float d = 2f * Radius;
-        GameScene.Shape("Basin", A.Cylinder, Stone, root.Transform, new Vector3(0f, 0.07f, 0f), new Vector3(d + 0.1f, 0.14f, d + 0.1f));
-        GameScene.Shape("Water", A.Cylinder, Water, root.Transform, new Vector3(0f, WaterY - 0.01f, 0f), new Vector3(d - 0.12f, 0.02f, d - 0.12f));
-        for (int i = 0; i < 12; i++)
+        float w = 2f * HalfWidth, l = 2f * HalfLength;
+        GameScene.Shape("Basin", A.Cylinder, Stone, root.Transform, new Vector3(0f, 0.07f, 0f), new Vector3(w + 0.1f, 0.14f, l + 0.1f));
+        GameScene.Shape("Water", A.Cylinder, Water, root.Transform, new Vector3(0f, WaterY - 0.01f, 0f), new Vector3(w - 0.12f, 0.02f, l - 0.12f));
+        for (int i = 0; i < 16; i++)
         {
-            float a = i * MathF.Tau / 12f;
-            float size = i % 3 == 0 ? 0.2f : 0.15f;
-            GameScene.Shape("Pebble", A.Sphere, Stone, root.Transform, new Vector3(MathF.Sin(a) * Radius, 0.16f, MathF.Cos(a) * Radius), new Vector3(size, size * 0.7f, size));
+            float a = i * MathF.Tau / 16f;
+            float size = i % 3 == 0 ? 0.18f : 0.14f;
+            GameScene.Shape("Pebble", A.Sphere, Stone, root.Transform, new Vector3(MathF.Sin(a) * HalfWidth, 0.16f, MathF.Cos(a) * HalfLength), new Vector3(size, size * 0.7f, size));
         }
-        foreach (var (a, h) in new[] { (40f, 0.5f), (58f, 0.38f), (25f, 0.32f) })
+        // Reeds in the corner by the wall, where nobody stands in front of them.
+        foreach (var (a, h) in new[] { (-60f, 0.5f), (-75f, 0.38f), (-45f, 0.32f) })
         {
             float r = a * MathF.PI / 180f;
-            var at = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * (Radius - 0.08f) + new Vector3(0f, 0.16f + h / 2f, 0f);
+            var at = new Vector3(MathF.Sin(r) * (HalfWidth - 0.08f), 0.16f + h / 2f, MathF.Cos(r) * (HalfLength - 0.08f));
             GameScene.Shape("Reed", A.Cone, Reed, root.Transform, at, new Vector3(0.07f, h, 0.07f)).AddComponent<RandomRota>();
         }
 
         // Drawn nowhere: only its inside-out triangles matter.
         var rim = SceneObject.CreateChild(root.Transform, "Rim", new Vector3(0f, (RimBottom + RimTop) / 2f, 0f));
-        rim.Transform.LocalScale = new Vector3(d, RimTop - RimBottom, d);
+        rim.Transform.LocalScale = new Vector3(w, RimTop - RimBottom, l);
         rim.AddComponent(new MeshFilter { SharedMesh = RimMesh });
         rim.AddComponent<ReverseMeshCollider>();
 
         for (int i = 0; i < DuckCount; i++)
         {
-            float a = (i + 0.3f) * MathF.Tau / DuckCount;
-            Duck(root.Transform, i, new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * (Radius * 0.45f), a * 180f / MathF.PI + 90f);
+            float z = (i - (DuckCount - 1) / 2f) * HalfLength * 0.8f;
+            Duck(root.Transform, i, new Vector3(0f, 0f, z), i % 2 == 0 ? 180f : 0f);
         }
         return root;
     }
