@@ -18,27 +18,85 @@ public static class ProfileRun
         foreach (var name in args.Length > 0 ? args : ["busiest"])
         {
             var world = FrameScenarios.Build(name);
-            foreach (var mode in new[] { "both", "scene", "ui", "none" })
+            foreach (var mode in new[] { "both", "scene", "ui", "none", "-opaque", "-shadows", "-transparent", "-sprites", "-particles", "-outlines" })
             {
+                // "-pass": the scene alone without that pass.
+                window.Scene.Passes = mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;
                 var total = new FrameTimes();
+                var cpu = TimeSpan.Zero;
+                double raster = 0;
+                long pixels = 0;
                 for (int i = 0; i < 400; i++)
                 {
+                    if (i == 100) { cpu = Process.GetCurrentProcess().TotalProcessorTime; raster = RasterThreadsMs(); }
                     long t0 = Stopwatch.GetTimestamp();
                     world.Frame(1f / 60f, () =>
                     {
                         BeginDrawing();
                         ClearBackground(Raylib_cs.Color.White);
-                        if (mode is "both" or "scene") window.Scene.Draw(world, window.Width, window.Height);
+                        bool count = i == 399;
+                        if (count) Samples.Begin();
+                        if (mode is "both" or "scene" || mode[0] == '-') window.Scene.Draw(world, window.Width, window.Height);
                         if (mode is "both" or "ui") window.Ui.Draw(world.Ui, window.Height);
+                        if (count) pixels = Samples.End();
                         EndDrawing();
                     });
                     if (i >= 100) total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
-                Console.WriteLine($"{name} {mode,-6} {total.Summary()}");
+                // CPU time of every thread (the rasteriser's too) per frame: work done, which a loaded machine slows less than it stretches wall time.
+                double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
+                double rasterPerFrame = (RasterThreadsMs() - raster) / 300;
+                Console.WriteLine($"{name} {mode,-12} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written");
             }
+            window.Scene.Passes = ScenePasses.All;
             Console.WriteLine($"{name}: {window.Scene.LastDrawn} drawn, {window.Scene.LastDrawCalls} calls, {window.Scene.LastVertices} vertices, load {FrameRatioRun.Load()}");
             Console.WriteLine(window.Scene.DescribeBatches());
         }
         return 0;
+    }
+
+    /// <summary>Pixels that pass the depth test and are written (shaded, or blended when blending is on), by an occlusion query.</summary>
+    static class Samples
+    {
+        const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
+        static uint _query;
+
+        public static void Begin()
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            if (_query == 0) glGenQueries(1, out _query);
+            glBeginQuery(SamplesPassed, _query);
+        }
+
+        public static long End()
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            glEndQuery(SamplesPassed);
+            glGetQueryObjectuiv(_query, QueryResult, out uint n);
+            return n;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glGenQueries(int n, out uint id);
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glBeginQuery(uint target, uint id);
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glEndQuery(uint target);
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glGetQueryObjectuiv(uint id, uint name, out uint value);
+    }
+
+    // llvmpipe names its tile threads "llvmpipe-N"; their CPU time is the per-pixel work, the rest is ours and the vertex stage.
+    static double RasterThreadsMs()
+    {
+        double ticks = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(dir, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += double.Parse(fields[11]) + double.Parse(fields[12]); // utime, stime
+            }
+            catch (IOException) { }
+        }
+        return ticks * 10.0; // clock ticks of 10 ms
     }
 }

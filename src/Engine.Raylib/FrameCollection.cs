@@ -17,30 +17,18 @@ sealed class FrameCollection
 
     internal readonly record struct SpriteQuad(SpriteRenderer Renderer, Vector3 Centre, Vector3 Right, Vector3 Up);
 
-    /// <summary>Objects sharing a mesh and an outlined material: the outline pass draws them a second time, inflated.</summary>
-    internal sealed class OutlineGroup
-    {
-        public EngineMesh Mesh = null!;
-        public EngineMaterial Material = null!;
-        public Matrix4x4[] Matrices = new Matrix4x4[16];
-        public int Count;
-        public void Add(in Matrix4x4 m)
-        {
-            if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
-            Matrices[Count++] = m;
-        }
-    }
-
-    readonly Dictionary<(EngineMesh, EngineMaterial), OutlineGroup> _groups = new();
+    // Outlined objects by mesh: the outline pass draws them a second time, inflated, each in its material's dark tone.
+    readonly Dictionary<EngineMesh, MeshBatch> _outlines = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<(EngineMesh, ShadingMode, int), MeshBatch> _batches = new();
     // "_Dissolve" in steps: objects dissolving together share a batch and its cut-off.
     const float DissolveSteps = 64f;
     readonly Dictionary<EngineMesh, (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
     readonly List<(EngineMesh, ShadingMode, int)> _staleBatches = new();
-    readonly List<(EngineMesh, EngineMaterial)> _staleGroups = new();
+    readonly List<EngineMesh> _staleOutlines = new();
     readonly MeshDetail _detail = new();
 
-    public readonly List<OutlineGroup> Outlines = new();
+    /// <summary>This frame's outlined objects, one batch per mesh, each instance coloured with its outline.</summary>
+    public readonly List<MeshBatch> Outlines = new();
     public readonly List<MeshBatch> Batches = new();
     public readonly Dictionary<SceneObject, float> BodyShadows = new();
     public readonly HashSet<SceneObject> RootsWithDisc = new();
@@ -61,7 +49,7 @@ sealed class FrameCollection
     /// </summary>
     public void Collect(World world, in ViewCull view, HashSet<Renderer>? drawn = null)
     {
-        foreach (var g in Outlines) g.Count = 0;
+        foreach (var o in Outlines) o.Count = 0;
         Outlines.Clear();
         foreach (var b in Batches) b.Count = 0;
         Batches.Clear();
@@ -117,10 +105,9 @@ sealed class FrameCollection
         drawn?.Add(r);
         if (mat.Outline)
         {
-            if (!_groups.TryGetValue((mesh, mat), out var g))
-                _groups[(mesh, mat)] = g = new OutlineGroup { Mesh = mesh, Material = mat };
-            if (g.Count == 0) Outlines.Add(g);
-            g.Add(Matrix4x4.Transpose(model));
+            if (!_outlines.TryGetValue(mesh, out var o)) _outlines[mesh] = o = new MeshBatch { Mesh = mesh, Shading = ShadingMode.Unlit };
+            if (o.Count == 0) { Outlines.Add(o); o.Translucent = false; }
+            o.Add(model, new Vector4(colour.R * 0.35f, colour.G * 0.3f, colour.B * 0.35f, colour.A));
         }
 
         if (r.CastShadow && r.RootBody != null)
@@ -146,11 +133,11 @@ sealed class FrameCollection
     // Keys of meshes that are gone must not pile up; batches and groups unused for a while are dropped.
     void Prune()
     {
-        if (_groups.Count > 4 * Math.Max(16, Outlines.Count))
+        if (_outlines.Count > 4 * Math.Max(16, Outlines.Count))
         {
-            foreach (var (key, g) in _groups) if (g.Count == 0) _staleGroups.Add(key);
-            foreach (var key in _staleGroups) _groups.Remove(key);
-            _staleGroups.Clear();
+            foreach (var (key, o) in _outlines) if (o.Count == 0) _staleOutlines.Add(key);
+            foreach (var key in _staleOutlines) { Retired.Add(_outlines[key]); _outlines.Remove(key); }
+            _staleOutlines.Clear();
         }
         if (_batches.Count > 4 * Math.Max(16, Batches.Count))
         {
@@ -161,7 +148,7 @@ sealed class FrameCollection
     }
 
     /// <summary>Every batch this collection holds, for freeing their GPU buffers.</summary>
-    public IEnumerable<MeshBatch> AllBatches => _batches.Values;
+    public IEnumerable<MeshBatch> AllBatches => _batches.Values.Concat(_outlines.Values);
 
     (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max) BoundsOf(EngineMesh mesh)
     {

@@ -23,34 +23,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly ShapeTextures _textures = new();
     readonly FrameCollection _frame = new();
-    readonly Shader _batched;
-    readonly int[] _locBatched;
-    readonly int _locBatchedView, _locBatchedProjection;
-    readonly Shader _single, _instanced;
-    Material _singleMat, _instancedMat;
-    readonly int[] _locSingle, _locInstanced;
+    readonly BatchedProgram _batched, _dissolving;
     Light? _light;
     int _frameCount;
     Vector3 _camRight, _camUp, _camForward;
 
     public SceneRenderer()
     {
-        _single = LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment);
-        _instanced = LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment);
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_instanced, "instanceTransform");
-        _singleMat = LoadMaterialDefault();
-        _singleMat.Shader = _single;
-        _instancedMat = LoadMaterialDefault();
-        _instancedMat.Shader = _instanced;
-        _locSingle = Locations(_single);
-        _locInstanced = Locations(_instanced);
-        _batched = LoadShaderFromMemory(Shaders.BatchedVertex(), Shaders.LitFragment);
-        _locBatched = Locations(_batched);
-        _locBatchedView = GetShaderLocation(_batched, "matView");
-        _locBatchedProjection = GetShaderLocation(_batched, "matProjection");
+        _batched = new BatchedProgram(false);
+        _dissolving = new BatchedProgram(true);
     }
 
     internal ShapeTextures Textures => _textures;
+
+    /// <summary>The passes drawn; all of them but in profiling by hand, which leaves some out to see what each costs.</summary>
+    public ScenePasses Passes { get; set; } = ScenePasses.All;
 
     /// <summary>Draw calls issued by the last frame (instanced groups count once).</summary>
     public int LastDrawCalls { get; private set; }
@@ -92,20 +79,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _frame.Batches.Sort(BySize);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawBatches(ShadingMode.Lit);
-        DrawBatches(ShadingMode.Unlit);
-        foreach (var g in _frame.Outlines) DrawOutline(g);
+        var passes = Passes;
+        if ((passes & ScenePasses.Opaque) != 0)
+        {
+            DrawBatches(ShadingMode.Lit);
+            DrawBatches(ShadingMode.Unlit);
+        }
+        if ((passes & ScenePasses.Outlines) != 0) DrawOutlines();
         Rlgl.EnableColorBlend();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawShadows();
-        DrawBatches(ShadingMode.Transparent);
-        DrawSprites();
-        DrawParticles(world, additive: false);
+        if ((passes & ScenePasses.Shadows) != 0) DrawShadows();
+        if ((passes & ScenePasses.Transparent) != 0) DrawBatches(ShadingMode.Transparent);
+        if ((passes & ScenePasses.Sprites) != 0) DrawSprites();
+        if ((passes & ScenePasses.Particles) != 0) DrawParticles(world, additive: false);
         BeginBlendMode(BlendMode.Additive);
-        DrawBatches(ShadingMode.Additive);
-        DrawParticles(world, additive: true);
+        if ((passes & ScenePasses.Transparent) != 0) DrawBatches(ShadingMode.Additive);
+        if ((passes & ScenePasses.Particles) != 0) DrawParticles(world, additive: true);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -140,9 +131,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Vector3 dir = _light != null ? _light.Direction : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.45f));
         var lc = _light != null ? _light.Color * _light.Intensity : EngineColor.White;
         var amb = _light?.Ambient ?? new EngineColor(0.55f, 0.55f, 0.6f);
-        SetLighting(_single, _locSingle, dir, lc, amb);
-        SetLighting(_instanced, _locInstanced, dir, lc, amb);
-        SetLighting(_batched, _locBatched, dir, lc, amb);
+        SetLighting(_batched.Shader, _batched.Loc, dir, lc, amb);
+        SetLighting(_dissolving.Shader, _dissolving.Loc, dir, lc, amb);
     }
 
     void SetLighting(Shader s, int[] loc, Vector3 dir, EngineColor lc, EngineColor amb)
@@ -170,63 +160,79 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawBatches(ShadingMode mode)
     {
-        bool any = false;
+        BatchedProgram? bound = null;
+        float unlit = mode == ShadingMode.Lit ? 0f : 1f;
         foreach (var b in _frame.Batches)
         {
             if (b.Shading != mode || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
-            if (!any)
+            // Only what is dissolving now pays for the shader that can cut pixels away.
+            var program = b.Dissolve > 0f ? _dissolving : _batched;
+            if (program != bound)
             {
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableShader(_batched.Id);
-                Rlgl.SetUniformMatrix(_locBatchedView, Rlgl.GetMatrixModelview());
-                Rlgl.SetUniformMatrix(_locBatchedProjection, Rlgl.GetMatrixProjection());
-                float unlit = mode == ShadingMode.Lit ? 0f : 1f;
-                Rlgl.SetUniform(_locBatched[4], &unlit, (int)ShaderUniformDataType.Float, 1);
-                any = true;
+                Rlgl.EnableShader(program.Shader.Id);
+                Rlgl.SetUniformMatrix(program.View, Rlgl.GetMatrixModelview());
+                Rlgl.SetUniformMatrix(program.Projection, Rlgl.GetMatrixProjection());
+                Rlgl.SetUniform(program.Loc[4], &unlit, (int)ShaderUniformDataType.Float, 1);
+                bound = program;
             }
             bool blend = b.Translucent && mode is ShadingMode.Lit or ShadingMode.Unlit;
             if (blend) Rlgl.EnableColorBlend();
-            float dissolve = b.Dissolve;
-            Rlgl.SetUniform(_locBatched[6], &dissolve, (int)ShaderUniformDataType.Float, 1);
+            if (program == _dissolving)
+            {
+                float dissolve = b.Dissolve;
+                Rlgl.SetUniform(program.Loc[6], &dissolve, (int)ShaderUniformDataType.Float, 1);
+            }
             b.Draw(gpu);
             if (blend) Rlgl.DisableColorBlend();
             LastDrawCalls++;
             LastVertices += (long)gpu.VertexCount * b.Count;
         }
-        if (any) Rlgl.DisableShader();
+        if (bound != null) Rlgl.DisableShader();
     }
 
-    void DrawOutline(FrameCollection.OutlineGroup g)
+    /// <summary>The batched shader with its uniform locations.</summary>
+    sealed class BatchedProgram
     {
-        if (!_meshes.TryGet(g.Mesh, out var gpu)) return;
+        public readonly Shader Shader;
+        public readonly int[] Loc;
+        public readonly int View, Projection;
+
+        public BatchedProgram(bool dissolve)
+        {
+            Shader = LoadShaderFromMemory(Shaders.BatchedVertex(dissolve), dissolve ? Shaders.DissolveFragment : Shaders.PlainFragment);
+            Loc = Locations(Shader);
+            View = GetShaderLocation(Shader, "matView");
+            Projection = GetShaderLocation(Shader, "matProjection");
+        }
+    }
+
+    // The back faces of each outlined object pushed out along their normals, unlit and dark: a rim shows around it.
+    void DrawOutlines()
+    {
+        if (_frame.Outlines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
-        var c = g.Material.Color;
-        Paint(g, gpu, ToRl(new EngineColor(c.R * 0.35f, c.G * 0.3f, c.B * 0.35f, c.A)), true, 0.035f);
+        var program = _batched;
+        Rlgl.EnableShader(program.Shader.Id);
+        Rlgl.SetUniformMatrix(program.View, Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(program.Projection, Rlgl.GetMatrixProjection());
+        float unlit = 1f, width = OutlineWidth, none = 0f;
+        Rlgl.SetUniform(program.Loc[4], &unlit, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(program.Loc[5], &width, (int)ShaderUniformDataType.Float, 1);
+        foreach (var o in _frame.Outlines)
+        {
+            if (!_meshes.TryGet(o.Mesh, out var gpu)) continue;
+            o.Draw(gpu);
+            LastDrawCalls++;
+            LastVertices += (long)gpu.VertexCount * o.Count;
+        }
+        Rlgl.SetUniform(program.Loc[5], &none, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
     }
 
-    void Paint(FrameCollection.OutlineGroup g, Mesh gpu, Color color, bool unlit, float outline)
-    {
-        bool one = g.Count == 1;
-        var shader = one ? _single : _instanced;
-        var loc = one ? _locSingle : _locInstanced;
-        SetShaderValue(shader, loc[4], unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(shader, loc[5], outline, ShaderUniformDataType.Float);
-        if (one)
-        {
-            _singleMat.Maps[0].Color = color;
-            DrawMesh(gpu, _singleMat, g.Matrices[0]);
-        }
-        else
-        {
-            _instancedMat.Maps[0].Color = color;
-            fixed (Matrix4x4* m = g.Matrices) DrawMeshInstanced(gpu, _instancedMat, m, g.Count);
-        }
-        LastDrawCalls++;
-        LastVertices += (long)gpu.VertexCount * g.Count;
-        if (outline != 0f) SetShaderValue(shader, loc[5], 0f, ShaderUniformDataType.Float);
-    }
+    const float OutlineWidth = 0.035f;
 
     void FreeRetired()
     {
@@ -246,8 +252,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var b in _frame.AllBatches) b.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        UnloadShader(_single);
-        UnloadShader(_instanced);
-        UnloadShader(_batched);
+        UnloadShader(_batched.Shader);
+        UnloadShader(_dissolving.Shader);
     }
 }

@@ -1,9 +1,9 @@
 namespace ShopYard.Engine.Raylib;
 
 /// <summary>
-/// The one lit shader (compiled twice: per object and instanced). Light is worked out per vertex: with a
-/// directional light and flat colours it looks the same on our faceted shapes, and software GL then shades
-/// each pixel with a single multiply.
+/// The one lit shader, for instances that each bring a model matrix and a colour, in a plain and a dissolving
+/// variant. Light is worked out per vertex: with a directional light and flat colours it looks the same on our
+/// faceted shapes, and software GL then shades each pixel with a single multiply.
 /// </summary>
 static class Shaders
 {
@@ -21,11 +21,15 @@ static class Shaders
         uniform vec3 viewDir;
         uniform float unlit;
         out vec4 fragColor;
+        #ifdef DISSOLVE
         out vec3 fragLocal;
+        #endif
         void main()
         {
             mat4 model = MODEL;
+            #ifdef DISSOLVE
             fragLocal = vertexPosition;
+            #endif
             vec3 n = normalize(mat3(model) * vertexNormal);
             vec4 world = model * vec4(vertexPosition, 1.0);
             world.xyz += n * outlineWidth;
@@ -54,19 +58,26 @@ static class Shaders
         }
         """;
 
-    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced
-        ? "in mat4 instanceTransform;\n#define MODEL instanceTransform\n#define TINT colDiffuse\n"
-        : "uniform mat4 matModel;\n#define MODEL matModel\n#define TINT colDiffuse\n") + VertexBody;
-
     /// <summary>Instances with their own colour (see <see cref="MeshBatch"/>): matrix and colour come per instance.</summary>
-    public static string BatchedVertex() => "#version 330\n"
+    public static string BatchedVertex(bool dissolve) => "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "")
         + $"layout(location = {MeshBatch.ModelLocation}) in mat4 instanceTransform;\n"
         + $"layout(location = {MeshBatch.ColorLocation}) in vec4 instanceColor;\n"
         + "#define MODEL instanceTransform\n#define TINT instanceColor\n" + VertexBody;
 
+    /// <summary>
+    /// Everything that is not dissolving. A shader that may discard costs software GL its early depth test (every
+    /// pixel is shaded before the depth test, hidden or not) and an interpolated position per pixel.
+    /// </summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     // "_Dissolve" cuts pixels away where a blocky value noise over the mesh's own space falls below it: 0 shows
     // the whole object, 1 none of it, and the cut keeps its place on the object while it moves.
-    public const string LitFragment = """
+    public const string DissolveFragment = """
         #version 330
         in vec4 fragColor;
         in vec3 fragLocal;
