@@ -132,10 +132,12 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>Whether the flat segment from <paramref name="a"/> to <paramref name="b"/> passes through the hall widened by <paramref name="margin"/>.</summary>
-    static bool Blocked(SceneObject hall, Vector3 a, Vector3 b, float margin)
+    static bool Blocked(SceneObject hall, Vector3 a, Vector3 b, float margin) =>
+        Blocked(hall.Transform.Position, FactoryArea.BuildingSize.X / 2f + margin, FactoryArea.BuildingSize.Z / 2f + margin, a, b);
+
+    /// <summary>Whether the flat segment from <paramref name="a"/> to <paramref name="b"/> passes through the box of half sides <paramref name="hx"/>, <paramref name="hz"/> at <paramref name="c"/>.</summary>
+    static bool Blocked(Vector3 c, float hx, float hz, Vector3 a, Vector3 b)
     {
-        var c = hall.Transform.Position;
-        float hx = FactoryArea.BuildingSize.X / 2f + margin, hz = FactoryArea.BuildingSize.Z / 2f + margin;
         float t0 = 0f, t1 = 1f;
         return Slab(a.X - c.X, b.X - a.X, hx, ref t0, ref t1) && Slab(a.Z - c.Z, b.Z - a.Z, hz, ref t0, ref t1);
     }
