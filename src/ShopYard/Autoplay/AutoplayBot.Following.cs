@@ -29,7 +29,7 @@ public sealed partial class AutoplayBot
         switch (t.Kind)
         {
             case TaskKind.Sell:
-                if (money == 0) return true;
+                if (money <= t.Want) return true;
                 if (money != t.MoneyAtLastChange) { t.MoneyAtLastChange = money; t.LastChangeAt = Now; }
                 return t.Arrived && Now - t.LastChangeAt > 1.0;
 

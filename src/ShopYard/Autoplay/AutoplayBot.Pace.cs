@@ -7,7 +7,7 @@ namespace ShopYard.Autoplay;
 
 // The bot stands in for a person, so it plays at a person's pace: a moment to react after each errand, now and then
 // a longer look around the yard, and a first stage played as someone new to it (reading each tutorial hint, slower
-// to decide). Every pause comes from the bot's own random numbers drawn from the world's seed, so a seed plays the
+// to decide, shorter drags). Every pause comes from the bot's own random numbers drawn from the world's seed, so a seed plays the
 // same game every time. It also keeps a tally of where its time goes, written once a stage in development builds.
 public sealed partial class AutoplayBot
 {
@@ -16,12 +16,14 @@ public sealed partial class AutoplayBot
     const float LOOK_AROUND_CHANCE = 0.1f;
     const float LOOK_AROUND_MIN = 1f;
     const float LOOK_AROUND_MAX = 2.5f;
-    // A first-time player in the first stage: slower to decide, and a pause to read each new tutorial hint.
-    const float NEWCOMER_SLOWNESS = 4f;
+    // A first-time player in the first stage: a steady moment more to work out what to do next, and a pause to read
+    // each new tutorial hint.
+    const float NEWCOMER_THINK_MIN = 2.1f;
+    const float NEWCOMER_THINK_MAX = 2.9f;
     // ...and a shorter drag than the one for full speed, walking a little slower.
-    const float NEWCOMER_DRAG = 0.85f;
-    const float TUTORIAL_READ_MIN = 1.5f;
-    const float TUTORIAL_READ_MAX = 3f;
+    const float NEWCOMER_DRAG = 0.7f;
+    const float TUTORIAL_READ_MIN = 2f;
+    const float TUTORIAL_READ_MAX = 3.5f;
 
     System.Random _rng = new(1);
     Tutorial? _tutorial;
@@ -54,7 +56,7 @@ public sealed partial class AutoplayBot
     {
         float seconds = Range(REACTION_MIN, REACTION_MAX);
         if (_rng.NextDouble() < LOOK_AROUND_CHANCE) seconds += Range(LOOK_AROUND_MIN, LOOK_AROUND_MAX);
-        if (Newcomer) seconds *= NEWCOMER_SLOWNESS;
+        if (Newcomer) seconds += Range(NEWCOMER_THINK_MIN, NEWCOMER_THINK_MAX);
         return PauseTask(seconds);
     }
 

@@ -25,6 +25,8 @@ public sealed partial class AutoplayBot
             area = o;
             asked = n;
         }
+        // Near the end of a stage an area no longer earns its price back before the clear: the money goes to the goal.
+        if (area != null && asked > remaining / 3) area = null;
         bool saving = area != null && asked <= Math.Max(300, remaining / 3);
         if (area != null && money >= asked) { Start(Pay(area)); return; }
         if (PlanGrades(position)) return;
@@ -100,6 +102,9 @@ public sealed partial class AutoplayBot
                 return;
             }
         }
+
+        // Idle while saving for an area: what is beyond its price is sold now, so that the last sale is short.
+        if (goal != null && saving && money - asked >= SURPLUS_WORTH_SELLING) { Start(Sell(goal, asked)); return; }
 
         // Chests sit up on the deck: worth the climb only with nothing else to do and nothing to spill on the way.
         if (_view.CarriedTotal == 0)
@@ -196,13 +201,19 @@ public sealed partial class AutoplayBot
         return t;
     }
 
-    BotTask Sell(SceneObject goal) =>
-        Renew(TaskKind.Sell, goal, YardView.TriggerPoint(goal), YardView.TriggerRadius(goal, 1f) * 0.5f, true, ItemType.Money);
+    /// <summary>Selling down to <paramref name="keep"/>, the money put by for an area.</summary>
+    BotTask Sell(SceneObject goal, int keep = 0)
+    {
+        var t = Renew(TaskKind.Sell, goal, YardView.TriggerPoint(goal), YardView.TriggerRadius(goal, 1f) * 0.5f, true, ItemType.Money);
+        t.Want = keep;
+        return t;
+    }
 
     BotTask Collect(SceneObject cashier) =>
         Renew(TaskKind.Collect, cashier, YardView.TriggerPoint(cashier), YardView.TriggerRadius(cashier, 0.6f) * 0.5f, true, ItemType.Money);
 
     const int MONEY_PER_PAYMENT = 100;
+    const int SURPLUS_WORTH_SELLING = 500;
 
     int PendingPayments() => _view.Game?.Cashier is { IsDestroyed: false } c ? c.PendingPayments : 0;
 
