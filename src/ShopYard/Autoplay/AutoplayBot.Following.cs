@@ -94,7 +94,7 @@ public sealed partial class AutoplayBot
     void Steer(InputState state, Vector3 position)
     {
         var t = _task;
-        if (t.Kind == TaskKind.Wait)
+        if (t.Kind == TaskKind.Wait || Now < _pauseUntil)
         {
             if (!OnStair(position) && Dodge(position, out var away)) _pointer.Drag(state, away);
             else _pointer.Release(state);
@@ -104,9 +104,11 @@ public sealed partial class AutoplayBot
         var point = t.Point;
         if (t.StepOutFirst)
         {
-            // Out toward the aisle, then back in.
-            point = t.Point + new Vector3(0f, 0f, -2f);
-            if (Distance(position, t.Point) > 1.8f) t.StepOutFirst = false;
+            // Out on the far side from the table (the spot is across it from the seat), then back in.
+            var away = YardView.Flat(t.Point - t.Target!.Transform.Position);
+            away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : new Vector3(0f, 0f, 1f);
+            point = t.Point + away * 2f;
+            if (Distance(position, t.Point) > 1.5f) t.StepOutFirst = false;
         }
         else if (t.Still && t.Arrived && Distance(position, point) <= t.Radius * 2f + 0.3f)
         {
@@ -115,7 +117,7 @@ public sealed partial class AutoplayBot
             return;
         }
 
-        point = AroundCounter(position, AroundFactoryHall(position, Route(position, point)));
+        point = AroundTables(position, AroundCounter(position, AroundFactoryHall(position, Route(position, point))));
         var to = YardView.Flat(point - position);
         float distance = to.Length();
         if (distance < 0.05f) { _pointer.Release(state); return; }
@@ -163,6 +165,9 @@ public sealed partial class AutoplayBot
                 _pointer.Release(state);
                 return;
             case Way.Aside:
+                // Off the way on purpose: the headway is measured again from where the step aside ends.
+                t.LastProgressAt = Now;
+                t.BestDistance = float.MaxValue;
                 _pointer.Drag(state, aside);
                 return;
         }

@@ -97,6 +97,52 @@ public sealed partial class AutoplayBot
         return new Vector3(x, 0f, position.Z < c.Z ? c.Z - hz - 0.3f : c.Z + hz + 0.3f);
     }
 
+    // The round table in front of each seat (from the place marker), and how far from its centre the character's body stays.
+    static readonly Vector3 TableOffset = new(0f, 0f, 0.1f);
+    const float TABLE_CLEARANCE = 0.8f;
+    const float TABLE_PASS = 1f;
+    const float TABLE_NEAR = 2f;
+
+    int _tableDetour = -1;
+
+    /// <summary>
+    /// The serving spots are across the tables from the seats: a straight walk from the aisle runs into a table, and
+    /// a round one does not slide the character off. Near a table in the way, the way goes by a point beside it, on
+    /// the character's side of the line to the target.
+    /// </summary>
+    Vector3 AroundTables(Vector3 position, Vector3 target)
+    {
+        int detour = -1;
+        var way = target;
+        if (position.Y < 0.3f)
+        {
+            var ab = YardView.Flat(target - position);
+            float len2 = ab.LengthSquared();
+            for (int i = 0; i < L.WaitingPlaces.Length && len2 > 1e-6f; i++)
+            {
+                var c = L.WaitingPlaces[i] + TableOffset;
+                var toTable = YardView.Flat(c - position);
+                if (toTable.Length() > TABLE_NEAR) continue;
+                float along = Vector3.Dot(toTable, ab) / len2;
+                if (along <= 0f || along >= 1f) continue;
+                if (Distance(position + ab * along, c) >= TABLE_CLEARANCE) continue;
+                var side = Vector3.Normalize(new Vector3(ab.Z, 0f, -ab.X));
+                if (Vector3.Dot(side, -toTable) < 0f) side = -side;
+                way = new Vector3(c.X, 0f, c.Z) + side * TABLE_PASS;
+                detour = i;
+                break;
+            }
+        }
+        if (detour != _tableDetour)
+        {
+            // A new leg of the walk: the headway so far was toward another point.
+            _tableDetour = detour;
+            _task.BestDistance = float.MaxValue;
+            _task.LastProgressAt = Now;
+        }
+        return way;
+    }
+
     float WalkSpeed()
     {
         var speeds = MasterData.PlayerSpeedOfGrade;

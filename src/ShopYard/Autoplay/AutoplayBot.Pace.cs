@@ -5,10 +5,10 @@ using ShopYard.Gameplay;
 
 namespace ShopYard.Autoplay;
 
-// The bot stands in for a person, so it plays at a person's pace: a moment to react after each errand, now and then
-// a longer look around the yard, and a first stage played as someone new to it (reading each tutorial hint, slower
-// to decide, shorter drags). Every pause comes from the bot's own random numbers drawn from the world's seed, so a seed plays the
-// same game every time. It also keeps a tally of where its time goes, written once a stage in development builds.
+// The bot stands in for a person, so it plays at a person's pace: a moment to react before turning to another kind
+// of errand, now and then a longer look around the yard, and a first stage played as someone new to it (reading
+// each tutorial hint, slower to decide, shorter drags). Every pause comes from the bot's own random numbers drawn
+// from the world's seed, so a seed plays the same game every time. It also keeps a tally of where its time goes, written once a stage in development builds.
 public sealed partial class AutoplayBot
 {
     const float REACTION_MIN = 0.2f;
@@ -18,10 +18,10 @@ public sealed partial class AutoplayBot
     const float LOOK_AROUND_MAX = 2.5f;
     // A first-time player in the first stage: a steady moment more to work out what to do next, and a pause to read
     // each new tutorial hint.
-    const float NEWCOMER_THINK_MIN = 2.1f;
-    const float NEWCOMER_THINK_MAX = 2.9f;
+    const float NEWCOMER_THINK_MIN = 2.3f;
+    const float NEWCOMER_THINK_MAX = 3.1f;
     // ...and a shorter drag than the one for full speed, walking a little slower.
-    const float NEWCOMER_DRAG = 0.7f;
+    const float NEWCOMER_DRAG = 0.6f;
     const float TUTORIAL_READ_MIN = 2f;
     const float TUTORIAL_READ_MAX = 3.5f;
 
@@ -29,6 +29,8 @@ public sealed partial class AutoplayBot
     Tutorial? _tutorial;
     int _tutorialStepSeen = -1;
     bool _pausing;
+    double _pauseUntil = -1;
+    TaskKind _lastErrandKind;
 
     // Where the time of the current stage went, by errand kind: on the way and at the spot.
     readonly double[] _walking = new double[TaskKindCount];
@@ -51,13 +53,26 @@ public sealed partial class AutoplayBot
 
     bool Newcomer => _view.Game is { } g && g.nowStageNum == 1;
 
-    /// <summary>After an errand: the pause a person takes before the next, as a wait task; null for none.</summary>
-    BotTask Pause()
+    /// <summary>
+    /// The moment a person takes before a new errand: on every errand for a newcomer, and otherwise when the errand
+    /// is of another kind than the last (serving one seat after another goes on in one sweep).
+    /// </summary>
+    void PauseBefore(BotTask task)
     {
+        if (task.Kind == TaskKind.Wait) return;
+        bool switching = task.Kind != _lastErrandKind;
+        // A lifted padlock leaves the character standing in the area, which would take its money during a pause.
+        bool inArea = _lastErrandKind == TaskKind.Unlock;
+        _lastErrandKind = task.Kind;
+        if (inArea || !switching && !Newcomer) return;
         float seconds = Range(REACTION_MIN, REACTION_MAX);
         if (_rng.NextDouble() < LOOK_AROUND_CHANCE) seconds += Range(LOOK_AROUND_MIN, LOOK_AROUND_MAX);
         if (Newcomer) seconds += Range(NEWCOMER_THINK_MIN, NEWCOMER_THINK_MAX);
-        return PauseTask(seconds);
+        _pauseUntil = Now + seconds;
+        // The errand's clocks start once the pause is over.
+        task.Deadline += seconds;
+        task.LastProgressAt = _pauseUntil;
+        task.LastChangeAt = _pauseUntil;
     }
 
     /// <summary>A new tutorial hint is read before anything else is done.</summary>
@@ -93,10 +108,10 @@ public sealed partial class AutoplayBot
             Bumps++;
             _stageBumps++;
             if (_world.IsDevelopmentBuild)
-                _world.Logger.Write(LogLevel.Info, FormattableString.Invariant($"autoplay {Now:F1}s: bumped into a customer, {(_pausing ? "pausing" : _task.Arrived ? "at" : "on the way to")} {_task}"));
+                _world.Logger.Write(LogLevel.Info, FormattableString.Invariant($"autoplay {Now:F1}s: bumped into a customer, {(_pausing || Now < _pauseUntil ? "pausing before" : _task.Arrived ? "at" : "on the way to")} {_task}"));
         }
         _wasStumbling = stumbling;
-        if (_task.Kind == TaskKind.Wait && _pausing) { _pausedFor += dt; PausedFor += dt; return; }
+        if (_task.Kind == TaskKind.Wait && _pausing || Now < _pauseUntil) { _pausedFor += dt; PausedFor += dt; return; }
         int k = (int)_task.Kind;
         if (_task.Kind != TaskKind.Wait && !_task.Arrived) _walking[k] += dt;
         else _atSpot[k] += dt;
@@ -112,6 +127,8 @@ public sealed partial class AutoplayBot
         _stageStartedAt = Now;
         _tutorialStepSeen = -1;
         _tutorial = null;
+        _pauseUntil = -1;
+        _lastErrandKind = TaskKind.Wait;
     }
 
     /// <summary>Development builds: one line on the stage just left, where its time went.</summary>

@@ -150,12 +150,14 @@ public sealed partial class AutoplayBot : IInputSource
         }
 
         var position = player.Transform.Position;
-        bool errand = _task.Kind != TaskKind.Wait;
-        if (Follow(position) || !_pausing && Now >= _nextThink && _task.Kind == TaskKind.Wait)
+        if (Now >= _pauseUntil && (Follow(position) || !_pausing && Now >= _nextThink && _task.Kind == TaskKind.Wait))
         {
-            if (errand) Start(Pause());
-            else if (ReadTutorial() is { } read) Start(read);
-            else Plan(game, position);
+            if (ReadTutorial() is { } read) Start(read);
+            else
+            {
+                Plan(game, position);
+                PauseBefore(_task);
+            }
         }
         Steer(state, position);
     }
