@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using ShopYard.Engine.Core;
 using ShopYard.Gameplay;
@@ -31,6 +32,11 @@ public sealed partial class AutoplayBot
     bool _pausing;
     double _pauseUntil = -1;
     TaskKind _lastErrandKind;
+    Vector3 _lastErrandSpot;
+    float _pendingPause;
+    Vector3 _pendingPauseSpot;
+    // Clear of a server's or an area's trigger, centre to centre.
+    const float OFF_THE_SPOT = 1.6f;
 
     // Where the time of the current stage went, by errand kind: on the way and at the spot.
     readonly double[] _walking = new double[TaskKindCount];
@@ -60,14 +66,40 @@ public sealed partial class AutoplayBot
     void PauseBefore(BotTask task)
     {
         if (task.Kind == TaskKind.Wait) return;
+        _pendingPause = 0f;
         bool switching = task.Kind != _lastErrandKind;
-        // A lifted padlock leaves the character standing in the area, which would take its money during a pause.
-        bool inArea = _lastErrandKind == TaskKind.Unlock;
+        // Servers, areas and the sales point go on exchanging while the character stands in them: a pause after one of
+        // those errands waits until the character has walked off the spot.
+        bool onSpot = _lastErrandKind is TaskKind.Fetch or TaskKind.GiveBack or TaskKind.Unlock or TaskKind.Pay or TaskKind.Sell;
+        var spot = _lastErrandSpot;
         _lastErrandKind = task.Kind;
-        if (inArea || !switching && !Newcomer) return;
+        _lastErrandSpot = task.Point;
+        if (!switching && !Newcomer) return;
         float seconds = Range(REACTION_MIN, REACTION_MAX);
         if (_rng.NextDouble() < LOOK_AROUND_CHANCE) seconds += Range(LOOK_AROUND_MIN, LOOK_AROUND_MAX);
         if (Newcomer) seconds += Range(NEWCOMER_THINK_MIN, NEWCOMER_THINK_MAX);
+        if (onSpot)
+        {
+            // Staying on the same spot for the next errand: no walk off it, no pause.
+            if (Distance(task.Point, spot) < OFF_THE_SPOT) return;
+            _pendingPause = seconds;
+            _pendingPauseSpot = spot;
+            return;
+        }
+        PauseNow(task, seconds);
+    }
+
+    /// <summary>Starts a pause put off until the character was clear of the spot of its last errand.</summary>
+    void PauseOffTheSpot(Vector3 position)
+    {
+        if (_pendingPause <= 0f || _task.Kind == TaskKind.Wait) return;
+        if (Distance(position, _pendingPauseSpot) < OFF_THE_SPOT) return;
+        PauseNow(_task, _pendingPause);
+        _pendingPause = 0f;
+    }
+
+    void PauseNow(BotTask task, float seconds)
+    {
         _pauseUntil = Now + seconds;
         // The errand's clocks start once the pause is over.
         task.Deadline += seconds;
@@ -128,6 +160,7 @@ public sealed partial class AutoplayBot
         _tutorialStepSeen = -1;
         _tutorial = null;
         _pauseUntil = -1;
+        _pendingPause = 0f;
         _lastErrandKind = TaskKind.Wait;
     }
 

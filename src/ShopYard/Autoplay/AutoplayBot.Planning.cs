@@ -26,7 +26,7 @@ public sealed partial class AutoplayBot
             asked = n;
         }
         // Near the end of a stage an area no longer earns its price back before the clear: the money goes to the goal.
-        if (area != null && asked > remaining / 3) area = null;
+        if (area != null && asked * 3 >= remaining) area = null;
         bool saving = area != null && asked <= Math.Max(300, remaining / 3);
         if (area != null && money >= asked) { Start(Pay(area)); return; }
         if (PlanGrades(position)) return;
@@ -92,8 +92,9 @@ public sealed partial class AutoplayBot
 
         if (pile > 0) { Start(Collect(cashier!)); return; }
 
-        // Nothing asked for yet: carry one of each of the stage's items, ready for the next customers.
-        if (free > 0)
+        // Nothing asked for yet: carry one of each of the stage's items, ready for the next customers, but never into
+        // the last free slot, which is kept for what the next one actually asks.
+        if (free > ROOM_KEPT_FOR_CUSTOMERS)
         {
             foreach (var type in game.TargetItemTypes)
             {

@@ -150,6 +150,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
 
         var position = player.Transform.Position;
+        PauseOffTheSpot(position);
         if (Now >= _pauseUntil && (Follow(position) || !_pausing && Now >= _nextThink && _task.Kind == TaskKind.Wait))
         {
             if (ReadTutorial() is { } read) Start(read);
