@@ -18,8 +18,10 @@ public class UiFit : Behaviour
     void Apply()
     {
         var screen = SceneObject.World.Screen;
-        foreach (var canvas in SceneObject.World.Ui.Canvases)
-            if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
+        var canvases = SceneObject.World.Ui.Canvases;
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i] is var canvas && canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
                 canvas.MatchWidthOrHeight = Match(screen.Width, screen.Height, canvas.ReferenceWidth, canvas.ReferenceHeight);
     }
 
