@@ -29,6 +29,7 @@ public sealed partial class AutoplayBot
     System.Random _rng = new(1);
     Tutorial? _tutorial;
     int _tutorialStepSeen = -1;
+    double _tutorialLookedFor = double.NegativeInfinity;
     bool _pausing;
     double _pauseUntil = -1;
     TaskKind _lastErrandKind;
@@ -113,8 +114,10 @@ public sealed partial class AutoplayBot
         if (_tutorial == null || _tutorial.IsDestroyed)
         {
             _tutorial = null;
-            foreach (var root in _world.RootObjects)
-                if ((_tutorial = root.GetComponentInChildren<Tutorial>()) != null) break;
+            if (Now - _tutorialLookedFor < LOOK_AGAIN_AFTER) return null;
+            _tutorialLookedFor = Now;
+            var roots = _world.RootObjects;
+            for (int i = 0; i < roots.Count && _tutorial == null; i++) _tutorial = roots[i].GetComponentInChildren<Tutorial>();
             if (_tutorial == null) return null;
         }
         if (!_tutorial.SceneObject.ActiveInHierarchy || _tutorial.Step == _tutorialStepSeen) return null;
@@ -159,6 +162,7 @@ public sealed partial class AutoplayBot
         _stageStartedAt = Now;
         _tutorialStepSeen = -1;
         _tutorial = null;
+        _tutorialLookedFor = double.NegativeInfinity;
         _pauseUntil = -1;
         _pendingPause = 0f;
         _lastErrandKind = TaskKind.Wait;

@@ -121,6 +121,8 @@ public sealed partial class AutoplayBot : IInputSource
         WriteStageTally(_stageNum);
         StartStageTally();
         _view.ForgetCustomers();
+        _factory = null;
+        _factoryLookedFor = double.NegativeInfinity;
         _blacklist.Clear();
         _task = WaitTask(0.5f);
         _panelSeen = null;
