@@ -15,6 +15,9 @@ public class FactoryController : Behaviour
     float _receiveTimeout;
     int _receivingCount;
     float _processingTimeout;
+    // Made once: a callback per item or per set would be garbage a few times a second while the factory works.
+    readonly List<Action> _arrivedInSlot = new();
+    Action? _processed;
 
     public BaseFactory? Factory => factory;
 
@@ -54,15 +57,21 @@ public class FactoryController : Behaviour
         int slot = factory.SourceItemTypes.IndexOf(source.ItemType);
         _receiveTimeout = RECEIVE_COOL_TIME;
         _receivingCount++;
-        var target = factory;
-        factory.AddToSources(source, () =>
+        while (_arrivedInSlot.Count <= slot)
         {
-            _receivingCount--;
-            var sources = target.State?.stock.sources;
-            if (sources == null) return;
-            while (sources.Count <= slot) sources.Add(0);
-            sources[slot]++;
-        }, false);
+            int s = _arrivedInSlot.Count;
+            _arrivedInSlot.Add(() => Arrived(s));
+        }
+        factory.AddToSources(source, _arrivedInSlot[slot], false);
+    }
+
+    void Arrived(int slot)
+    {
+        _receivingCount--;
+        var sources = factory?.State?.stock.sources;
+        if (sources == null) return;
+        while (sources.Count <= slot) sources.Add(0);
+        sources[slot]++;
     }
 
     public bool CanMoveSourceToDistribution()
@@ -83,12 +92,14 @@ public class FactoryController : Behaviour
         _processingTimeout = target.ProcessingCoolTime;
         for (int i = 0; i < Math.Min(SlotCount, stock.sources.Count); i++) stock.sources[i]--;
         stock.processing++;
-        target.PlayMotionSourcesToDistribution(() =>
-        {
-            if (target.State is not { } done) return;
-            done.stock.processing--;
-            done.stock.distributions++;
-        });
+        target.PlayMotionSourcesToDistribution(_processed ??= Processed);
+    }
+
+    void Processed()
+    {
+        if (factory?.State is not { } done) return;
+        done.stock.processing--;
+        done.stock.distributions++;
     }
 
     public void OnPlayerEnterReceiveSourceArea()
