@@ -15,17 +15,26 @@ public sealed partial class AutoplayBot
     // Room kept free of the factory's items, so that a factory that cannot be fed never leaves the customers unserved.
     const int ROOM_KEPT_FOR_CUSTOMERS = 1;
 
+    const float LOOK_AGAIN_AFTER = 1f;
+
     int _hallCorner = -1;
 
     DonutsFactory? _factory;
 
+    double _factoryLookedFor = double.NegativeInfinity;
+
+    // Asked every frame while steering: a stage without a factory is looked through again only now and then, and by
+    // index, since a foreach over the read-only list of roots would box its enumerator.
     DonutsFactory? Factory()
     {
         if (_factory != null && !_factory.IsDestroyed) return _factory;
         _factory = null;
-        foreach (var root in _world.RootObjects)
+        if (Now - _factoryLookedFor < LOOK_AGAIN_AFTER) return null;
+        _factoryLookedFor = Now;
+        var roots = _world.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<DonutsFactory>();
+            var found = roots[i].GetComponentInChildren<DonutsFactory>();
             if (found != null) return _factory = found;
         }
         return null;
@@ -132,10 +141,12 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>Whether the flat segment from <paramref name="a"/> to <paramref name="b"/> passes through the hall widened by <paramref name="margin"/>.</summary>
-    static bool Blocked(SceneObject hall, Vector3 a, Vector3 b, float margin)
+    static bool Blocked(SceneObject hall, Vector3 a, Vector3 b, float margin) =>
+        Blocked(hall.Transform.Position, FactoryArea.BuildingSize.X / 2f + margin, FactoryArea.BuildingSize.Z / 2f + margin, a, b);
+
+    /// <summary>Whether the flat segment from <paramref name="a"/> to <paramref name="b"/> passes through the box of half sides <paramref name="hx"/>, <paramref name="hz"/> at <paramref name="c"/>.</summary>
+    static bool Blocked(Vector3 c, float hx, float hz, Vector3 a, Vector3 b)
     {
-        var c = hall.Transform.Position;
-        float hx = FactoryArea.BuildingSize.X / 2f + margin, hz = FactoryArea.BuildingSize.Z / 2f + margin;
         float t0 = 0f, t1 = 1f;
         return Slab(a.X - c.X, b.X - a.X, hx, ref t0, ref t1) && Slab(a.Z - c.Z, b.Z - a.Z, hz, ref t0, ref t1);
     }
