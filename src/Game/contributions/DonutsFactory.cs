@@ -162,24 +162,35 @@ public class DonutsFactory : BaseFactory
             onComplete();
             return;
         }
-        o.Transform.TweenJump(intake.Position, 1f, 1, SourceFlightTime).SetEase(Ease.Linear).SetLink(o).OnComplete(() =>
-        {
-            ReturnToPool(source);
-            Sound.PlaySE(SE.FactoryShop);
-            onComplete();
-        });
+        o.Transform.TweenJump(intake.Position, 1f, 1, SourceFlightTime).SetEase(Ease.Linear).SetLink(o)
+            .OnComplete((_arrivals ??= new BoundCalls<Collectable, Action>(SourceArrived)).Bind(source, onComplete));
+    }
+
+    BoundCalls<Collectable, Action>? _arrivals;
+
+    void SourceArrived(Collectable source, Action onComplete)
+    {
+        ReturnToPool(source);
+        Sound.PlaySE(SE.FactoryShop);
+        onComplete();
     }
 
     public override void PlayMotionSourcesToDistribution(Action onComplete)
     {
         SetMillWorking(true);
         float seconds = At(processingTimes, Math.Clamp(Grade, 0, TOP_GRADE));
-        StartTimer(seconds, () =>
-        {
-            SetMillWorking(false);
-            int slot = _products.Count;
-            _products.Add(MakeProduct(StackPosition(slot), fly: true, onComplete));
-        });
+        StartTimer(seconds, _processed ??= Processed, onComplete);
+    }
+
+    // A handed-out bundle's flight ends back in the pool; the callbacks are made once, as bundles come by the hundred.
+    BoundCalls<Collectable>? _returns;
+    Action<object>? _processed;
+
+    void Processed(object onComplete)
+    {
+        SetMillWorking(false);
+        int slot = _products.Count;
+        _products.Add(MakeProduct(StackPosition(slot), fly: true, (Action)onComplete));
     }
 
     void SetMillWorking(bool working)
@@ -204,12 +215,18 @@ public class DonutsFactory : BaseFactory
             return product;
         }
         o.Transform.Position = intake.Position;
-        o.Transform.TweenJump(at, 0.8f, 1, ProductFlightTime).SetEase(Ease.Linear).SetLink(o).OnComplete(() =>
-        {
-            Sound.PlaySE(SE.Donuts);
-            onLanded?.Invoke();
-        });
+        o.Transform.TweenJump(at, 0.8f, 1, ProductFlightTime).SetEase(Ease.Linear).SetLink(o)
+            .OnComplete((_landings ??= new BoundCalls<Action>(ProductLanded)).Bind(onLanded ?? NoLanding));
         return product;
+    }
+
+    static readonly Action NoLanding = () => { };
+    BoundCalls<Action>? _landings;
+
+    static void ProductLanded(Action onLanded)
+    {
+        Sound.PlaySE(SE.Donuts);
+        onLanded();
     }
 
     Vector3 StackPosition(int index) => (outlet?.Position ?? Transform.Position) + new Vector3(0f, index * StackStep, 0f);
@@ -221,12 +238,13 @@ public class DonutsFactory : BaseFactory
     {
         int money = MoneyPerDistribution;
         ReleaseDistribution(distribution);
-        for (int i = 0; i < money; i++) player.PutItem(ItemType.Money, null);
+        // Money is only a number: added at once, the counters are refreshed once.
+        player.AddStock(ItemType.Money, money);
         player.CreateAddMoneyEffect(money);
         Sound.PlaySE(SE.Pop);
         var o = distribution.SceneObject;
         o.Transform.TweenMove(player.Transform.Position + new Vector3(0f, 1.2f, 0f), ReleaseFlightTime).SetEase(Ease.InQuad).SetLink(o)
-            .OnComplete(() => ReturnToPool(distribution));
+            .OnComplete((_returns ??= new BoundCalls<Collectable>(ReturnToPool)).Bind(distribution));
     }
 
     public override void ReleaseDistribution(Collectable distribution)

@@ -54,15 +54,40 @@ public class FactoryController : Behaviour
         int slot = factory.SourceItemTypes.IndexOf(source.ItemType);
         _receiveTimeout = RECEIVE_COOL_TIME;
         _receivingCount++;
-        var target = factory;
-        factory.AddToSources(source, () =>
+        factory.AddToSources(source, SourceArrived(slot), false);
+    }
+
+    // One arrival callback per slot and one for a finished set, made once: items arrive by the hundred.
+    readonly List<Action> _sourceArrived = new();
+    Action? _setProcessed;
+    BaseFactory? _callbacksFor;
+
+    // The callbacks hold the factory they were made for; another factory gets its own.
+    void CallbacksFor(BaseFactory target)
+    {
+        if (_callbacksFor == target) return;
+        _callbacksFor = target;
+        _sourceArrived.Clear();
+        _setProcessed = null;
+    }
+
+    Action SourceArrived(int slot)
+    {
+        var target = factory!;
+        CallbacksFor(target);
+        while (_sourceArrived.Count <= slot)
         {
-            _receivingCount--;
-            var sources = target.State?.stock.sources;
-            if (sources == null) return;
-            while (sources.Count <= slot) sources.Add(0);
-            sources[slot]++;
-        }, false);
+            int s = _sourceArrived.Count;
+            _sourceArrived.Add(() =>
+            {
+                _receivingCount--;
+                var sources = target.State?.stock.sources;
+                if (sources == null) return;
+                while (sources.Count <= s) sources.Add(0);
+                sources[s]++;
+            });
+        }
+        return _sourceArrived[slot];
     }
 
     public bool CanMoveSourceToDistribution()
@@ -83,7 +108,8 @@ public class FactoryController : Behaviour
         _processingTimeout = target.ProcessingCoolTime;
         for (int i = 0; i < Math.Min(SlotCount, stock.sources.Count); i++) stock.sources[i]--;
         stock.processing++;
-        target.PlayMotionSourcesToDistribution(() =>
+        CallbacksFor(target);
+        target.PlayMotionSourcesToDistribution(_setProcessed ??= () =>
         {
             if (target.State is not { } done) return;
             done.stock.processing--;

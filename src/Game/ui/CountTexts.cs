@@ -13,6 +13,18 @@ public static class CountTexts
     // text twice.
     static readonly string?[] Plain = new string?[CACHED];
     static readonly string?[] Grouped = new string?[CACHED];
+    // The small numbers, which play passes through all the time (money paid in, counts still wanted), are made up
+    // front (about 0.6 MB once per process), so that a number shown for the first time mid-play allocates nothing.
+    const int MADE_AHEAD = 10_000;
+
+    static CountTexts()
+    {
+        for (int n = 0; n < MADE_AHEAD; n++)
+        {
+            Plain[n] = n.ToString(CultureInfo.InvariantCulture);
+            Grouped[n] = n < 1000 ? Plain[n] : Format(n);
+        }
+    }
 
     /// <summary>The count as digits ("1250").</summary>
     public static string Of(int n) =>

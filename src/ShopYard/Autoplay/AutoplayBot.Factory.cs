@@ -23,9 +23,10 @@ public sealed partial class AutoplayBot
     {
         if (_factory != null && !_factory.IsDestroyed) return _factory;
         _factory = null;
-        foreach (var root in _world.RootObjects)
+        var roots = _world.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<DonutsFactory>();
+            var found = roots[i].GetComponentInChildren<DonutsFactory>();
             if (found != null) return _factory = found;
         }
         return null;
@@ -116,9 +117,9 @@ public sealed partial class AutoplayBot
         var corner = HallCorner(hall, i);
         if (!Blocked(hall, corner, target, HALL_BODY)) return Distance(corner, target);
         float best = 1000f;
-        foreach (int next in new[] { i ^ 1, i ^ 2 })
+        for (int k = 1; k <= 2; k++)
         {
-            var via = HallCorner(hall, next);
+            var via = HallCorner(hall, i ^ k);
             if (!Blocked(hall, via, target, HALL_BODY)) best = MathF.Min(best, Distance(corner, via) + Distance(via, target));
         }
         return best;
