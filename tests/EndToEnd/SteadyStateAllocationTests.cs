@@ -33,8 +33,7 @@ public class SteadyStateAllocationTests
         Assert.True(allocated == 0, $"600 headless frames allocated {allocated} B ({allocated / 600.0:F1} B a frame)");
     }
 
-    // Left at 80 B in these 600 frames (from 23 B a frame), paying into an area; not yet tracked down.
-    [Fact(Skip = "80 B left over 600 frames of the bot paying into an area")]
+    [Fact]
     public void Six_hundred_headless_frames_of_the_bot_playing_the_first_stage_allocate_nothing()
     {
         // Serving, collecting at the cashier, selling, paying into areas: each exchange's feedback included.
@@ -46,8 +45,7 @@ public class SteadyStateAllocationTests
 
     // Still about 30 B a frame: the money counter's text for each amount not shown before (CountTexts), made as
     // payments and bundles move the money through new values.
-    // Left at 4 to 7 B a frame (from 26): the factory's own frames and the bot's planning at the factory.
-    [Fact(Skip = "4 to 7 B a frame left with the factory running")]
+    [Fact]
     public void Six_hundred_headless_frames_of_the_factory_stage_with_the_factory_running_and_the_chick_following_allocate_nothing()
     {
         // A returning player at the third stage (a release world: no development tools ticking).

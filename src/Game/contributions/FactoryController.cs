@@ -75,20 +75,19 @@ public class FactoryController : Behaviour
     {
         var target = factory!;
         CallbacksFor(target);
-        while (_sourceArrived.Count <= slot)
-        {
-            int s = _sourceArrived.Count;
-            _sourceArrived.Add(() =>
-            {
-                _receivingCount--;
-                var sources = target.State?.stock.sources;
-                if (sources == null) return;
-                while (sources.Count <= s) sources.Add(0);
-                sources[s]++;
-            });
-        }
+        while (_sourceArrived.Count <= slot) _sourceArrived.Add(MakeSourceArrived(target, _sourceArrived.Count));
         return _sourceArrived[slot];
     }
+
+    // Apart from SourceArrived, so that its captures are made only when a callback is.
+    Action MakeSourceArrived(BaseFactory target, int slot) => () =>
+    {
+        _receivingCount--;
+        var sources = target.State?.stock.sources;
+        if (sources == null) return;
+        while (sources.Count <= slot) sources.Add(0);
+        sources[slot]++;
+    };
 
     public bool CanMoveSourceToDistribution()
     {
@@ -109,13 +108,15 @@ public class FactoryController : Behaviour
         for (int i = 0; i < Math.Min(SlotCount, stock.sources.Count); i++) stock.sources[i]--;
         stock.processing++;
         CallbacksFor(target);
-        target.PlayMotionSourcesToDistribution(_setProcessed ??= () =>
-        {
-            if (target.State is not { } done) return;
-            done.stock.processing--;
-            done.stock.distributions++;
-        });
+        target.PlayMotionSourcesToDistribution(_setProcessed ??= MakeSetProcessed(target));
     }
+
+    static Action MakeSetProcessed(BaseFactory target) => () =>
+    {
+        if (target.State is not { } done) return;
+        done.stock.processing--;
+        done.stock.distributions++;
+    };
 
     public void OnPlayerEnterReceiveSourceArea()
     {

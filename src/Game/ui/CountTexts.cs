@@ -34,5 +34,16 @@ public static class CountTexts
     public static string Grouping(long n) =>
         (ulong)n < CACHED ? Grouped[n] ??= Format(n) : Format(n);
 
+    const int FRACTIONS = 128;
+    static readonly string?[] Fractions = new string?[FRACTIONS * FRACTIONS];
+
+    /// <summary>"3/6", each pair made once (stocks against small capacities).</summary>
+    public static string Fraction(int numerator, int denominator) =>
+        (uint)numerator < FRACTIONS && (uint)denominator < FRACTIONS
+            ? Fractions[numerator * FRACTIONS + denominator] ??= MakeFraction(numerator, denominator)
+            : MakeFraction(numerator, denominator);
+
+    static string MakeFraction(int numerator, int denominator) => NumberStyle.Amount(numerator) + "/" + NumberStyle.Amount(denominator);
+
     static string Format(long n) => NumberStyle.Amount(n);
 }
