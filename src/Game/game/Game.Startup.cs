@@ -26,12 +26,13 @@ public partial class Game
         nowStageNum = stageIndex + 1;
         _permanentStore.ResetPlayerStock();
 
+        // The stage's customer kinds first: only they are pooled.
+        _customerNumList = _stageCustomerList[stageIndex].List.Where(n => n >= 1 && n <= customerPrefabs.Count).ToList();
         var made = new List<SceneObject>();
         SetUpItemServers(stageIndex);
         FillPools(made);
         foreach (var copy in made) if (SceneObject.Exists(copy)) copy.SetActive(false);
 
-        _customerNumList = _stageCustomerList[stageIndex].List.Where(n => n >= 1 && n <= customerPrefabs.Count).ToList();
         NumberWaitingPlaces();
         ApplyStageMaterials(stageIndex);
         ApplyStageStumble(stageIndex);
@@ -75,9 +76,13 @@ public partial class Game
         }
 
         CustomerPool = ObjectPoolManager.GetObjectPool("CustomerPool").Transform;
-        foreach (var template in customerPrefabs)
+        // Only the kinds this stage sends: the others would never leave the pool.
+        for (int k = 0; k < customerPrefabs.Count; k++)
+        {
+            if (!_customerNumList.Contains(k + 1)) continue;
             for (int i = 0; i < CustomerCopiesPerTemplate; i++)
-                made.Add(ObjectPoolManager.InstObjInPool(template, CustomerPool, Vector3.Zero, Quaternion.Identity));
+                made.Add(ObjectPoolManager.InstObjInPool(customerPrefabs[k], CustomerPool, Vector3.Zero, Quaternion.Identity));
+        }
 
         EffectrPool = ObjectPoolManager.GetObjectPool("EffectrPool").Transform;
         Prefill(made, activatedParticle, 5);
