@@ -12,6 +12,8 @@ public class Customer : Behaviour
     const float POSE_JUMP_HEIGHT = 1.0f;
     const float ANGRY_TIME = 2.0f;
     const int PAYMENT = 1;
+    /// <summary>A collider coming back on waits until the player's body is this far off (centre to centre, on the ground).</summary>
+    const float CLEAR_OF_PLAYER = 1.1f;
 
     Game? _gameScript;
     public HumanAnimation? beforeAnimation;
@@ -35,6 +37,8 @@ public class Customer : Behaviour
     public const float waitTime = 1.5f;
     int _waitActiveObjectsCount;
     int _aftorActionObjectsCount;
+    Transform? _player;
+    bool _colliderDue;
 
     // Made once per customer, so that starting a walk costs no allocation.
     Action? _leg1In, _leg2In, _leg3In, _leg4In, _sitDown;
@@ -57,6 +61,7 @@ public class Customer : Behaviour
         _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
         _customerMoveScript = SceneObject.FindWithTag(Tags.CustomerMove)?.GetComponent<CustomerMove>();
         _collider = GetComponent<Collider>();
+        _player = SceneObject.FindWithTag(Tags.Player)?.Transform;
         _waitActiveObjectsCount = waitActiveObjects.Count;
         _aftorActionObjectsCount = aftorActionObjects.Count;
         MakeCallbacks();
@@ -72,14 +77,14 @@ public class Customer : Behaviour
         _leg3In ??= () => Face(_beforeMovePositions!.pos5);
         _leg4In ??= () =>
         {
-            if (OwnCollider != null) OwnCollider.Enabled = false;
+            SetColliderOn(false);
             Face(_beforeMovePositions!.pos6);
         };
         _sitDown ??= SitDown;
         _leg1Out ??= () =>
         {
             Face(_afterMovePositions!.pos2);
-            if (OwnCollider != null) OwnCollider.Enabled = true;
+            SetColliderOn(true);
         };
         _leg2Out ??= () => Face(_afterMovePositions!.pos3);
         _leg3Out ??= () =>
@@ -96,6 +101,7 @@ public class Customer : Behaviour
 
     protected override void Update()
     {
+        if (_colliderDue && ClearOfPlayer()) SetColliderOn(true);
         if (_isRecordingLook && _recordinglookTransform != null && !_recordinglookTransform.IsDestroyed)
             Transform.LookAt(_recordinglookTransform.Position);
     }
@@ -215,6 +221,7 @@ public class Customer : Behaviour
         _isRecordingLook = true;
         SetModelMood(beforeAnimation, 0f, true);
         SetModelMood(afterAnimation, 0f, true);
+        _colliderDue = false;
         if (OwnCollider != null) OwnCollider.Enabled = false;
         Invoke(nameof(ResumeMove), ANGRY_TIME);
     }
@@ -241,8 +248,27 @@ public class Customer : Behaviour
 
     public void DisableCollider()
     {
+        _colliderDue = false;
         var c = GetComponent<Collider>();
         if (c != null) c.Enabled = false;
+    }
+
+    /// <summary>Whether the collider waits to come back on until the player is out of its way.</summary>
+    public bool ColliderIsDue => _colliderDue;
+
+    // Coming back on beside the player would trip it at once, through nothing it did: the collider waits until the
+    // player's body is clear.
+    void SetColliderOn(bool on)
+    {
+        _colliderDue = on && !ClearOfPlayer();
+        if (OwnCollider != null) OwnCollider.Enabled = on && !_colliderDue;
+    }
+
+    bool ClearOfPlayer()
+    {
+        if (_player == null || _player.IsDestroyed) return true;
+        var d = _player.Position - Transform.Position;
+        return d.X * d.X + d.Z * d.Z >= CLEAR_OF_PLAYER * CLEAR_OF_PLAYER;
     }
 
     // ---- Helpers ---------------------------------------------------------------------------------------

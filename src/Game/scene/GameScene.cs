@@ -154,6 +154,7 @@ public static class GameScene
         bridge.Tag = Tags.Bridge;
         bridge.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 8f, 1.2f), Center = new Vector3(0f, 4f, 0f) });
         Platform(root, "DeckFloor", L.DeckCenter, L.DeckSize, A.Deck);
+        YardBounds.BuildDeckRails(root);
 
     }
 
@@ -209,6 +210,8 @@ public static class GameScene
         game.mainCamera = VirtualCamera("CM Main", player, L.MainCameraSize, new Vector3(0.4f, 0.4f, 0.4f));
         game.mainCamera.FollowBounds = L.CameraFollowBounds;
         game.facilityFocusCamera = VirtualCamera("CM FacilityFocus", null, L.FocusCameraSize, Vector3.Zero);
+        var fit = cameraObject.AddComponent(new CameraFit { mainCamera = game.mainCamera, focusCamera = game.facilityFocusCamera });
+        fit.Apply(World.Current.Screen.Width, World.Current.Screen.Height);
     }
 
     static VirtualCamera VirtualCamera(string name, Transform? follow, float size, Vector3 damping)
@@ -223,6 +226,7 @@ public static class GameScene
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
         canvas.AddComponent(new RectTransform()).Stretch();
+        canvas.AddComponent<UiFit>();
 
         SettingsUi.Build(game, canvas);
         canvas.AddComponent(new PanelKeys { game = game });

@@ -41,6 +41,10 @@ public static class UnlockAreas
     /// <summary>Where the pay area of a seat lies relative to its place marker: on the seat itself, which is hidden while locked.</summary>
     public static readonly Vector3 SeatAreaOffset = new(0f, 0f, -0.5f);
     public const float BalloonHeight = 2.5f;
+    /// <summary>Areas in the back row stand just in front of the servers; their balloons float lower, so that the badge
+    /// on them does not cover the server behind.</summary>
+    public const float BackRowBalloonHeight = 1.1f;
+    const float BackRowFromZ = 4.5f;
     public static readonly Vector3 ChestTriggerSize = new(1.2f, 1.2f, 1.0f);
 
     static readonly Material LockedPad = new("LockedPad", Color.FromHex("#ffb38a").WithAlpha(0.6f), ShadingMode.Transparent);
@@ -150,7 +154,7 @@ public static class UnlockAreas
         var area = o.AddComponent<ContributionArea>();
         area.contributeTarget = target;
         area.effectMoney = MoneySparkle(o);
-        if (withBalloon) area.contributionUI = Balloon(o, new Vector3(0f, BalloonHeight, 0f));
+        if (withBalloon) area.contributionUI = Balloon(o, new Vector3(0f, position.Z > BackRowFromZ ? BackRowBalloonHeight : BalloonHeight, 0f));
         return area;
     }
 

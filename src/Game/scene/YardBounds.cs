@@ -43,6 +43,39 @@ public static class YardBounds
         root.AddComponent(new WorldBounds { Min = BoundsMin, Max = BoundsMax });
     }
 
+    const float RailThickness = 0.1f;
+
+    /// <summary>
+    /// Unseen rails along the open sides of the raised floors (landing, bridge, deck), so that the character walks off
+    /// them only by the stair; the sides that meet another raised floor, the stair or the east wall stay open.
+    /// </summary>
+    public static void BuildDeckRails(SceneObject root)
+    {
+        var rails = SceneObject.CreateChild(root.Transform, "DeckRails");
+        var (landing, bridge, deck) = (Footprint(L.LandingCenter, L.LandingSize), Footprint(L.BridgeCenter, L.BridgeSize), Footprint(L.DeckCenter, L.DeckSize));
+        // x from, x to, z from, z to: each a thin box just inside the edge.
+        Rail(rails, landing.MinX, landing.MinX, landing.MinZ, landing.MaxZ);
+        Rail(rails, landing.MaxX, landing.MaxX, landing.MinZ, landing.MaxZ);
+        Rail(rails, landing.MinX, bridge.MinX, landing.MaxZ, landing.MaxZ);
+        Rail(rails, bridge.MaxX, landing.MaxX, landing.MaxZ, landing.MaxZ);
+        Rail(rails, bridge.MinX, bridge.MinX, bridge.MinZ, bridge.MaxZ);
+        Rail(rails, bridge.MaxX, bridge.MaxX, bridge.MinZ, bridge.MaxZ);
+        Rail(rails, deck.MinX, bridge.MinX, deck.MinZ, deck.MinZ);
+        Rail(rails, bridge.MaxX, deck.MaxX, deck.MinZ, deck.MinZ);
+        Rail(rails, deck.MinX, deck.MinX, deck.MinZ, deck.MaxZ);
+        Rail(rails, deck.MinX, deck.MaxX, deck.MaxZ, deck.MaxZ);
+    }
+
+    static (float MinX, float MaxX, float MinZ, float MaxZ) Footprint(Vector3 centre, Vector3 size) =>
+        (centre.X - size.X / 2f, centre.X + size.X / 2f, centre.Z - size.Z / 2f, centre.Z + size.Z / 2f);
+
+    static void Rail(SceneObject parent, float x0, float x1, float z0, float z1)
+    {
+        float sx = MathF.Max(x1 - x0, RailThickness), sz = MathF.Max(z1 - z0, RailThickness);
+        var o = SceneObject.CreateChild(parent.Transform, "Rail", new Vector3((x0 + x1) / 2f, L.DeckHeight + FenceHeight / 2f, (z0 + z1) / 2f));
+        o.AddComponent(new BoxCollider { Size = new Vector3(sx, FenceHeight, sz) });
+    }
+
     /// <summary>Makes a wall's collider reach <see cref="FenceHeight"/> from the wall's foot; the drawn wall keeps its height.</summary>
     public static void RaiseToFence(SceneObject wall, Vector3 size)
     {

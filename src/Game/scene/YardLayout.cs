@@ -84,9 +84,9 @@ public static class YardLayout
     public const float CameraLead = 1.6f;
     public const float MainCameraSize = 7.5f;
     public const float FocusCameraSize = 6.5f;
-    /// <summary>How far the main camera follows the player toward the walls. A portrait view at this size spans about
-    /// ±4.2 units across and ±9.8 along the ground, so the camera stops where the walls reach the screen's edges: the
-    /// shop fills the screen and only a strip of lawn shows, under the top of the screen where the panels sit.</summary>
+    /// <summary>How far the main camera follows the player toward the walls at <see cref="MainCameraSize"/> in a portrait
+    /// 540×960 window (about ±4.2 units across, ±9.8 along the ground): the camera stops where the walls reach the
+    /// screen's edges. <see cref="CameraFit"/> works them out for the window there is.</summary>
     public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) CameraFollowBounds = (-2.8f, -3.2f, 2.8f, 0.5f);
     public static Vector3 CameraOffset
     {

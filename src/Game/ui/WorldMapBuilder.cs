@@ -64,8 +64,8 @@ internal static class WorldMapBuilder
 
         var nextStop = PanelKit.Node(cardT, "NextStop");
         nextStop.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -400f), new Vector2(940f, 220f));
-        PanelKit.Label(nextStop.Object.Transform, "Caption", "Next stop", 50f, PanelKit.Ink, new Vector2(0f, 60f), new Vector2(900f, 80f));
-        panel.nextStateNameText = PanelKit.Label(nextStop.Object.Transform, "NextStateName", "", 100f, NextName, new Vector2(0f, -40f), new Vector2(900f, 130f),
+        PanelKit.Label(nextStop.Object.Transform, "Caption", "Next stop", 50f, PanelKit.Ink, new Vector2(0f, 65f), new Vector2(900f, 80f));
+        panel.nextStateNameText = PanelKit.Label(nextStop.Object.Transform, "NextStateName", "", 100f, NextName, new Vector2(0f, -45f), new Vector2(900f, 130f),
             bold: true, outline: Color.White);
         panel.nextStop = nextStop.Object;
 

@@ -108,6 +108,6 @@ public sealed class RecordingCameraTests : IDisposable
         var host = TestHost.Yard(0);
         host.StepSeconds(1f);
         Assert.Null(host.FindByName("RecordingCamera"));
-        Assert.Equal(YardLayout.MainCameraSize, host.Game.mainCamera!.OrthographicSize);
+        Assert.Equal(YardLayout.MainCameraSize * CameraFit.Zoom(host.World.Screen.Width, host.World.Screen.Height), host.Game.mainCamera!.OrthographicSize, 4);
     }
 }

@@ -12,9 +12,9 @@ public class YardHoldsTests
     const float R = 0.35f;
     const float Tolerance = 0.01f;
 
-    static (TestHost host, SceneObject player, Player component) StartedYard()
+    internal static (TestHost host, SceneObject player, Player component) StartedYard(int? stage = null)
     {
-        var host = TestHost.Yard();
+        var host = TestHost.Yard(stage);
         host.Step();
         host.Game.gameStartPanel!.startButton!.Click();
         host.Step();
@@ -96,7 +96,7 @@ public class YardHoldsTests
     }
 
     /// <summary>A drag from the screen's centre held toward the world direction (x, z), for the given frames.</summary>
-    static void Drag(TestHost host, Vector2 direction, int frames, Action<int> eachFrame)
+    internal static void Drag(TestHost host, Vector2 direction, int frames, Action<int> eachFrame)
     {
         var centre = new Vector2(host.World.Screen.Width / 2f, host.World.Screen.Height / 2f);
         var dir = Vector2.Normalize(direction);

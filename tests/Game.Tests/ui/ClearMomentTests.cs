@@ -88,14 +88,15 @@ public class ClearMomentTests
         game.gameStartPanel!.startButton!.Click();
         host.StepSeconds(1f);
         var camera = host.World.MainCamera!;
-        Assert.Equal(YardLayout.MainCameraSize, camera.OrthographicSize, 2);
+        float fitted = YardLayout.MainCameraSize * CameraFit.Zoom(host.World.Screen.Width, host.World.Screen.Height);
+        Assert.Equal(fitted, camera.OrthographicSize, 2);
         var confetti = host.World.RootObjects.Single(o => o.Name == "Confetti");
         Assert.False(confetti.ActiveSelf);
 
         SellFixture.SellAll(host);
         host.StepSeconds(0.75f);
         Assert.False(game.gameClearPanel!.SceneObject.ActiveSelf);
-        Assert.True(camera.OrthographicSize < YardLayout.MainCameraSize - 1.5f, $"the camera did not close in: size {camera.OrthographicSize}");
+        Assert.True(camera.OrthographicSize < fitted - 1.5f, $"the camera did not close in: size {camera.OrthographicSize}");
         var player = host.FindWithTag(Tags.Player)!.Transform.Position;
         var onScreen = camera.WorldToScreenPoint(player);
         Assert.InRange(onScreen.X, 0f, host.World.Screen.Width);

@@ -20,6 +20,10 @@ public class OnScreenTests
     [InlineData(540, 960, 4)]
     [InlineData(360, 640, 4)]
     [InlineData(1280, 720, 4)]
+    [InlineData(320, 480, 4)]
+    [InlineData(400, 300, 4)]
+    [InlineData(1920, 400, 4)]
+    [InlineData(2560, 720, 4)]
     public void Balloons_and_the_hud_stay_inside_the_screen_wherever_the_player_walks(int width, int height, int stageIndex)
     {
         var host = TestHost.Yard(stageIndex);
