@@ -4,6 +4,7 @@ public partial class Game
 {
     const int CollectableCopiesPerItem = 100;
     const int CustomerCopiesPerTemplate = 20;
+    const int FactoryBundleCopies = 16;
     static readonly Quaternion EffectRotation = Mathf.Euler(-90f, 0f, 0f);
 
     protected override void Awake()
@@ -74,6 +75,10 @@ public partial class Game
             for (int i = 0; i < CollectableCopiesPerItem; i++)
                 made.Add(ObjectPoolManager.InstObjInPool(template, CollectableItemPool, Vector3.Zero, Quaternion.Identity));
         }
+        // The factory's bundles (a full outlet and a few in the air) on the stages that have one.
+        if (moneyPackagePrefab != null && nowStageNum >= FactoryArea.FromStageNum)
+            for (int i = 0; i < FactoryBundleCopies; i++)
+                made.Add(ObjectPoolManager.InstObjInPool(moneyPackagePrefab, CollectableItemPool, Vector3.Zero, Quaternion.Identity));
 
         CustomerPool = ObjectPoolManager.GetObjectPool("CustomerPool").Transform;
         // Only the kinds this stage sends: the others would never leave the pool.
