@@ -43,8 +43,6 @@ public class SteadyStateAllocationTests
         Assert.True(allocated == 0, $"600 frames of the bot's play allocated {allocated} B ({allocated / 600.0:F1} B a frame); the bot is at: {run.Bot.Doing}");
     }
 
-    // Still about 30 B a frame: the money counter's text for each amount not shown before (CountTexts), made as
-    // payments and bundles move the money through new values.
     [Fact]
     public void Six_hundred_headless_frames_of_the_factory_stage_with_the_factory_running_and_the_chick_following_allocate_nothing()
     {
@@ -57,7 +55,8 @@ public class SteadyStateAllocationTests
         Assert.True(run.RunUntil(() => factory.IsBuilt, 120), $"the bot did not build the factory; it is at: {run.Bot.Doing}");
         var stock = factory.State!.stock;
         Assert.True(run.RunUntil(() => stock.distributions > 0 || factory.ProductsWaiting > 0, 180), $"the factory made nothing; the bot is at: {run.Bot.Doing}");
-        run.RunUntil(() => false, 60);
+        // Past the stage's first events (areas opening, the first stumbles, the pop-ups' pool growing to its most).
+        run.RunUntil(() => false, 220);
 
         var chick = run.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<NavMeshControl>()).Single();
         var chickAt = new Vector3[600];
