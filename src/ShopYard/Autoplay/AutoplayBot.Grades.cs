@@ -26,7 +26,15 @@ public sealed partial class AutoplayBot
 
         // The climb to a chest spills whatever is carried, so it waits for empty hands.
         if (!gradeMissing || _view.CarriedTotal != 0) return false;
-        // The nearest usable chest, the first of equals.
+        var chest = NearestUsableChest(position);
+        if (chest == null) return false;
+        Start(Chest(chest));
+        return true;
+    }
+
+    /// <summary>The nearest chest not yet opened and not blacklisted, the first of equals; null when there is none.</summary>
+    SceneObject? NearestUsableChest(Vector3 position)
+    {
         SceneObject? chest = null;
         float chestDistance = float.PositiveInfinity;
         foreach (var c in _view.Chests())
@@ -37,9 +45,7 @@ public sealed partial class AutoplayBot
             chest = c;
             chestDistance = d;
         }
-        if (chest == null) return false;
-        Start(Chest(chest));
-        return true;
+        return chest;
     }
 
     BotTask Unlock(SceneObject area) =>
