@@ -53,7 +53,12 @@ public static class PublishingHost
         if (world.InputSource != null) world.InputSource = new StandInInputGate(world.InputSource, () => view.BlocksYard);
         Autoplay.AutoplayBot.Cover = w => w == world ? (view.BlocksYard, view.ButtonToPress()) : (false, null);
 
-        world.Scenes.Loaded += _ => PublishingObject.Build(world, (facade, timer) => settings.ApplyTo(facade, timer, adsOnScreen));
+        // The timer waits for the gate to see the player in play; it never counts a frame of a start panel.
+        world.Scenes.Loaded += _ => PublishingObject.Build(world, (facade, timer) =>
+        {
+            settings.ApplyTo(facade, timer, adsOnScreen);
+            timer.PauseTimer();
+        }, o => o.AddComponent(new AdPlayGate { Covered = () => view.BlocksYard }));
 
         if (_started != null) StageFlow.StageStarted -= _started;
         if (_cleared != null) StageFlow.StageCleared -= _cleared;

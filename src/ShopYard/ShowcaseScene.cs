@@ -77,6 +77,12 @@ public static class ShowcaseScene
             MeshObject.Create("Fruit", fruit, apple, group.Transform, new Vector3(0f, 0.45f, -0.9f), new Vector3(0.7f));
             if (smooth) group.AddComponent(new SmoothNormals { angle = 80f });
         }
+        // The shared cones of the yard: as generated (left), and with the solved normals they are given once when made.
+        var generated = Primitives.Cone(12);
+        var solved = NormalSolver.Smoothed(Primitives.Cone(12));
+        var cheese = new Material("Cheese", Color.FromHex("#FFC935"));
+        MeshObject.Create("GeneratedCone", generated, cheese, null, new Vector3(-0.85f, 0.5f, -2.3f), new Vector3(0.9f));
+        MeshObject.Create("SolvedCone", solved, cheese, null, new Vector3(0.85f, 0.5f, -2.3f), new Vector3(0.9f));
     }
 
     static void Dissolve()

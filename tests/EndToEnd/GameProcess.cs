@@ -35,17 +35,34 @@ sealed partial class GameProcess : IDisposable
     /// <summary>Starts the game with <paramref name="environment"/> added to this process's environment.</summary>
     public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        // Tests run from a background job inherit SIGINT ignored, and a child keeps that, as Unix expects of it; the
+        // game must meet Ctrl+C as a player's terminal sends it, so it starts with the default action back.
+        bool resetInterrupt = SigIntIgnored() && File.Exists("/usr/bin/env");
+        var psi = new ProcessStartInfo(resetInterrupt ? "/usr/bin/env" : host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (resetInterrupt)
+        {
+            psi.ArgumentList.Add("--default-signal=INT");
+            psi.ArgumentList.Add(host);
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ShopYard.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_NOLOGO"] = "1";
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         return new GameProcess(Process.Start(psi)!);
+    }
+
+    // Linux lists the ignored signals as a hexadecimal mask; SIGINT (2) is its second bit.
+    static bool SigIntIgnored()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && ulong.TryParse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var mask) && (mask & 2) != 0;
     }
 
     public int Id => _process.Id;
@@ -128,6 +145,18 @@ sealed partial class GameProcess : IDisposable
         var progress = text.GetString()!;
         using (JsonDocument.Parse(progress)) { }
         return progress;
+    }
+
+    /// <summary>How far the play time in the file may run behind the moment of its write: the timer stores its total every 0.1 s, and a scene reload starts from the last total stored.</summary>
+    public const double PlayTimeGrain = 0.25;
+
+    /// <summary>The development build's total play time in game seconds in the prefs file of <paramref name="dataDir"/> (0 when there is none).</summary>
+    public static double SavedPlayTime(string dataDir)
+    {
+        var path = Path.Combine(dataDir, PlayerPrefsStore.FileName);
+        if (!File.Exists(path)) return 0;
+        using var prefs = JsonDocument.Parse(File.ReadAllText(path));
+        return prefs.RootElement.GetProperty("floats").TryGetProperty("DebugTimer__TotalTime", out var total) ? total.GetDouble() : 0;
     }
 
     public static uint Digest(string progress) => RecordTextCache.DigestOf(System.Text.Encoding.UTF8.GetBytes(progress));

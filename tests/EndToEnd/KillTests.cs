@@ -7,8 +7,9 @@ namespace ShopYard.EndToEnd.Tests;
 /// <summary>
 /// The real executable, headless with the bot playing, ended in the ways a player's game ends: killed outright,
 /// signalled, or started twice on one data directory. Headless game time runs far faster than real time, and the
-/// game waits for its writes there, so "2 s of play" is checked in game time against the status line that the
-/// development build prints every second (its "saved" digest is that of the progress text the game stored).
+/// game waits for its writes there, so "2 s of play" is checked in game time: against the status line that the
+/// development build prints every second (its "saved" digest is that of the progress text the game stored), and
+/// against the play time the development build's timer keeps in the same file, which dates each write.
 /// </summary>
 public sealed class KillTests : IDisposable
 {
@@ -39,12 +40,12 @@ public sealed class KillTests : IDisposable
         var random = new Random(20261223);
         var clock = Stopwatch.StartNew();
         SavedProgress? previous = null;
-        string previousText = "";
-        int newerThanAnyLine = 0, maxTrail = 0, gameSeconds = 0;
-        var trails = new int[3];
+        int gameSeconds = 0, matchedLines = 0;
+        double maxTrail = 0;
 
         for (int round = 0; round < Rounds; round++)
         {
+            double playedBefore = GameProcess.SavedPlayTime(_dir);
             // Anywhere from during start-up to a minute and a half of play, then a random slice of a frame or a write.
             int lines = random.Next(-1, 91);
             List<GameProcess.StatusLine> status;
@@ -68,29 +69,27 @@ public sealed class KillTests : IDisposable
             }
             var saved = SavedProgress.Parse(text);
             if (previous != null) Assert.True(saved.WentBackFrom(previous) == null, $"{where}: the progress went back: {saved.WentBackFrom(previous)}");
-
-            uint digest = GameProcess.Digest(text);
-            int seen = status.FindLastIndex(s => s.Saved == digest);
-            if (seen >= 0)
-            {
-                int trail = status.Count - (seen + 1);
-                Assert.True(trail <= 2, $"{where}: the file holds the progress of second {seen + 1}, {trail} s behind the game");
-                trails[trail]++;
-                maxTrail = Math.Max(maxTrail, trail);
-            }
-            else if (text != previousText)
-            {
-                // Killed after a write was handed over and before the line of that second was printed: the file is
-                // newer than every line.
-                newerThanAnyLine++;
-            }
             previous = saved;
-            previousText = text;
+
+            // Every second of play that had passed when the game died and that the file does not hold is lost.
+            double written = GameProcess.SavedPlayTime(_dir) - playedBefore;
+            double trail = status.Count - written;
+            Assert.True(trail <= 2 + GameProcess.PlayTimeGrain, $"{where}: the file was written after {written:F2} s of play, {trail:F2} s behind the game");
+            maxTrail = Math.Max(maxTrail, trail);
+
+            // The progress in the file is the one of the moment its timer gives. A progress text can come back after
+            // some seconds (items fetched and served, nothing paid yet), so only a text printed once tells which second
+            // it was, and only for a write before the last line (a later one holds a text no line shows yet).
+            uint digest = GameProcess.Digest(text);
+            if (written >= status.Count - GameProcess.PlayTimeGrain || status.Count(s => s.Saved == digest) != 1) continue;
+            int second = status.FindIndex(s => s.Saved == digest) + 1;
+            Assert.True(Math.Abs(second - written) <= 1 + GameProcess.PlayTimeGrain, $"{where}: the file holds the progress of second {second} and the time of {written:F2} s");
+            matchedLines++;
         }
 
         Assert.NotNull(previous);
         _output.WriteLine($"{Rounds} kills in {clock.Elapsed.TotalSeconds:F0} s, {gameSeconds} s of play in all, ended at stage {previous!.Stage + 1} sold {previous.Sold}; " +
-            $"trail 0/1/2 s: {trails[0]}/{trails[1]}/{trails[2]}, max {maxTrail} s; newer than every line: {newerThanAnyLine}");
+            $"largest trail {maxTrail:F2} s; progress matched to its line in {matchedLines} rounds");
     }
 
     [Theory]

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace ShopYard.EndToEnd.Tests;
 
 /// <summary>
@@ -37,31 +35,27 @@ public sealed class WindowedSaveTests : IDisposable
         if (Xvfb() is not { } xvfb) return;
         const int Rounds = 6;
         var random = new Random(1223);
-        using var server = StartServer(xvfb, out int display);
-        try
+        using var server = XServer.Start(xvfb);
+        string previous = "";
+        for (int round = 0; round < Rounds; round++)
         {
-            string previous = "";
-            for (int round = 0; round < Rounds; round++)
-            {
-                using var game = Play(display, _dir);
-                int lines = random.Next(2, 7);
-                Assert.True(game.WaitForStatus(lines, Bound), $"round {round}: {string.Join('\n', game.Stderr)}");
-                Thread.Sleep(random.Next(0, 1000));
-                game.Kill();
-                Assert.True(game.WaitForExit(Bound));
+            double playedBefore = GameProcess.SavedPlayTime(_dir);
+            using var game = Play(server.Display, _dir);
+            int lines = random.Next(2, 7);
+            Assert.True(game.WaitForStatus(lines, Bound), $"round {round}: {string.Join('\n', game.Stderr)}");
+            Thread.Sleep(random.Next(0, 1000));
+            game.Kill();
+            Assert.True(game.WaitForExit(Bound));
 
-                var status = game.Status;
-                var text = GameProcess.SavedProgress(_dir);
-                if (previous.Length > 0) Assert.Null(SavedProgress.Parse(text).WentBackFrom(SavedProgress.Parse(previous)));
-                int seen = status.FindLastIndex(s => s.Saved == GameProcess.Digest(text));
-                // Not among the lines: handed over after the last line was printed, so newer than all of them.
-                if (seen >= 0) Assert.True(status.Count - (seen + 1) <= 2, $"round {round}: the file holds second {seen + 1} of {status.Count}");
-                previous = text;
-            }
-        }
-        finally
-        {
-            if (!server.HasExited) server.Kill();
+            var status = game.Status;
+            var text = GameProcess.SavedProgress(_dir);
+            if (previous.Length > 0) Assert.Null(SavedProgress.Parse(text).WentBackFrom(SavedProgress.Parse(previous)));
+            int seen = status.FindLastIndex(s => s.Saved == GameProcess.Digest(text));
+            // Not among the lines, or written after the last line by the play time it holds: newer than all of them,
+            // even when an older line shows the same text (progress can come back to a text it had).
+            bool afterLastLine = GameProcess.SavedPlayTime(_dir) - playedBefore >= status.Count - GameProcess.PlayTimeGrain;
+            if (seen >= 0 && !afterLastLine) Assert.True(status.Count - (seen + 1) <= 2, $"round {round}: the file holds second {seen + 1} of {status.Count}");
+            previous = text;
         }
     }
 
@@ -71,56 +65,23 @@ public sealed class WindowedSaveTests : IDisposable
         if (Xvfb() is not { } xvfb) return;
         for (int attempt = 1; ; attempt++)
         {
-            using var server = StartServer(xvfb, out int display);
-            try
-            {
-                using var game = Play(display, _dir);
-                bool playing = game.WaitForStatus(3, Bound);
-                // A window that fails to open on a software-GL server is another matter; such a start is tried again.
-                if (!playing && attempt < 3 && game.HasExited && game.Stderr.Any(l => l.Contains("window could not be opened", StringComparison.Ordinal))) continue;
-                Assert.True(playing, string.Join('\n', game.Stderr));
+            using var server = XServer.Start(xvfb);
+            using var game = Play(server.Display, _dir);
+            bool playing = game.WaitForStatus(3, Bound);
+            // A window that fails to open on a software-GL server is another matter; such a start is tried again.
+            if (!playing && attempt < 3 && game.HasExited && game.Stderr.Any(l => l.Contains("window could not be opened", StringComparison.Ordinal))) continue;
+            Assert.True(playing, string.Join('\n', game.Stderr));
 
-                var lost = DateTime.UtcNow;
-                server.Kill();
-                Assert.True(game.WaitForExit(Bound), "the game did not end when its display went away");
+            var lost = DateTime.UtcNow;
+            server.Stop();
+            Assert.True(game.WaitForExit(Bound), "the game did not end when its display went away");
 
-                Assert.Equal(1, game.ExitCode);
-                Assert.Contains("ShopYard: the display connection was lost; progress was saved.", game.Stderr);
-                var prefs = Path.Combine(_dir, Engine.Storage.PlayerPrefsStore.FileName);
-                Assert.True(File.GetLastWriteTimeUtc(prefs) >= lost.AddMilliseconds(-50), "the file was not written when the display went away");
-                Assert.NotEmpty(GameProcess.SavedProgress(_dir));
-                return;
-            }
-            finally
-            {
-                if (!server.HasExited) server.Kill();
-            }
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains("ShopYard: the display connection was lost; progress was saved.", game.Stderr);
+            var prefs = Path.Combine(_dir, Engine.Storage.PlayerPrefsStore.FileName);
+            Assert.True(File.GetLastWriteTimeUtc(prefs) >= lost.AddMilliseconds(-50), "the file was not written when the display went away");
+            Assert.NotEmpty(GameProcess.SavedProgress(_dir));
+            return;
         }
-    }
-
-    static Process StartServer(string xvfb, out int display)
-    {
-        var random = new Random();
-        for (int tries = 0; tries < 50; tries++)
-        {
-            display = random.Next(300, 900);
-            var socket = $"/tmp/.X11-unix/X{display}";
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists(socket)) continue;
-            var server = Process.Start(new ProcessStartInfo(xvfb)
-            {
-                ArgumentList = { $":{display}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            server.StandardError.ReadToEndAsync();
-            server.StandardOutput.ReadToEndAsync();
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists(socket)) Thread.Sleep(20);
-            if (File.Exists(socket)) return server;
-            if (!server.HasExited) server.Kill();
-            server.Dispose();
-        }
-        throw new InvalidOperationException("no X server could be started");
     }
 }

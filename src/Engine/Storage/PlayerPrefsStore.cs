@@ -90,11 +90,14 @@ public sealed partial class PlayerPrefsStore
             {
                 Take(restored);
                 _lastGoodText = backup;
-                from = "the backup " + FileName + BackupSuffix;
+                from = "from the backup " + FileName + BackupSuffix;
+                if (restored.Dropped.Count > 0) ReportDropped(BackupPath, restored.Dropped);
             }
+            // The writes to come replace the backup; an unreadable one is all that is left of the old values.
+            else if (backup != null) from = $"empty (the backup does not read either; kept aside as {MoveAside(BackupPath) ?? "(could not be moved)"})";
         }
         catch (Exception e) when (e is IOException or PrefsAccessDeniedException) { }
-        Log.Warning($"Preferences file {path} could not be read ({failure}); kept aside as {aside ?? "(could not be moved)"}, starting {(from == "empty" ? "empty" : "from " + from)}.");
+        Log.Warning($"Preferences file {path} could not be read ({failure}); kept aside as {aside ?? "(could not be moved)"}, starting {from}.");
     }
 
     void Take(PrefsFileContents contents)

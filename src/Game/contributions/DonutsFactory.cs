@@ -39,6 +39,8 @@ public class DonutsFactory : BaseFactory
     FactoryShopState? _shop;
     Game? _gameScript;
     readonly List<Collectable> _products = new();
+    readonly Stack<Flight> _flights = new();
+    Action<object>? _finishSet;
     readonly Stock _maxStock = new() { sources = new() { 0, 0 } };
     List<List<(ItemType itemType, int count)>> _requiredContributions = new();
     readonly List<(GradeUpTarget target, int grade)> _gradeUpTargets = new()
@@ -162,31 +164,66 @@ public class DonutsFactory : BaseFactory
             onComplete();
             return;
         }
-        o.Transform.TweenJump(intake.Position, 1f, 1, SourceFlightTime).SetEase(Ease.Linear).SetLink(o)
-            .OnComplete((_arrivals ??= new BoundCalls<Collectable, Action>(SourceArrived)).Bind(source, onComplete));
+        o.Transform.TweenJump(intake.Position, 1f, 1, SourceFlightTime).SetEase(Ease.Linear).SetLink(o).OnComplete(Fly(FlightKind.Source, source, onComplete));
     }
 
-    BoundCalls<Collectable, Action>? _arrivals;
+    enum FlightKind { Source, Product, Release }
 
-    void SourceArrived(Collectable source, Action onComplete)
+    /// <summary>
+    /// What to do when an item's flight ends, from a pool: every source, product and bundle in the air needs one, and
+    /// a callback made afresh for each would be garbage a few times a second while the factory works.
+    /// </summary>
+    sealed class Flight
     {
-        ReturnToPool(source);
-        Sound.PlaySE(SE.FactoryShop);
-        onComplete();
+        public readonly Action Done;
+        public DonutsFactory? Factory;
+        public FlightKind Kind;
+        public Collectable? Item;
+        public Action? Then;
+
+        public Flight() { Done = Land; }
+
+        void Land()
+        {
+            var factory = Factory!;
+            var (kind, item, then) = (Kind, Item!, Then);
+            Factory = null; Item = null; Then = null;
+            factory._flights.Push(this);
+            switch (kind)
+            {
+                case FlightKind.Source:
+                    factory.ReturnToPool(item);
+                    Sound.PlaySE(SE.FactoryShop);
+                    break;
+                case FlightKind.Product:
+                    Sound.PlaySE(SE.Donuts);
+                    break;
+                case FlightKind.Release:
+                    factory.ReturnToPool(item);
+                    break;
+            }
+            then?.Invoke();
+        }
+    }
+
+    Action Fly(FlightKind kind, Collectable item, Action? then)
+    {
+        var flight = _flights.Count > 0 ? _flights.Pop() : new Flight();
+        flight.Factory = this;
+        flight.Kind = kind;
+        flight.Item = item;
+        flight.Then = then;
+        return flight.Done;
     }
 
     public override void PlayMotionSourcesToDistribution(Action onComplete)
     {
         SetMillWorking(true);
         float seconds = At(processingTimes, Math.Clamp(Grade, 0, TOP_GRADE));
-        StartTimer(seconds, _processed ??= Processed, onComplete);
+        StartTimer(seconds, _finishSet ??= FinishSet, onComplete);
     }
 
-    // A handed-out bundle's flight ends back in the pool; the callbacks are made once, as bundles come by the hundred.
-    BoundCalls<Collectable>? _returns;
-    Action<object>? _processed;
-
-    void Processed(object onComplete)
+    void FinishSet(object onComplete)
     {
         SetMillWorking(false);
         int slot = _products.Count;
@@ -215,18 +252,8 @@ public class DonutsFactory : BaseFactory
             return product;
         }
         o.Transform.Position = intake.Position;
-        o.Transform.TweenJump(at, 0.8f, 1, ProductFlightTime).SetEase(Ease.Linear).SetLink(o)
-            .OnComplete((_landings ??= new BoundCalls<Action>(ProductLanded)).Bind(onLanded ?? NoLanding));
+        o.Transform.TweenJump(at, 0.8f, 1, ProductFlightTime).SetEase(Ease.Linear).SetLink(o).OnComplete(Fly(FlightKind.Product, product, onLanded));
         return product;
-    }
-
-    static readonly Action NoLanding = () => { };
-    BoundCalls<Action>? _landings;
-
-    static void ProductLanded(Action onLanded)
-    {
-        Sound.PlaySE(SE.Donuts);
-        onLanded();
     }
 
     Vector3 StackPosition(int index) => (outlet?.Position ?? Transform.Position) + new Vector3(0f, index * StackStep, 0f);
@@ -244,7 +271,7 @@ public class DonutsFactory : BaseFactory
         Sound.PlaySE(SE.Pop);
         var o = distribution.SceneObject;
         o.Transform.TweenMove(player.Transform.Position + new Vector3(0f, 1.2f, 0f), ReleaseFlightTime).SetEase(Ease.InQuad).SetLink(o)
-            .OnComplete((_returns ??= new BoundCalls<Collectable>(ReturnToPool)).Bind(distribution));
+            .OnComplete(Fly(FlightKind.Release, distribution, null));
     }
 
     public override void ReleaseDistribution(Collectable distribution)

@@ -15,6 +15,9 @@ public class FactoryController : Behaviour
     float _receiveTimeout;
     int _receivingCount;
     float _processingTimeout;
+    // Made once: a callback per item or per set would be garbage a few times a second while the factory works.
+    readonly List<Action> _arrivedInSlot = new();
+    Action? _processed;
 
     public BaseFactory? Factory => factory;
 
@@ -54,40 +57,22 @@ public class FactoryController : Behaviour
         int slot = factory.SourceItemTypes.IndexOf(source.ItemType);
         _receiveTimeout = RECEIVE_COOL_TIME;
         _receivingCount++;
-        factory.AddToSources(source, SourceArrived(slot), false);
+        while (_arrivedInSlot.Count <= slot)
+        {
+            int s = _arrivedInSlot.Count;
+            _arrivedInSlot.Add(() => Arrived(s));
+        }
+        factory.AddToSources(source, _arrivedInSlot[slot], false);
     }
 
-    // One arrival callback per slot and one for a finished set, made once: items arrive by the hundred.
-    readonly List<Action> _sourceArrived = new();
-    Action? _setProcessed;
-    BaseFactory? _callbacksFor;
-
-    // The callbacks hold the factory they were made for; another factory gets its own.
-    void CallbacksFor(BaseFactory target)
-    {
-        if (_callbacksFor == target) return;
-        _callbacksFor = target;
-        _sourceArrived.Clear();
-        _setProcessed = null;
-    }
-
-    Action SourceArrived(int slot)
-    {
-        var target = factory!;
-        CallbacksFor(target);
-        while (_sourceArrived.Count <= slot) _sourceArrived.Add(MakeSourceArrived(target, _sourceArrived.Count));
-        return _sourceArrived[slot];
-    }
-
-    // Apart from SourceArrived, so that its captures are made only when a callback is.
-    Action MakeSourceArrived(BaseFactory target, int slot) => () =>
+    void Arrived(int slot)
     {
         _receivingCount--;
-        var sources = target.State?.stock.sources;
+        var sources = factory?.State?.stock.sources;
         if (sources == null) return;
         while (sources.Count <= slot) sources.Add(0);
         sources[slot]++;
-    };
+    }
 
     public bool CanMoveSourceToDistribution()
     {
@@ -107,16 +92,15 @@ public class FactoryController : Behaviour
         _processingTimeout = target.ProcessingCoolTime;
         for (int i = 0; i < Math.Min(SlotCount, stock.sources.Count); i++) stock.sources[i]--;
         stock.processing++;
-        CallbacksFor(target);
-        target.PlayMotionSourcesToDistribution(_setProcessed ??= MakeSetProcessed(target));
+        target.PlayMotionSourcesToDistribution(_processed ??= Processed);
     }
 
-    static Action MakeSetProcessed(BaseFactory target) => () =>
+    void Processed()
     {
-        if (target.State is not { } done) return;
+        if (factory?.State is not { } done) return;
         done.stock.processing--;
         done.stock.distributions++;
-    };
+    }
 
     public void OnPlayerEnterReceiveSourceArea()
     {

@@ -33,6 +33,7 @@ public static class GameScene
         BuildStageLists(game);
         BuildFloorAndWalls(game);
         YardDecor.Build(game);
+        DuckPond.Build();
         BuildSeats(game);
         BuildCashier(game);
         BuildDeck(game);

@@ -6,7 +6,8 @@ public static class YardAssets
     public static readonly Mesh Cube = Primitives.Cube();
     public static readonly Mesh Plane = Primitives.Plane();
     public static readonly Mesh Cylinder = Primitives.Cylinder();
-    public static readonly Mesh Cone = Primitives.Cone();
+    // A generated cone's tip takes one edge's normal per side, which twists the shading round the point; solved normals meet there evenly.
+    public static readonly Mesh Cone = NormalSolver.Smoothed(Primitives.Cone());
     public static readonly Mesh Sphere = Primitives.Sphere();
     /// <summary>Flat dark discs are drawn by the renderer as soft shadows, so their own segments never reach the screen.</summary>
     public static readonly Mesh Disc = Primitives.Cylinder(12);
@@ -14,7 +15,7 @@ public static class YardAssets
     // Items are two dozen pixels across and there are hundreds of them: a third of the default segments looks the same.
     public static readonly Mesh ItemSphere = Primitives.Sphere(12, 8);
     public static readonly Mesh ItemCylinder = Primitives.Cylinder(12);
-    public static readonly Mesh ItemCone = Primitives.Cone(12);
+    public static readonly Mesh ItemCone = NormalSolver.Smoothed(Primitives.Cone(12));
 
     public static readonly Material Wall = new("Wall", Color.White);
     public static readonly Material Ground = new("Ground", Color.FromHex("#b9dfae"));

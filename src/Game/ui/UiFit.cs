@@ -18,14 +18,11 @@ public class UiFit : Behaviour
     void Apply()
     {
         var screen = SceneObject.World.Screen;
-        // Indexed: a foreach over the read-only list would box its enumerator every frame.
         var canvases = SceneObject.World.Ui.Canvases;
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
         for (int i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
+            if (canvases[i] is var canvas && canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
                 canvas.MatchWidthOrHeight = Match(screen.Width, screen.Height, canvas.ReferenceWidth, canvas.ReferenceHeight);
-        }
     }
 
     /// <summary>The scale of a screen canvas in a window of this size: the laid-out mix, capped so the minimum area fits.</summary>

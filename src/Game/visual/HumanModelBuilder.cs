@@ -16,7 +16,7 @@ public static class HumanModelBuilder
     static readonly Lazy<Mesh> Capsule = new(() => Primitives.Capsule(1f, 12, 8));
     static readonly Lazy<Mesh> Cube = new(() => Primitives.Cube());
     static readonly Lazy<Mesh> Cylinder = new(() => Primitives.Cylinder(12));
-    static readonly Lazy<Mesh> Cone = new(() => Primitives.Cone(10));
+    static readonly Lazy<Mesh> Cone = new(() => NormalSolver.Smoothed(Primitives.Cone(10)));
     // Baked parts keep no level of detail of their own, so the small ones are baked from coarser shapes: as many sides
     // as the renderer would have given them at the size they are seen.
     static readonly Lazy<Mesh> TinySphere = new(() => Primitives.Sphere(6, 4));

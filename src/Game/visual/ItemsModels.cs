@@ -11,7 +11,7 @@ public static class ItemsModels
     static readonly Mesh Sphere = Primitives.Sphere(12, 8);
     static readonly Mesh Cube = Primitives.Cube();
     static readonly Mesh Cylinder = Primitives.Cylinder(12);
-    static readonly Mesh Cone = Primitives.Cone(12);
+    static readonly Mesh Cone = NormalSolver.Smoothed(Primitives.Cone(12));
 
     /// <summary>The accent colour of each field item, by field item index.</summary>
     public static readonly Color[] Accents =

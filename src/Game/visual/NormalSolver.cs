@@ -19,6 +19,13 @@ public static class NormalSolver
 
     readonly record struct Entry(int SubMesh, int Triangle, int Vertex);
 
+    /// <summary>The mesh with its normals solved at <paramref name="angle"/>: for a shared mesh, once when it is made.</summary>
+    public static Mesh Smoothed(Mesh mesh, float angle = 60f)
+    {
+        RecalculateNormals(mesh, angle);
+        return mesh;
+    }
+
     /// <summary>Replaces the mesh's normals; a mesh that cannot be smoothed is left as it is, with a warning that says why.</summary>
     public static void RecalculateNormals(Mesh mesh, float angle)
     {

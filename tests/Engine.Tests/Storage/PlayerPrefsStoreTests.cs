@@ -220,15 +220,41 @@ public sealed class PlayerPrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableBackupTooMeansStartingEmpty()
+    public void AnUnreadableBackupTooMeansStartingEmptyWithBothKeptAside()
     {
         File.WriteAllText(PrefsPath, "{\"strings\":");
-        File.WriteAllText(PrefsPath + PlayerPrefsStore.BackupSuffix, "{\"ints\":{\"a\":");
+        const string backup = "{\"ints\":{\"a\":";
+        File.WriteAllText(PrefsPath + PlayerPrefsStore.BackupSuffix, backup);
 
         var store = new PlayerPrefsStore(_folder.Path);
 
         Assert.False(store.HasKey("a"));
-        Assert.Contains("starting empty", Assert.Single(_log.Warnings));
+        var line = Assert.Single(_log.Warnings);
+        Assert.Contains("starting empty", line);
+        var kept = Assert.Single(_folder.Names(PlayerPrefsStore.FileName + PlayerPrefsStore.BackupSuffix + PlayerPrefsStore.CorruptInfix + "*"));
+        Assert.Contains(kept, line);
+        // Two saves: the second makes the first the backup, which must not be where the old text was kept.
+        store.SetInt("a", 1);
+        store.Save();
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(backup, File.ReadAllText(_folder.File(kept)));
+    }
+
+    [Fact]
+    public void AFallBackToABackupWithABadEntryNamesItAndKeepsTheBackupAsItWas()
+    {
+        File.WriteAllText(PrefsPath, "not json");
+        const string backup = "{\"strings\":{},\"ints\":{\"count\":4,\"width\":\"wide\"},\"floats\":{}}";
+        File.WriteAllText(PrefsPath + PlayerPrefsStore.BackupSuffix, backup);
+
+        var store = new PlayerPrefsStore(_folder.Path);
+
+        Assert.Equal(4, store.GetInt("count"));
+        Assert.Equal(2, _log.Warnings.Count());
+        Assert.Contains(_log.Warnings, w => w.Contains("\"width\"", StringComparison.Ordinal));
+        var kept = Assert.Single(_folder.Names(PlayerPrefsStore.FileName + PlayerPrefsStore.BackupSuffix + PlayerPrefsStore.CorruptInfix + "*"));
+        Assert.Equal(backup, File.ReadAllText(_folder.File(kept)));
     }
 
     [Fact]

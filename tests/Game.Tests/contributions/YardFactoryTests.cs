@@ -90,6 +90,29 @@ public class YardFactoryTests
     }
 
     [Fact]
+    public void Its_price_balloon_grows_while_the_player_pays_in_and_shrinks_when_they_leave()
+    {
+        var host = TestHost.Yard(stageIndex: 2);
+        host.StepSeconds(1.5f);
+        var factory = One<DonutsFactory>(host);
+        var player = host.Find<Player>(Tags.Player);
+        Carried.money = FactoryArea.Lot.MoneyNum;
+        StandAt(host, player, FactoryArea.PayArea, 3f);
+        StandAt(host, player, FactoryArea.PayArea + new Vector3(-2.6f, 0f, 0f), 0.5f);
+        var balloon = One<FactoryPriceBalloon>(host).balloon!;
+        Assert.True(balloon.SceneObject.ActiveInHierarchy, "the building's price shows once the lot is open");
+        float away = balloon.Transform.LocalScale.X;
+
+        Carried.money = 100;
+        StandAt(host, player, FactoryArea.PayArea, 1f);
+        Assert.Equal(1f, balloon.Transform.LocalScale.X, 3);
+        StandAt(host, player, FactoryArea.PayArea + new Vector3(-2.6f, 0f, 0f), 1f);
+        Assert.Equal(away, balloon.Transform.LocalScale.X, 3);
+        Assert.True(away < 0.9f);
+        Assert.False(factory.IsBuilt);
+    }
+
+    [Fact]
     public void Its_grades_and_stock_survive_a_save_and_reload()
     {
         var host = TestHost.Yard(stageIndex: 2);
