@@ -14,6 +14,7 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     readonly string _path;
     readonly string _backupPath;
     readonly object _gate = new();
+    const int MIN_BUFFER = 64 * 1024;
     byte[]? _pending;
     int _pendingLength;
     long _handedOver;
@@ -50,7 +51,9 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     /// <summary>Copies <paramref name="text"/> and has it written; returns at once.</summary>
     public void HandOver(ReadOnlySpan<byte> text)
     {
-        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(1, text.Length));
+        // One generous size for every ordinary text: a text that grows past a pool bucket mid-play would otherwise
+        // make a new buffer then.
+        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(MIN_BUFFER, text.Length));
         text.CopyTo(copy);
         lock (_gate)
         {

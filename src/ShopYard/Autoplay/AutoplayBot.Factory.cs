@@ -20,6 +20,7 @@ public sealed partial class AutoplayBot
     int _hallCorner = -1;
 
     DonutsFactory? _factory;
+    readonly List<FactorySourceReceiver> _receivers = new();
 
     double _factoryLookedFor = double.NegativeInfinity;
 
@@ -51,12 +52,12 @@ public sealed partial class AutoplayBot
         if (!fetch && factory.outlet != null && factory.ProductsWaiting >= BUNDLES_WORTH_A_TRIP)
         {
             var outlet = factory.outlet.SceneObject.Transform.Parent?.SceneObject ?? factory.outlet.SceneObject;
-            if (Usable(outlet) != null) return new BotTask { Kind = TaskKind.Unload, Target = outlet, Point = YardView.TriggerPoint(outlet), Radius = 0.3f };
+            if (Usable(outlet) != null) return Renew(TaskKind.Unload, outlet, YardView.TriggerPoint(outlet), 0.3f, false, default);
         }
 
         var max = factory.MaxStock;
         int best = -1, bestRoom = 0;
-        var receivers = controller.SceneObject.Transform.Root.SceneObject.GetComponentsInChildren<FactorySourceReceiver>();
+        var receivers = controller.SceneObject.Transform.Root.SceneObject.GetComponentsInChildren(_receivers);
         for (int i = 0; i < factory.SourceItemTypes.Count; i++)
         {
             int room = max.sources[i] - (i < state.stock.sources.Count ? state.stock.sources[i] : 0);
@@ -64,9 +65,11 @@ public sealed partial class AutoplayBot
             if (room <= 0) continue;
             if (!fetch && _view.Carried(type) > 0)
             {
-                var receiver = receivers.FirstOrDefault(r => r.receiverIndex == i);
+                FactorySourceReceiver? receiver = null;
+                for (int r = 0; r < receivers.Count && receiver == null; r++)
+                    if (receivers[r].receiverIndex == i) receiver = receivers[r];
                 if (receiver != null && Usable(receiver.SceneObject) != null)
-                    return new BotTask { Kind = TaskKind.Feed, Target = receiver.SceneObject, Point = YardView.TriggerPoint(receiver.SceneObject), Radius = 0.3f, ItemType = type };
+                    return Renew(TaskKind.Feed, receiver.SceneObject, YardView.TriggerPoint(receiver.SceneObject), 0.3f, false, type);
             }
             if (room > bestRoom) { bestRoom = room; best = i; }
         }
@@ -125,9 +128,9 @@ public sealed partial class AutoplayBot
         var corner = HallCorner(hall, i);
         if (!Blocked(hall, corner, target, HALL_BODY)) return Distance(corner, target);
         float best = 1000f;
-        foreach (int next in new[] { i ^ 1, i ^ 2 })
+        for (int k = 1; k <= 2; k++)
         {
-            var via = HallCorner(hall, next);
+            var via = HallCorner(hall, i ^ k);
             if (!Blocked(hall, via, target, HALL_BODY)) best = MathF.Min(best, Distance(corner, via) + Distance(via, target));
         }
         return best;

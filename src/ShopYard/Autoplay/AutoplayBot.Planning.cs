@@ -108,20 +108,7 @@ public sealed partial class AutoplayBot
         if (goal != null && saving && money - asked >= SURPLUS_WORTH_SELLING) { Start(Sell(goal, asked)); return; }
 
         // Chests sit up on the deck: worth the climb only with nothing else to do and nothing to spill on the way.
-        if (_view.CarriedTotal == 0)
-        {
-            SceneObject? chest = null;
-            float chestDistance = float.PositiveInfinity;
-            foreach (var c in _view.Chests())
-            {
-                if (Usable(c) == null) continue;
-                float d = Distance(position, c.Transform.Position);
-                if (chest != null && !(d < chestDistance)) continue;
-                chest = c;
-                chestDistance = d;
-            }
-            if (chest != null) { Start(Chest(chest)); return; }
-        }
+        if (_view.CarriedTotal == 0 && NearestUsableChest(position) is { } chest) { Start(Chest(chest)); return; }
         Start(WaitTask(THINK_INTERVAL));
     }
 
