@@ -14,6 +14,7 @@ public sealed partial class TweenEngine
         if (!child.Alive || child.Parent != 0 || child.Slot == seq.Slot) return false;
         for (int p = seq.Parent; p != 0; p = At(p - 1).Parent) if (p - 1 == child.Slot) return false;
         child.Parent = seq.Slot + 1;
+        Unlink(ref child);
         child.Paused = false;
         return true;
     }

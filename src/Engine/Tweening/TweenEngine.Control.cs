@@ -71,9 +71,6 @@ public sealed partial class TweenEngine
             _freeCount = 0;
             for (int i = _nodeCount - 1; i >= 0; i--) if (!At(i).Alive) _free[_freeCount++] = i;
         }
-        // Room for the running list to stay under three quarters full, so it never compacts in vain.
-        int running = want + want / 3 + 1;
-        if (running > _running.Length) Array.Resize(ref _running, running);
         // Sequence storage too, so that more sequences at once than ever before still allocate nothing.
         int held = 0;
         for (int i = 0; i < _nodeCount; i++) if (At(i).Seq != null) held++;
@@ -115,7 +112,7 @@ public sealed partial class TweenEngine
         _nodeCount = 0;
         _free = new int[16];
         _freeCount = 0;
-        _running = new Entry[16];
+        _head = _tail = _cursor = -1;
         _runningCount = 0;
         _alive = 0;
         _freeSequences.Clear();

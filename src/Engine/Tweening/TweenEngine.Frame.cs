@@ -12,40 +12,46 @@ public sealed partial class TweenEngine
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
         _updating = true;
-        int count = _runningCount; // tweens started by callbacks of this pass first move in the next one
-        bool anyEnded = false;
-        int i = 0;
+        int pass = ++_pass; // tweens started by callbacks of this pass carry it and first move in the next one
+        _cursor = _head;
+        int slot = -1, version = 0;
         try
         {
-            while (i < count)
+            while (_cursor >= 0)
             {
                 // One protected region for the whole pass; a failing getter or setter resumes it after that tween.
                 try
                 {
-                    for (; i < count; i++)
+                    while (_cursor >= 0)
                     {
-                        var e = _running[i];
-                        ref var n = ref At(e.Slot);
-                        if (!n.Alive || n.Version != e.Version || n.Parent != 0) { anyEnded = true; continue; }
-                        Step(ref n, n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
-                        if (!n.Alive || n.Version != e.Version) anyEnded = true;
+                        slot = _cursor;
+                        ref var n = ref At(slot);
+                        if (n.Pass == pass) break;
+                        _cursor = n.Next;
+                        version = n.Version;
+                        float dt = n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime;
+                        bool stepped = n.Kind switch
+                        {
+                            Kind.Float => StepFloat(ref n, dt),
+                            Kind.Move or Kind.LocalMove or Kind.Scale => StepPlace(ref n, dt),
+                            _ => false,
+                        };
+                        if (!stepped) Step(ref n, dt);
                     }
+                    _cursor = -1;
                 }
                 catch (Exception ex)
                 {
-                    var e = _running[i];
                     Report(ex, "update");
-                    ref var n = ref At(e.Slot);
-                    if (n.Alive && n.Version == e.Version) KillNode(ref n, false);
-                    anyEnded = true;
-                    i++;
+                    ref var n = ref At(slot);
+                    if (n.Alive && n.Version == version) KillNode(ref n, false);
                 }
             }
         }
         finally
         {
             _updating = false;
-            if (anyEnded) CompactRunning();
+            _cursor = -1;
         }
         if (_pendingRethrow != null)
         {
@@ -53,6 +59,60 @@ public sealed partial class TweenEngine
             _pendingRethrow = null;
             ExceptionDispatchInfo.Capture(ex).Throw();
         }
+    }
+
+    /// <summary>
+    /// The common float tween in one go: playing, past its delay, no link or per-frame callback, not ending this
+    /// frame. Gives the same value as <see cref="Step"/>; false (nothing changed) for every other case.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool StepFloat(ref Node n, float dt)
+    {
+        if (!n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return false;
+        float position = n.Position + dt;
+        float d = n.Duration;
+        int loops = n.Loops;
+        if (!(d > 0f) || !(position >= 0f) || (loops >= 0 && position >= d * loops)) return false;
+        n.Position = position;
+        float q = position * n.InvDuration;
+        int index = (int)q;
+        float t = q - index;
+        if (n.LoopType == LoopType.Yoyo && (index & 1) == 1) t = 1f - t;
+        float e = Easing.Evaluate(n.Ease == Ease.Unset ? DefaultEase : n.Ease, t);
+        float start = n.Start.X, delta = n.End.X - start;
+        if (n.LoopType == LoopType.Incremental && index > 0) start += delta * index;
+        int version = n.Version;
+        Unsafe.As<Action<float>>(n.Setter!)(start + delta * e);
+        if (loops < 0 && position > d * 2048f && n.Version == version && n.Alive) Rebase(ref n);
+        return true;
+    }
+
+    /// <summary>The same for a move or a scale: a plain transform tween whose transform is still there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool StepPlace(ref Node n, float dt)
+    {
+        if (!n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return false;
+        var tr = n.Transform!;
+        if (tr.IsDestroyed || tr.SceneObject.IsDestroyed) return false;
+        float position = n.Position + dt;
+        float d = n.Duration;
+        int loops = n.Loops;
+        if (!(d > 0f) || !(position >= 0f) || (loops >= 0 && position >= d * loops)) return false;
+        n.Position = position;
+        float q = position * n.InvDuration;
+        int index = (int)q;
+        float t = q - index;
+        if (n.LoopType == LoopType.Yoyo && (index & 1) == 1) t = 1f - t;
+        float e = Easing.Evaluate(n.Ease == Ease.Unset ? DefaultEase : n.Ease, t);
+        var delta = n.End - n.Start;
+        var from = n.LoopType == LoopType.Incremental && index > 0 ? n.Start + delta * index : n.Start;
+        var v = V3(from + delta * e);
+        int version = n.Version;
+        if (n.Kind == Kind.Move) tr.Position = v;
+        else if (n.Kind == Kind.LocalMove) tr.LocalPosition = v;
+        else tr.LocalScale = v;
+        if (loops < 0 && position > d * 2048f && n.Version == version && n.Alive) Rebase(ref n);
+        return true;
     }
 
     void Step(ref Node n, float dt)

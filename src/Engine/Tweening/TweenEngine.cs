@@ -6,9 +6,8 @@ namespace ShopYard.Engine.Tweening;
 /// <summary>
 /// The tweens of one world, ticked once a frame after timed routines. Every tween and sequence is a struct in flat
 /// storage (chunks that never move, so a reference into one stays good while callbacks start more tweens); the
-/// running list holds slot numbers and grows when compacting it would free little, so starts stay cheap however full
-/// it is. Capacity settings are hints, never limits. The work is split by job: the frame (TweenEngine.Frame),
-/// sequences (TweenEngine.Sequences), storage (TweenEngine.Storage), creation, control and sequence building.
+/// running list is linked through the slots, so starts and ends cost the same however full it is. Capacity settings
+/// are hints, never limits. The work is split by job: the frame (TweenEngine.Frame), sequences (TweenEngine.Sequences), storage (TweenEngine.Storage), creation, control and sequence building.
 /// </summary>
 public sealed partial class TweenEngine
 {
@@ -50,6 +49,9 @@ public sealed partial class TweenEngine
         public object? Getter, Setter;     // Func<T> and Action<T> of the kind's value type
         public Action? OnComplete, OnUpdate, OnKill;
         public int Slot;
+        public int Next, Prev;             // the running list, in start order; -1 at its ends
+        public int Pass;                   // the update pass it started in
+        public bool Running;               // in the running list: alive and not nested
         public RotateMode RotateMode;
         public bool Relative;
         public int Jumps;
@@ -74,8 +76,6 @@ public sealed partial class TweenEngine
         public int LoopIndex;
         public float PreviousLocal = -1f;
     }
-
-    struct Entry { public int Slot; public int Version; }
 
     readonly World _world;
     bool _updating;
