@@ -40,8 +40,8 @@ public sealed partial class TweenEngine
 
     void AddTween(ref Node s, ref Node c, float at)
     {
-        float delay = c.Delay;
-        c.Delay = c.DelayLeft = 0f;
+        float delay = Of(ref c).Delay;
+        Of(ref c).Delay = c.DelayLeft = 0f;
         Add(ref s, new Item { At = at + delay, Length = Length(ref c), Slot = c.Slot, Version = c.Version });
     }
 

@@ -162,7 +162,7 @@ public sealed partial class TweenEngine
     void Finish(ref Node n)
     {
         int version = n.Version;
-        Call(n.OnComplete, "OnComplete");
+        Call(Of(ref n).OnComplete, "OnComplete");
         if (n.Version == version && n.Alive) KillNode(ref n, false);
     }
 
@@ -199,28 +199,28 @@ public sealed partial class TweenEngine
             case Kind.Move: case Kind.Jump: n.Start = V4(t!.Position); break;
             case Kind.LocalMove: case Kind.LocalJump: n.Start = V4(t!.LocalPosition); break;
             case Kind.Scale: n.Start = V4(t!.LocalScale); break;
-            case Kind.Float: n.Start = new Vector4(Unsafe.As<Func<float>>(n.Getter!)(), 0f, 0f, 0f); break;
-            case Kind.Color: { var c = Unsafe.As<Func<Color>>(n.Getter!)(); n.Start = new Vector4(c.R, c.G, c.B, c.A); break; }
-            case Kind.Vector: n.Start = V4(Unsafe.As<Func<Vector3>>(n.Getter!)()); break;
+            case Kind.Float: n.Start = new Vector4(Unsafe.As<Func<float>>(Of(ref n).Getter!)(), 0f, 0f, 0f); break;
+            case Kind.Color: { var c = Unsafe.As<Func<Color>>(Of(ref n).Getter!)(); n.Start = new Vector4(c.R, c.G, c.B, c.A); break; }
+            case Kind.Vector: n.Start = V4(Unsafe.As<Func<Vector3>>(Of(ref n).Getter!)()); break;
             case Kind.Rotate:
             case Kind.LocalRotate:
                 {
                     var q = n.Kind == Kind.Rotate ? t!.Rotation : t!.LocalRotation;
-                    if (n.RotateMode == RotateMode.FastBeyond360)
+                    if (Of(ref n).RotateMode == RotateMode.FastBeyond360)
                     {
                         n.Start = V4(Mathf.ToEuler(q));
-                        n.End = n.Relative ? n.Start + n.To : n.To;
+                        n.End = Of(ref n).Relative ? n.Start + Of(ref n).To : Of(ref n).To;
                     }
                     else
                     {
-                        var to = Mathf.Euler(V3(n.To));
+                        var to = Mathf.Euler(V3(Of(ref n).To));
                         n.Start = Q4(q);
-                        n.End = Q4(n.Relative ? Quaternion.Concatenate(to, q) : to);
+                        n.End = Q4(Of(ref n).Relative ? Quaternion.Concatenate(to, q) : to);
                     }
                     return;
                 }
         }
-        n.End = n.Relative ? n.Start + n.To : n.To;
+        n.End = Of(ref n).Relative ? n.Start + Of(ref n).To : Of(ref n).To;
     }
 
     static Vector4 V4(Vector3 v) => new(v.X, v.Y, v.Z, 0f);
@@ -247,16 +247,16 @@ public sealed partial class TweenEngine
             case Kind.Jump:
             case Kind.LocalJump:
                 {
-                    float p = t >= 1f ? 0f : t * n.Jumps;
+                    float p = t >= 1f ? 0f : t * Of(ref n).Jumps;
                     float phase = p - MathF.Floor(p);
-                    v.Y += n.Height * 4f * phase * (1f - phase);
+                    v.Y += Of(ref n).Height * 4f * phase * (1f - phase);
                     if (n.Kind == Kind.Jump) tr!.Position = V3(v); else tr!.LocalPosition = V3(v);
                     break;
                 }
             case Kind.Rotate:
             case Kind.LocalRotate:
                 {
-                    Quaternion q = n.RotateMode == RotateMode.FastBeyond360
+                    Quaternion q = Of(ref n).RotateMode == RotateMode.FastBeyond360
                         ? Mathf.Euler(V3(v))
                         : Quaternion.Slerp(Q(n.Start), Q(n.End), e);
                     if (n.Kind == Kind.Rotate) tr!.Rotation = q; else tr!.LocalRotation = q;

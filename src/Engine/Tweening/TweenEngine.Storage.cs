@@ -13,6 +13,7 @@ public sealed partial class TweenEngine
     const int ChunkShift = 8, ChunkSize = 1 << ChunkShift, ChunkMask = ChunkSize - 1;
 
     Node[][] _chunks = Array.Empty<Node[]>();
+    Settings[][] _settings = Array.Empty<Settings[]>(); // beside the nodes, so the update's loop reads less memory
     int _nodeCount;
     int[] _free = new int[16];
     int _freeCount;
@@ -28,14 +29,21 @@ public sealed partial class TweenEngine
     internal int RunningCapacity => _chunks.Length == 0 ? 0 : ((_nodeCount + ChunkMask) >> ChunkShift) << ChunkShift;
 
     ref Node At(int slot) => ref _chunks[slot >> ChunkShift][slot & ChunkMask];
+    /// <summary>The settings of a live tween (never of the dead node a stale handle finds).</summary>
+    ref Settings Of(ref Node n) => ref _settings[n.Slot >> ChunkShift][n.Slot & ChunkMask];
 
     int NewSlot()
     {
         int chunk = _nodeCount >> ChunkShift;
-        if (chunk == _chunks.Length) Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
+        if (chunk == _chunks.Length)
+        {
+            Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
+            Array.Resize(ref _settings, _chunks.Length);
+        }
         if (_chunks[chunk] == null)
         {
             _chunks[chunk] = new Node[ChunkSize];
+            _settings[chunk] = new Settings[ChunkSize];
             // Every slot may be free at once: the free list grows with the slots, never while tweens end.
             if (_free.Length < (chunk + 1) * ChunkSize) Array.Resize(ref _free, (chunk + 1) * ChunkSize);
         }
@@ -90,16 +98,15 @@ public sealed partial class TweenEngine
     {
         Unlink(ref n);
         n.Alive = false;
-        n.Paused = n.Relative = n.IgnoreTimeScale = n.Captured = n.Done = false;
-        n.Jumps = 0;
-        n.Height = n.Delay = n.DelayLeft = n.Position = 0f;
-        n.Start = n.End = n.To = default;
+        n.Paused = n.IgnoreTimeScale = n.Captured = n.Done = false;
+        n.DelayLeft = n.Position = 0f;
+        n.Start = n.End = default;
         n.Transform = null;
-        n.Target = null;
         n.Link = null;
         n.Parent = 0;
-        n.Getter = n.Setter = null;
-        n.OnComplete = n.OnUpdate = n.OnKill = null;
+        n.Setter = null;
+        n.OnUpdate = null;
+        Of(ref n) = default;
         if (n.Seq != null)
         {
             n.Seq.Items.Clear();
