@@ -68,22 +68,12 @@ public sealed partial class TweenEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool StepFloat(ref Node n, float dt)
     {
-        if (!n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return false;
-        float position = n.Position + dt;
-        float d = n.Duration;
-        int loops = n.Loops;
-        if (!(d > 0f) || !(position >= 0f) || (loops >= 0 && position >= d * loops)) return false;
-        n.Position = position;
-        float q = position * n.InvDuration;
-        int index = (int)q;
-        float t = q - index;
-        if (n.LoopType == LoopType.Yoyo && (index & 1) == 1) t = 1f - t;
-        float e = Easing.Evaluate(n.Ease == Ease.Unset ? DefaultEase : n.Ease, t);
+        if (!TryAdvance(ref n, dt, out int index, out float e)) return false;
         float start = n.Start.X, delta = n.End.X - start;
         if (n.LoopType == LoopType.Incremental && index > 0) start += delta * index;
         int version = n.Version;
         Unsafe.As<Action<float>>(n.Setter!)(start + delta * e);
-        if (loops < 0 && position > d * 2048f && n.Version == version && n.Alive) Rebase(ref n);
+        RebaseAfter(ref n, version);
         return true;
     }
 
@@ -91,19 +81,9 @@ public sealed partial class TweenEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool StepPlace(ref Node n, float dt)
     {
-        if (!n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return false;
         var tr = n.Transform!;
         if (tr.IsDestroyed || tr.SceneObject.IsDestroyed) return false;
-        float position = n.Position + dt;
-        float d = n.Duration;
-        int loops = n.Loops;
-        if (!(d > 0f) || !(position >= 0f) || (loops >= 0 && position >= d * loops)) return false;
-        n.Position = position;
-        float q = position * n.InvDuration;
-        int index = (int)q;
-        float t = q - index;
-        if (n.LoopType == LoopType.Yoyo && (index & 1) == 1) t = 1f - t;
-        float e = Easing.Evaluate(n.Ease == Ease.Unset ? DefaultEase : n.Ease, t);
+        if (!TryAdvance(ref n, dt, out int index, out float e)) return false;
         var delta = n.End - n.Start;
         var from = n.LoopType == LoopType.Incremental && index > 0 ? n.Start + delta * index : n.Start;
         var v = V3(from + delta * e);
@@ -111,8 +91,34 @@ public sealed partial class TweenEngine
         if (n.Kind == Kind.Move) tr.Position = v;
         else if (n.Kind == Kind.LocalMove) tr.LocalPosition = v;
         else tr.LocalScale = v;
-        if (loops < 0 && position > d * 2048f && n.Version == version && n.Alive) Rebase(ref n);
+        RebaseAfter(ref n, version);
         return true;
+    }
+
+    /// <summary>Moves a plain tween on by <paramref name="dt"/> and eases it, unless it needs the full step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool TryAdvance(ref Node n, float dt, out int index, out float eased)
+    {
+        index = 0;
+        eased = 0f;
+        if (!n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return false;
+        float position = n.Position + dt;
+        float d = n.Duration;
+        int loops = n.Loops;
+        if (!(d > 0f) || !(position >= 0f) || (loops >= 0 && position >= d * loops)) return false;
+        n.Position = position;
+        float q = position * n.InvDuration;
+        index = (int)q;
+        float t = q - index;
+        if (n.LoopType == LoopType.Yoyo && (index & 1) == 1) t = 1f - t;
+        eased = Easing.Evaluate(n.Ease == Ease.Unset ? DefaultEase : n.Ease, t);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void RebaseAfter(ref Node n, int version)
+    {
+        if (n.Loops < 0 && n.Position > n.Duration * 2048f && n.Version == version && n.Alive) Rebase(ref n);
     }
 
     void Step(ref Node n, float dt)
