@@ -23,11 +23,13 @@ sealed class AutoplayRun : IDisposable
     readonly float _frameTime;
 
     /// <param name="stageIndex">A stage to start in, through the development start-stage option (a development world).</param>
-    public AutoplayRun(int seed = 1, float frameTime = FrameTime, int? stageIndex = null)
+    /// <param name="savedProgress">A progress text already in the store, as a returning player has it.</param>
+    public AutoplayRun(int seed = 1, float frameTime = FrameTime, int? stageIndex = null, string? savedProgress = null)
     {
         _frameTime = frameTime;
         Directory.CreateDirectory(DataDir);
         Prefs = new PlayerPrefsStore(DataDir);
+        if (savedProgress != null) Prefs.SetString(PermanentStore.PlayerPrefsKey, savedProgress);
         World = new World(new WorldOptions
         {
             Seed = seed,

@@ -7,22 +7,10 @@ set -euo pipefail
 seconds=${1:-12000}
 limit=${2:-60}
 seeds=${3:-"1 2 3 4 5 6 7 8"}
-root=$(cd "$(dirname "$0")/../.." && pwd)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-
-dotnet build "$root/src/ShopYard" -c Release -v q -nologo >/dev/null
-exe=$(find "$root/src/ShopYard/bin/Release" -name ShopYard.dll | head -n 1)
-
-pids=()
-for seed in $seeds; do
-    mkdir -p "$work/data$seed"
-    dotnet "$exe" --headless --autoplay --dev --seed "$seed" --seconds "$seconds" --data-dir "$work/data$seed" \
-        >"$work/out$seed.txt" 2>"$work/err$seed.txt" &
-    pids+=($!)
-done
-status=0
-for i in "${!pids[@]}"; do wait "${pids[$i]}" || status=1; done
+. "$(dirname "$0")/seed-runs.sh"
+run_seeds "$seconds" "$seeds"
 
 printf '%-5s %-8s %-14s %-12s %-7s %-9s %s\n' seed lines longest-freeze freeze-from stage put-back warnings
 failed=0

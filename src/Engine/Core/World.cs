@@ -120,6 +120,11 @@ public sealed partial class World
 
     internal int NextCreationIndex() { _liveObjects++; return ++_creationCounter; }
     internal void AddRoot(SceneObject o) => _roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    // From the end: a builder makes each object at the root and moves it under its parent straight away.
+    internal void RemoveRoot(SceneObject o)
+    {
+        int i = _roots.LastIndexOf(o);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 }

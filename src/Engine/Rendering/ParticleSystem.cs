@@ -62,6 +62,12 @@ public sealed class ParticleSystem : Behaviour
         IsEmitting = true;
         _time = 0f;
         _rateCarry = 0f;
+        // Room for what one play can have alive at once, so the buffers grow here and never while it runs.
+        int most = Math.Max(0, BurstCount) * (Looping ? (int)MathF.Ceiling(StartLifetime / MathF.Max(Duration, 1e-3f)) + 1 : 1)
+            + (int)MathF.Ceiling(MathF.Max(0f, RatePerSecond) * StartLifetime) + 1;
+        most = Math.Min(most, 4096);
+        if (_particles.Length < most) Array.Resize(ref _particles, most);
+        _live.EnsureCapacity(most);
         Emit(BurstCount);
         RefreshLive();
     }

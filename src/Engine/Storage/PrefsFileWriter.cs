@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Numerics;
 
 namespace ShopYard.Engine.Storage;
 
@@ -14,6 +14,11 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     readonly string _path;
     readonly string _backupPath;
     readonly object _gate = new();
+    const int MIN_BUFFER = 64 * 1024;
+    // Our own few buffers rather than the shared pool: a buffer taken on the game's thread comes back on the writing
+    // thread, and the shared pool's per-thread caches then make the game's thread allocate a new one now and then.
+    // At most three are ever in use: the waiting text, the one being written and the last good one.
+    readonly Stack<byte[]> _free = new(4);
     byte[]? _pending;
     int _pendingLength;
     long _handedOver;
@@ -32,7 +37,7 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
         _backupPath = backupPath;
         if (lastGood.Length > 0)
         {
-            _lastGood = ArrayPool<byte>.Shared.Rent(lastGood.Length);
+            _lastGood = Take(lastGood.Length);
             lastGood.CopyTo(_lastGood);
             _lastGoodLength = lastGood.Length;
         }
@@ -47,14 +52,33 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     /// <summary>True while a handed-over text has not finished writing.</summary>
     public bool Busy => Interlocked.Read(ref _finished) < Interlocked.Read(ref _handedOver);
 
+    byte[] Take(int length)
+    {
+        lock (_gate)
+            while (_free.Count > 0)
+            {
+                var buffer = _free.Pop();
+                if (buffer.Length >= length) return buffer;
+            }
+        return new byte[Math.Max(MIN_BUFFER, (int)BitOperations.RoundUpToPowerOf2((uint)length))];
+    }
+
+    void Give(byte[] buffer)
+    {
+        lock (_gate)
+            if (_free.Count < 4) _free.Push(buffer);
+    }
+
     /// <summary>Copies <paramref name="text"/> and has it written; returns at once.</summary>
     public void HandOver(ReadOnlySpan<byte> text)
     {
-        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(1, text.Length));
+        // One generous size for every ordinary text: a text that grows past a pool bucket mid-play would otherwise
+        // make a new buffer then.
+        var copy = Take(text.Length);
         text.CopyTo(copy);
         lock (_gate)
         {
-            if (_pending != null) ArrayPool<byte>.Shared.Return(_pending);
+            if (_pending != null) Give(_pending);
             _pending = copy;
             _pendingLength = text.Length;
             _handedOver++;
@@ -113,7 +137,7 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
             Directory.CreateDirectory(_directory);
             if (_lastGood != null) WriteAtomically(_backupPath, _lastGood, _lastGoodLength);
             WriteAtomically(_path, text, length);
-            if (_lastGood != null) ArrayPool<byte>.Shared.Return(_lastGood);
+            if (_lastGood != null) Give(_lastGood);
             _lastGood = text;
             _lastGoodLength = length;
             _failure = null;
@@ -122,7 +146,7 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
         {
             // Anything escaping a pool thread would end the process; the values stay in memory and the file on disk
             // stays whole, so the next save simply tries again.
-            ArrayPool<byte>.Shared.Return(text);
+            Give(text);
             _failure = e.Message;
         }
         Interlocked.Increment(ref _outcomes);

@@ -74,6 +74,10 @@ public sealed partial class TweenEngine
         // Room for the running list to stay under three quarters full, so it never compacts in vain.
         int running = want + want / 3 + 1;
         if (running > _running.Length) Array.Resize(ref _running, running);
+        // Sequence storage too, so that more sequences at once than ever before still allocate nothing.
+        int held = 0;
+        for (int i = 0; i < _nodeCount; i++) if (At(i).Seq != null) held++;
+        while (_freeSequences.Count + held < sequences) _freeSequences.Push(new SequenceData());
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/> (nested ones too); returns how many.</summary>

@@ -138,7 +138,10 @@ public class ContributionArea : Behaviour
         if (HasSufficientContributions())
         {
             pause = PauseAfter(NextGradeUpTarget.target);
-            target.Contributions = new List<int>();
+            // The step's list starts again from empty; reused, as a grade-up comes with every few payments.
+            var contributions = target.Contributions;
+            contributions.Clear();
+            target.Contributions = contributions;
             FillContributionsCountWhileNeeded();
             int newGrade = target.Grade + 1;
             target.Grade = newGrade;
@@ -171,14 +174,19 @@ public class ContributionArea : Behaviour
             item.Transform.TweenMove(receivingPosition, ItemFlightTime)
                 .SetEase(Ease.Linear)
                 .SetLink(flying)
-                .OnComplete(() =>
-                {
-                    Sound.PlaySE(SE.FactoryShop);
-                    Sound.PlayVibration(ItemVibrationMilliseconds);
-                    SceneObject.Destroy(flying);
-                });
+                .OnComplete((_landings ??= new BoundCalls<SceneObject>(Land)).Bind(flying));
         }
         _effectTimeoutMoney = EffectMoneyTime;
+    }
+
+    // Each paid item's landing: a clink, a buzz, the item gone. A payment sends items by the dozen.
+    BoundCalls<SceneObject>? _landings;
+
+    static void Land(SceneObject flying)
+    {
+        Sound.PlaySE(SE.FactoryShop);
+        Sound.PlayVibration(ItemVibrationMilliseconds);
+        SceneObject.Destroy(flying);
     }
 
     void FillContributionsCountWhileNeeded()

@@ -265,7 +265,8 @@ public class DonutsFactory : BaseFactory
     {
         int money = MoneyPerDistribution;
         ReleaseDistribution(distribution);
-        for (int i = 0; i < money; i++) player.PutItem(ItemType.Money, null);
+        // Money is only a number: added at once, the counters are refreshed once.
+        player.AddStock(ItemType.Money, money);
         player.CreateAddMoneyEffect(money);
         Sound.PlaySE(SE.Pop);
         var o = distribution.SceneObject;

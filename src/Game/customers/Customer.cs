@@ -53,6 +53,9 @@ public class Customer : Behaviour
     public bool IsLookingAngrily => _isRecordingLook;
     Collider? OwnCollider => _collider ??= GetComponent<Collider>();
 
+    // The pool makes its customers and puts them away in the same frame, before any of them starts.
+    protected override void Awake() => MakeCallbacks();
+
     protected override void Start()
     {
         _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
@@ -64,7 +67,7 @@ public class Customer : Behaviour
         MakeCallbacks();
     }
 
-    // At the start, not at first use: a pooled customer's first walk then costs nothing either.
+    // On waking, not at first use: a pooled customer's first walk then costs nothing either.
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_leg1In), nameof(_leg2In), nameof(_leg3In), nameof(_leg4In), nameof(_sitDown),
         nameof(_leg1Out), nameof(_leg2Out), nameof(_leg3Out), nameof(_leg4Out), nameof(_leg5Out), nameof(_leg6Out), nameof(_pose), nameof(_walkOut))]
     void MakeCallbacks()

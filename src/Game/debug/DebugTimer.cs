@@ -16,6 +16,8 @@ public class DebugTimer : Behaviour
 
     float _startedScaledTime;
     float _totalTimeOffset;
+    // The text is rebuilt only when a shown second changes, not ten times a second.
+    long _shownElapsed = -1, _shownTotal = -1;
 
     protected override void Start()
     {
@@ -45,16 +47,23 @@ public class DebugTimer : Behaviour
     {
         float elapsed = Time.Now - _startedScaledTime;
         float total = _totalTimeOffset + elapsed;
-        if (timeText != null) timeText.Content = "Current: " + Format(elapsed) + "\nTotal: " + Format(total);
+        if (timeText != null && (Whole(elapsed) != _shownElapsed || Whole(total) != _shownTotal))
+        {
+            _shownElapsed = Whole(elapsed);
+            _shownTotal = Whole(total);
+            timeText.Content = "Current: " + Format(elapsed) + "\nTotal: " + Format(total);
+        }
         PlayerPrefs.SetFloat(PLAYER_PREFS_KEY, total);
     }
 
     /// <summary>Whole seconds as hours:minutes:seconds, the hours with as many digits as they need: 3725.9 s is "1:02:05".</summary>
     public static string Format(float seconds)
     {
-        long t = float.IsFinite(seconds) && seconds > 0f ? (long)seconds : 0L;
+        long t = Whole(seconds);
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", t / 3600, t / 60 % 60, t % 60);
     }
+
+    static long Whole(float seconds) => float.IsFinite(seconds) && seconds > 0f ? (long)seconds : 0L;
 
     void SetShown(bool shown)
     {

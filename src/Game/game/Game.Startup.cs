@@ -4,6 +4,7 @@ public partial class Game
 {
     const int CollectableCopiesPerItem = 100;
     const int CustomerCopiesPerTemplate = 20;
+    const int FactoryBundleCopies = 16;
     static readonly Quaternion EffectRotation = Mathf.Euler(-90f, 0f, 0f);
 
     protected override void Awake()
@@ -26,12 +27,13 @@ public partial class Game
         nowStageNum = stageIndex + 1;
         _permanentStore.ResetPlayerStock();
 
+        // The stage's customer kinds first: only they are pooled.
+        _customerNumList = _stageCustomerList[stageIndex].List.Where(n => n >= 1 && n <= customerPrefabs.Count).ToList();
         var made = new List<SceneObject>();
         SetUpItemServers(stageIndex);
         FillPools(made);
         foreach (var copy in made) if (SceneObject.Exists(copy)) copy.SetActive(false);
 
-        _customerNumList = _stageCustomerList[stageIndex].List.Where(n => n >= 1 && n <= customerPrefabs.Count).ToList();
         NumberWaitingPlaces();
         ApplyStageMaterials(stageIndex);
         ApplyStageStumble(stageIndex);
@@ -73,11 +75,19 @@ public partial class Game
             for (int i = 0; i < CollectableCopiesPerItem; i++)
                 made.Add(ObjectPoolManager.InstObjInPool(template, CollectableItemPool, Vector3.Zero, Quaternion.Identity));
         }
+        // The factory's bundles (a full outlet and a few in the air) on the stages that have one.
+        if (moneyPackagePrefab != null && nowStageNum >= FactoryArea.FromStageNum)
+            for (int i = 0; i < FactoryBundleCopies; i++)
+                made.Add(ObjectPoolManager.InstObjInPool(moneyPackagePrefab, CollectableItemPool, Vector3.Zero, Quaternion.Identity));
 
         CustomerPool = ObjectPoolManager.GetObjectPool("CustomerPool").Transform;
-        foreach (var template in customerPrefabs)
+        // Only the kinds this stage sends: the others would never leave the pool.
+        for (int k = 0; k < customerPrefabs.Count; k++)
+        {
+            if (!_customerNumList.Contains(k + 1)) continue;
             for (int i = 0; i < CustomerCopiesPerTemplate; i++)
-                made.Add(ObjectPoolManager.InstObjInPool(template, CustomerPool, Vector3.Zero, Quaternion.Identity));
+                made.Add(ObjectPoolManager.InstObjInPool(customerPrefabs[k], CustomerPool, Vector3.Zero, Quaternion.Identity));
+        }
 
         EffectrPool = ObjectPoolManager.GetObjectPool("EffectrPool").Transform;
         Prefill(made, activatedParticle, 5);

@@ -1,27 +1,51 @@
+using System.Globalization;
+
 namespace ShopYard.Gameplay;
 
-/// <summary>The "+300" that rises from the character and fades when money is collected.</summary>
+/// <summary>
+/// The "+300" that rises from the character and fades when money is collected. Once faded it switches itself off
+/// and waits in its owner's pool for the next collection.
+/// </summary>
 public class AddMoneyEffect : Behaviour
 {
     const float RISE_PER_FRAME = 0.05f;
     const float FADE_PER_FRAME = 0.01f;
+    /// <summary>Game seconds from its start to switching off: invisible after 100 frames, gone a little later.</summary>
+    public const float LIFETIME = 2.5f;
+    const int MAX_LABELS = 256;
+
+    static readonly Dictionary<int, string> Labels = new();
 
     public Image? moneyImage;
     public Text? moneyText;
     RectTransform? _rectTf;
+    float _age;
+
+    /// <summary>Whether it is still showing (a pool takes it back once it is not).</summary>
+    public bool IsShowing => !IsDestroyed && SceneObject.ActiveSelf;
 
     public void SetInit(Vector3 pos, string text)
     {
         Transform.Position = pos;
         if (moneyText != null) moneyText.Content = text;
+        _age = 0f;
+        Opaque();
+    }
+
+    /// <summary>"+N", made once per amount (money comes in a handful of amounts).</summary>
+    public static string Label(int money)
+    {
+        if (Labels.TryGetValue(money, out var label)) return label;
+        label = string.Format(CultureInfo.InvariantCulture, "+{0}", money);
+        if (Labels.Count < MAX_LABELS) Labels[money] = label;
+        return label;
     }
 
     protected override void Start()
     {
         // The canvas turns to the main camera by itself (a billboard), so there is no camera to hand it.
         _rectTf = GetComponent<RectTransform>();
-        if (moneyImage != null) moneyImage.Color = moneyImage.Color.WithAlpha(1f);
-        if (moneyText != null) moneyText.Color = moneyText.Color.WithAlpha(1f);
+        Opaque();
     }
 
     protected override void Update()
@@ -31,6 +55,14 @@ public class AddMoneyEffect : Behaviour
         t.Position += new Vector3(0f, RISE_PER_FRAME, 0f);
         if (moneyImage != null) moneyImage.Color = Fade(moneyImage.Color);
         if (moneyText != null) moneyText.Color = Fade(moneyText.Color);
+        _age += Time.DeltaTime;
+        if (_age >= LIFETIME) SceneObject.SetActive(false);
+    }
+
+    void Opaque()
+    {
+        if (moneyImage != null) moneyImage.Color = moneyImage.Color.WithAlpha(1f);
+        if (moneyText != null) moneyText.Color = moneyText.Color.WithAlpha(1f);
     }
 
     static Color Fade(Color c) => c.WithAlpha(MathF.Max(0f, c.A - FADE_PER_FRAME));

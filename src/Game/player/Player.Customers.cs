@@ -34,7 +34,8 @@ public partial class Player
         if (cashier == null) return;
         int money = cashier.GetMoney() * MONEY_PER_PAYMENT;
         if (money == 0) return;
-        for (int i = 0; i < money; i++) PutItem(ItemType.Money, null);
+        // Money is only a number: added at once, the counters are refreshed once.
+        AddStock(ItemType.Money, money);
         CreateAddMoneyEffect(money);
         _gameScript?.PlayCashierCoins(money / MONEY_PER_PAYMENT, Transform);
     }

@@ -18,17 +18,17 @@ public partial class Player
             case 1:
                 time = 2.5f;
                 Slide(position + forward * 2f, 1f, null);
-                StartCoroutine(Helper.DelayCoroutine(DropTime1, DropAllSheets));
+                StartTimer(DropTime1, _dropAll ??= DropAllSheets);
                 break;
             case 2:
                 time = 2.5f;
-                Slide(position - forward * 1.75f, 0.5f, DropAllSheets);
-                StartCoroutine(Helper.DelayCoroutine(DropTime2, DropAllSheets));
+                Slide(position - forward * 1.75f, 0.5f, _dropAll ??= DropAllSheets);
+                StartTimer(DropTime2, _dropAll ??= DropAllSheets);
                 break;
             case 3:
                 time = 3f;
-                Slide(position + right * 2f, 1.5f, DropAllSheets);
-                StartCoroutine(Helper.DelayCoroutine(DropTime3, DropAllSheets));
+                Slide(position + right * 2f, 1.5f, _dropAll ??= DropAllSheets);
+                StartTimer(DropTime3, _dropAll ??= DropAllSheets);
                 break;
             default:
                 // Only kinds 1 to 3 have a fall and an end; anything else would leave the character frozen.
@@ -53,22 +53,46 @@ public partial class Player
         StartTimerAt(SceneObject.World.Clock.FrameNow + STUMBLE_THUD_DELAY, _thud ??= () => Sound.PlaySE(SE.Thud));
     }
 
-    Action? _thud;
+    Action? _thud, _dropAll;
+
+    // The slide's path through the solver, kept for the next stumble.
+    sealed class BodySlide : ProgressPlay<BodySlide>
+    {
+        Rigidbody? _body;
+        Vector3 _from, _to;
+        Action? _then;
+
+        public static void Play(Transform t, Rigidbody body, Vector3 from, Vector3 to, float duration, Action? then)
+        {
+            var slide = Take();
+            (slide._body, slide._from, slide._to, slide._then) = (body, from, to, then);
+            slide.Run(t, duration);
+        }
+
+        protected override void Apply(float x) => _body!.MovePosition(Vector3.Lerp(_from, _to, x));
+
+        protected override void Finish()
+        {
+            var then = _then;
+            (_body, _then) = (null, null);
+            then?.Invoke();
+        }
+    }
 
     // The slide goes through the physics solver, so walls and counters stop it as they stop a walk.
     void Slide(Vector3 to, float duration, Action? onComplete)
     {
         var body = GetComponent<Rigidbody>();
-        Tween slide;
-        if (body == null) slide = Transform.TweenMove(to, duration);
+        if (body == null)
+        {
+            var slide = Transform.TweenMove(to, duration);
+            slide.SetEase(Ease.Linear).SetLink(SceneObject);
+            if (onComplete != null) slide.OnComplete(onComplete);
+        }
         else
         {
-            var from = Transform.Position;
-            float progress = 0f;
-            slide = Tweens.To(() => progress, x => { progress = x; body.MovePosition(Vector3.Lerp(from, to, x)); }, 1f, duration);
+            BodySlide.Play(Transform, body, Transform.Position, to, duration, onComplete);
         }
-        slide.SetEase(Ease.Linear).SetLink(SceneObject);
-        if (onComplete != null) slide.OnComplete(onComplete);
     }
 
     void Getup()
@@ -111,7 +135,13 @@ public partial class Player
         Tweens.Sequence()
             .Append(t.TweenJump(p + DROP_FIRST_JUMP_SHARE * (landing - p), 2f, 1, 0.6f).SetEase(Ease.Linear).SetLink(o))
             .Append(t.TweenJump(landing, 0.5f, 1, 0.3f).SetEase(Ease.Linear).SetLink(o)
-                .OnComplete(() => StartCoroutine(Helper.DelayCoroutine(1f, () => SceneObject.Destroy(o)))))
+                .OnComplete((_landed ??= new BoundCalls<SceneObject>(Landed)).Bind(o)))
             .SetLink(o);
     }
+
+    // A dropped item lies a second where it landed, then goes; the callbacks are made once, as a stumble drops many.
+    BoundCalls<SceneObject>? _landed;
+    Action<object>? _removeDropped;
+
+    void Landed(SceneObject o) => StartTimer(1f, _removeDropped ??= static dropped => SceneObject.Destroy((SceneObject)dropped), o);
 }

@@ -153,7 +153,7 @@ public partial class Player : Behaviour
     internal void CreateAddMoneyEffect(int money)
     {
         if (addMoneyEffect == null) return;
-        var effect = SceneObject.Instantiate(addMoneyEffect, null);
-        effect.SetInit(Transform.Position + new Vector3(0f, 2f, 0f), string.Format(System.Globalization.CultureInfo.InvariantCulture, "+{0}", money));
+        var effect = FreeMoneyPopUp();
+        effect.SetInit(Transform.Position + new Vector3(0f, 2f, 0f), AddMoneyEffect.Label(money));
     }
 }

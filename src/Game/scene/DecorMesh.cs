@@ -104,19 +104,25 @@ public sealed class DecorMesh
         return patch;
     }
 
-    /// <summary>One object per patch under <paramref name="parent"/>, each drawing its merged mesh.</summary>
+    Mesh[]? _meshes;
+
+    /// <summary>One object per patch under <paramref name="parent"/>, each drawing its merged mesh (made on the first call, shared by later ones).</summary>
     public void Build(Transform parent)
     {
-        foreach (var ((x, z), patch) in _patches)
+        foreach (var mesh in Meshes()) MeshObject.Create(mesh.Name, mesh, Painted, parent, Vector3.Zero, Vector3.One);
+    }
+
+    Mesh[] Meshes()
+    {
+        lock (_patches)
         {
-            var mesh = new Mesh($"Decor{x}_{z}")
+            return _meshes ??= _patches.Select(kv => new Mesh($"Decor{kv.Key.Item1}_{kv.Key.Item2}")
             {
-                Vertices = patch.Vertices.ToArray(),
-                Normals = patch.Normals.ToArray(),
-                Colors32 = patch.Colors.ToArray(),
-                Triangles = patch.Triangles.ToArray(),
-            };
-            MeshObject.Create(mesh.Name, mesh, Painted, parent, Vector3.Zero, Vector3.One);
+                Vertices = kv.Value.Vertices.ToArray(),
+                Normals = kv.Value.Normals.ToArray(),
+                Colors32 = kv.Value.Colors.ToArray(),
+                Triangles = kv.Value.Triangles.ToArray(),
+            }).ToArray();
         }
     }
 }

@@ -76,7 +76,7 @@ public static class PlayerCarrySetup
         return p;
     }
 
-    /// <summary>The "+money" pop-up: a coin and a number on a small world canvas that faces the camera; it removes itself once faded.</summary>
+    /// <summary>The "+money" pop-up: a coin and a number on a small world canvas that faces the camera; it switches itself off once faded.</summary>
     public static Prefab<AddMoneyEffect> AddMoneyPopUp() => new("AddMoneyEffect", () =>
     {
         var root = new SceneObject("AddMoneyEffect");
@@ -94,8 +94,6 @@ public static class PlayerCarrySetup
         var effect = root.AddComponent<AddMoneyEffect>();
         effect.moneyImage = image;
         effect.moneyText = text;
-        // Invisible after 100 frames; gone a little later.
-        SceneObject.Destroy(root, 2.5f);
         return root;
     });
 }

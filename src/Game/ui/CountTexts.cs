@@ -13,6 +13,18 @@ public static class CountTexts
     // text twice.
     static readonly string?[] Plain = new string?[CACHED];
     static readonly string?[] Grouped = new string?[CACHED];
+    // The small numbers, which play passes through all the time (money paid in, counts still wanted), are made up
+    // front (about 0.6 MB once per process), so that a number shown for the first time mid-play allocates nothing.
+    const int MADE_AHEAD = 10_000;
+
+    static CountTexts()
+    {
+        for (int n = 0; n < MADE_AHEAD; n++)
+        {
+            Plain[n] = n.ToString(CultureInfo.InvariantCulture);
+            Grouped[n] = n < 1000 ? Plain[n] : Format(n);
+        }
+    }
 
     /// <summary>The count as digits ("1250").</summary>
     public static string Of(int n) =>
@@ -21,6 +33,17 @@ public static class CountTexts
     /// <summary>The amount as <see cref="NumberStyle.Amount"/> shows it ("1,250").</summary>
     public static string Grouping(long n) =>
         (ulong)n < CACHED ? Grouped[n] ??= Format(n) : Format(n);
+
+    const int FRACTIONS = 128;
+    static readonly string?[] Fractions = new string?[FRACTIONS * FRACTIONS];
+
+    /// <summary>"3/6", each pair made once (stocks against small capacities).</summary>
+    public static string Fraction(int numerator, int denominator) =>
+        (uint)numerator < FRACTIONS && (uint)denominator < FRACTIONS
+            ? Fractions[numerator * FRACTIONS + denominator] ??= MakeFraction(numerator, denominator)
+            : MakeFraction(numerator, denominator);
+
+    static string MakeFraction(int numerator, int denominator) => NumberStyle.Amount(numerator) + "/" + NumberStyle.Amount(denominator);
 
     static string Format(long n) => NumberStyle.Amount(n);
 }

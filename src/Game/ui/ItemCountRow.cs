@@ -30,7 +30,7 @@ public class ItemCountRow : Behaviour
     public void ShowAsFraction(ItemType itemType, int numerator, int denominator)
     {
         bool same = _shownFraction && _shownA == numerator && _shownB == denominator && _currentText.Length > 0;
-        ShowText(itemType, same ? _currentText : NumberStyle.Amount(numerator) + "/" + NumberStyle.Amount(denominator));
+        ShowText(itemType, same ? _currentText : CountTexts.Fraction(numerator, denominator));
         _shownFraction = true;
         _shownA = numerator;
         _shownB = denominator;

@@ -36,6 +36,9 @@ public class CoinFlights : Behaviour
     protected override void Awake()
     {
         foreach (var c in coins) c.SetActive(false);
+        // A few launches' worth waiting and every coin in the air, so the lists do not grow mid-play.
+        _flights.EnsureCapacity(coins.Count);
+        _waiting.EnsureCapacity(MAX_COINS_PER_LAUNCH * 4);
     }
 
     /// <summary>Throws <paramref name="count"/> coins (at most <see cref="MAX_COINS_PER_LAUNCH"/>) <paramref name="interval"/> s apart.</summary>

@@ -15,17 +15,27 @@ public sealed partial class AutoplayBot
     // Room kept free of the factory's items, so that a factory that cannot be fed never leaves the customers unserved.
     const int ROOM_KEPT_FOR_CUSTOMERS = 1;
 
+    const float LOOK_AGAIN_AFTER = 1f;
+
     int _hallCorner = -1;
 
     DonutsFactory? _factory;
+    readonly List<FactorySourceReceiver> _receivers = new();
 
+    double _factoryLookedFor = double.NegativeInfinity;
+
+    // Asked every frame while steering: a stage without a factory is looked through again only now and then, and by
+    // index, since a foreach over the read-only list of roots would box its enumerator.
     DonutsFactory? Factory()
     {
         if (_factory != null && !_factory.IsDestroyed) return _factory;
         _factory = null;
-        foreach (var root in _world.RootObjects)
+        if (Now - _factoryLookedFor < LOOK_AGAIN_AFTER) return null;
+        _factoryLookedFor = Now;
+        var roots = _world.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<DonutsFactory>();
+            var found = roots[i].GetComponentInChildren<DonutsFactory>();
             if (found != null) return _factory = found;
         }
         return null;
@@ -42,12 +52,12 @@ public sealed partial class AutoplayBot
         if (!fetch && factory.outlet != null && factory.ProductsWaiting >= BUNDLES_WORTH_A_TRIP)
         {
             var outlet = factory.outlet.SceneObject.Transform.Parent?.SceneObject ?? factory.outlet.SceneObject;
-            if (Usable(outlet) != null) return new BotTask { Kind = TaskKind.Unload, Target = outlet, Point = YardView.TriggerPoint(outlet), Radius = 0.3f };
+            if (Usable(outlet) != null) return Renew(TaskKind.Unload, outlet, YardView.TriggerPoint(outlet), 0.3f, false, default);
         }
 
         var max = factory.MaxStock;
         int best = -1, bestRoom = 0;
-        var receivers = controller.SceneObject.Transform.Root.SceneObject.GetComponentsInChildren<FactorySourceReceiver>();
+        var receivers = controller.SceneObject.Transform.Root.SceneObject.GetComponentsInChildren(_receivers);
         for (int i = 0; i < factory.SourceItemTypes.Count; i++)
         {
             int room = max.sources[i] - (i < state.stock.sources.Count ? state.stock.sources[i] : 0);
@@ -55,9 +65,11 @@ public sealed partial class AutoplayBot
             if (room <= 0) continue;
             if (!fetch && _view.Carried(type) > 0)
             {
-                var receiver = receivers.FirstOrDefault(r => r.receiverIndex == i);
+                FactorySourceReceiver? receiver = null;
+                for (int r = 0; r < receivers.Count && receiver == null; r++)
+                    if (receivers[r].receiverIndex == i) receiver = receivers[r];
                 if (receiver != null && Usable(receiver.SceneObject) != null)
-                    return new BotTask { Kind = TaskKind.Feed, Target = receiver.SceneObject, Point = YardView.TriggerPoint(receiver.SceneObject), Radius = 0.3f, ItemType = type };
+                    return Renew(TaskKind.Feed, receiver.SceneObject, YardView.TriggerPoint(receiver.SceneObject), 0.3f, false, type);
             }
             if (room > bestRoom) { bestRoom = room; best = i; }
         }
@@ -116,9 +128,9 @@ public sealed partial class AutoplayBot
         var corner = HallCorner(hall, i);
         if (!Blocked(hall, corner, target, HALL_BODY)) return Distance(corner, target);
         float best = 1000f;
-        foreach (int next in new[] { i ^ 1, i ^ 2 })
+        for (int k = 1; k <= 2; k++)
         {
-            var via = HallCorner(hall, next);
+            var via = HallCorner(hall, i ^ k);
             if (!Blocked(hall, via, target, HALL_BODY)) best = MathF.Min(best, Distance(corner, via) + Distance(via, target));
         }
         return best;
@@ -132,10 +144,12 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>Whether the flat segment from <paramref name="a"/> to <paramref name="b"/> passes through the hall widened by <paramref name="margin"/>.</summary>
-    static bool Blocked(SceneObject hall, Vector3 a, Vector3 b, float margin)
+    static bool Blocked(SceneObject hall, Vector3 a, Vector3 b, float margin) =>
+        Blocked(hall.Transform.Position, FactoryArea.BuildingSize.X / 2f + margin, FactoryArea.BuildingSize.Z / 2f + margin, a, b);
+
+    /// <summary>Whether the flat segment from <paramref name="a"/> to <paramref name="b"/> passes through the box of half sides <paramref name="hx"/>, <paramref name="hz"/> at <paramref name="c"/>.</summary>
+    static bool Blocked(Vector3 c, float hx, float hz, Vector3 a, Vector3 b)
     {
-        var c = hall.Transform.Position;
-        float hx = FactoryArea.BuildingSize.X / 2f + margin, hz = FactoryArea.BuildingSize.Z / 2f + margin;
         float t0 = 0f, t1 = 1f;
         return Slab(a.X - c.X, b.X - a.X, hx, ref t0, ref t1) && Slab(a.Z - c.Z, b.Z - a.Z, hz, ref t0, ref t1);
     }

@@ -29,22 +29,14 @@ public sealed partial class AutoplayBot
         switch (t.Kind)
         {
             case TaskKind.Sell:
-                if (money == 0) return true;
+                if (money <= t.Want) return true;
                 if (money != t.MoneyAtLastChange) { t.MoneyAtLastChange = money; t.LastChangeAt = Now; }
                 return t.Arrived && Now - t.LastChangeAt > 1.0;
 
             case TaskKind.Collect:
-                if (!t.Arrived) return false;
-                if (money > t.MoneyAtLastChange)
-                {
-                    _deliveries = Math.Max(0, _deliveries - Math.Max(1, (money - t.MoneyAtLastChange) / 100));
-                    _cashierMisses = 0;
-                    return true;
-                }
-                if (Now - t.ArrivedAt < 3.0) return false;
-                if (++_cashierMisses >= 3) { _deliveries = 0; _cashierMisses = 0; }
-                _lastDeliveryAt = Now;
-                return true;
+                // The payments lie on the counter in sight: done once they are taken, or when none are left.
+                if (money > t.MoneyAtLastChange || PendingPayments() == 0) return true;
+                return t.Arrived && Now - t.ArrivedAt > 1.5;
 
             case TaskKind.Pay:
                 if (!t.Arrived) return false;
@@ -60,8 +52,6 @@ public sealed partial class AutoplayBot
                     if (_view.Carried(t.ItemType) < t.CarriedAtStart)
                     {
                         Served++;
-                        _deliveries++;
-                        _lastDeliveryAt = Now;
                         return true;
                     }
                     if (place == null || place.IsBlank || place.targetItemType != t.ItemType || _view.Carried(t.ItemType) == 0) return true;
@@ -74,6 +64,15 @@ public sealed partial class AutoplayBot
                 {
                     int carried = _view.Carried(t.ItemType);
                     if (carried >= t.Want || _view.FreeCapacity == 0) return true;
+                    if (carried != t.CarriedAtStart) { t.CarriedAtStart = carried; t.LastChangeAt = Now; }
+                    if (t.Arrived && Now - t.LastChangeAt > 4.0) { Blacklist(t.Target); return true; }
+                    return false;
+                }
+
+            case TaskKind.GiveBack:
+                {
+                    int carried = _view.Carried(t.ItemType);
+                    if (carried <= t.Want) return true;
                     if (carried != t.CarriedAtStart) { t.CarriedAtStart = carried; t.LastChangeAt = Now; }
                     if (t.Arrived && Now - t.LastChangeAt > 4.0) { Blacklist(t.Target); return true; }
                     return false;
@@ -95,22 +94,30 @@ public sealed partial class AutoplayBot
     void Steer(InputState state, Vector3 position)
     {
         var t = _task;
-        if (t.Kind == TaskKind.Wait) { _pointer.Release(state); return; }
+        if (t.Kind == TaskKind.Wait || Now < _pauseUntil)
+        {
+            if (!OnStair(position) && Dodge(position, out var away)) _pointer.Drag(state, away);
+            else _pointer.Release(state);
+            return;
+        }
 
         var point = t.Point;
         if (t.StepOutFirst)
         {
-            // Out toward the aisle, then back in.
-            point = t.Point + new Vector3(0f, 0f, -2f);
-            if (Distance(position, t.Point) > 1.8f) t.StepOutFirst = false;
+            // Out on the far side from the table (the spot is across it from the seat), then back in.
+            var away = YardView.Flat(t.Point - t.Target!.Transform.Position);
+            away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : new Vector3(0f, 0f, 1f);
+            point = t.Point + away * 2f;
+            if (Distance(position, t.Point) > 1.5f) t.StepOutFirst = false;
         }
         else if (t.Still && t.Arrived && Distance(position, point) <= t.Radius * 2f + 0.3f)
         {
-            _pointer.Release(state);
+            if (Dodge(position, out var away)) _pointer.Drag(state, away);
+            else _pointer.Release(state);
             return;
         }
 
-        point = AroundFactoryHall(position, Route(position, point));
+        point = AroundTables(position, AroundCounter(position, AroundFactoryHall(position, Route(position, point))));
         var to = YardView.Flat(point - position);
         float distance = to.Length();
         if (distance < 0.05f) { _pointer.Release(state); return; }
@@ -150,27 +157,25 @@ public sealed partial class AutoplayBot
             return;
         }
 
-        var direction = to / distance + AvoidCustomers(position, to / distance, t.Point);
+        var direction = to / distance;
+        switch (GiveWay(position, direction, out var aside))
+        {
+            case Way.Wait:
+                t.LastProgressAt = Now;
+                _pointer.Release(state);
+                return;
+            case Way.Aside:
+                // Off the way on purpose: the headway is measured again from where the step aside ends.
+                t.LastProgressAt = Now;
+                t.BestDistance = float.MaxValue;
+                _pointer.Drag(state, aside);
+                return;
+        }
         // Slow frames move the character far between two looks at it: ease off so that it cannot overshoot.
         float reach = MAX_SPEED * MathF.Max(_world.Clock.FrameDeltaTime, 1f / 60f);
         float deflection = MathF.Min(distance < 1f ? MathF.Max(0.45f, distance) : 1f, 0.7f * distance / reach);
+        if (Newcomer) deflection = MathF.Min(deflection, NEWCOMER_DRAG);
         _pointer.Drag(state, direction, deflection);
-    }
-
-    // Walking into a customer can trip the character and spill its stack; keep clear of those on the way.
-    Vector3 AvoidCustomers(Vector3 position, Vector3 heading, Vector3 goal)
-    {
-        var push = Vector3.Zero;
-        foreach (var c in _view.Customers())
-        {
-            var away = YardView.Flat(position - c);
-            float d = away.Length();
-            if (d >= AVOID_RADIUS || d < 1e-3f) continue;
-            if (Distance(c, goal) < 1.2f) continue;
-            if (Vector3.Dot(-away, heading) <= 0f) continue;
-            push += away / d * ((AVOID_RADIUS - d) / AVOID_RADIUS) * 1.5f;
-        }
-        return push;
     }
 
     /// <summary>

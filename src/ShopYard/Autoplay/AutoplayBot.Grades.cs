@@ -26,14 +26,30 @@ public sealed partial class AutoplayBot
 
         // The climb to a chest spills whatever is carried, so it waits for empty hands.
         if (!gradeMissing || _view.CarriedTotal != 0) return false;
-        var chest = _view.Chests().Where(c => Usable(c) != null).OrderBy(c => Distance(position, c.Transform.Position)).FirstOrDefault();
+        var chest = NearestUsableChest(position);
         if (chest == null) return false;
         Start(Chest(chest));
         return true;
     }
 
-    static BotTask Unlock(SceneObject area) =>
-        new() { Kind = TaskKind.Unlock, Target = area, Point = YardView.TriggerPoint(area), Radius = YardView.TriggerRadius(area, 0.8f) * 0.5f, Still = true };
+    /// <summary>The nearest chest not yet opened and not blacklisted, the first of equals; null when there is none.</summary>
+    SceneObject? NearestUsableChest(Vector3 position)
+    {
+        SceneObject? chest = null;
+        float chestDistance = float.PositiveInfinity;
+        foreach (var c in _view.Chests())
+        {
+            if (Usable(c) == null) continue;
+            float d = Distance(position, c.Transform.Position);
+            if (chest != null && !(d < chestDistance)) continue;
+            chest = c;
+            chestDistance = d;
+        }
+        return chest;
+    }
+
+    BotTask Unlock(SceneObject area) =>
+        Renew(TaskKind.Unlock, area, YardView.TriggerPoint(area), YardView.TriggerRadius(area, 0.8f) * 0.5f, true, default);
 
     bool UnlockDone(BotTask t)
     {

@@ -25,6 +25,8 @@ public sealed partial class AutoplayBot
             area = o;
             asked = n;
         }
+        // Near the end of a stage an area no longer earns its price back before the clear: the money goes to the goal.
+        if (area != null && asked * 3 >= remaining) area = null;
         bool saving = area != null && asked <= Math.Max(300, remaining / 3);
         if (area != null && money >= asked) { Start(Pay(area)); return; }
         if (PlanGrades(position)) return;
@@ -45,8 +47,15 @@ public sealed partial class AutoplayBot
         }
         if (servePlace != null) { Start(Serve(servePlace, servePoint)); return; }
 
+        // The payments on the counter, fetched first when they are many or make up what an area or the goal asks.
         var cashier = Usable(YardView.FirstTagged(Tags.Cashier));
-        if (cashier != null && _deliveries > 0 && Now - _lastDeliveryAt >= PAYMENT_DELAY) { Start(Collect(cashier)); return; }
+        int pile = cashier != null ? PendingPayments() : 0;
+        int withPile = money + pile * MONEY_PER_PAYMENT;
+        if (pile > 0 && (pile >= PILE_WORTH_A_TRIP || area != null && withPile >= asked || withPile >= remaining))
+        {
+            Start(Collect(cashier!));
+            return;
+        }
         if (FactoryErrand(position, fetch: false) is { } factoryRound) { Start(factoryRound); return; }
 
         int free = _view.FreeCapacity;
@@ -76,14 +85,16 @@ public sealed partial class AutoplayBot
                 return;
             }
         }
+        else if (GiveBack(game, places) is { } giveBack) { Start(giveBack); return; }
 
         if (FactoryErrand(position, fetch: true) is { } factoryFetch) { Start(factoryFetch); return; }
         if (goal != null && money > 0 && !saving) { Start(Sell(goal)); return; }
 
-        if (cashier != null && (_deliveries > 0 || Now - _lastCashierVisit >= CASHIER_ROUND)) { Start(Collect(cashier)); return; }
+        if (pile > 0) { Start(Collect(cashier!)); return; }
 
-        // Nothing asked for yet: carry one of each of the stage's items, ready for the next customers.
-        if (free > 0)
+        // Nothing asked for yet: carry one of each of the stage's items, ready for the next customers, but never into
+        // the last free slot, which is kept for what the next one actually asks.
+        if (free > ROOM_KEPT_FOR_CUSTOMERS)
         {
             foreach (var type in game.TargetItemTypes)
             {
@@ -93,22 +104,40 @@ public sealed partial class AutoplayBot
             }
         }
 
+        // Idle while saving for an area: what is beyond its price is sold now, so that the last sale is short.
+        if (goal != null && saving && money - asked >= SURPLUS_WORTH_SELLING) { Start(Sell(goal, asked)); return; }
+
         // Chests sit up on the deck: worth the climb only with nothing else to do and nothing to spill on the way.
-        if (_view.CarriedTotal == 0)
-        {
-            SceneObject? chest = null;
-            float chestDistance = float.PositiveInfinity;
-            foreach (var c in _view.Chests())
-            {
-                if (Usable(c) == null) continue;
-                float d = Distance(position, c.Transform.Position);
-                if (chest != null && !(d < chestDistance)) continue;
-                chest = c;
-                chestDistance = d;
-            }
-            if (chest != null) { Start(Chest(chest)); return; }
-        }
+        if (_view.CarriedTotal == 0 && NearestUsableChest(position) is { } chest) { Start(Chest(chest)); return; }
         Start(WaitTask(THINK_INTERVAL));
+    }
+
+    /// <summary>
+    /// A full backpack holding nothing a seated customer is waiting for: take the kind nobody wants back to its server
+    /// (it takes its own kind back from a full arrival that stays), making room for what they do want.
+    /// </summary>
+    BotTask? GiveBack(Game game, List<(WaitingPlace place, Vector3 point, bool seated)> places)
+    {
+        int waitingFor = 0;
+        foreach (var p in places)
+            if (p.seated && _view.Carried(p.place.targetItemType) == 0) waitingFor++;
+        if (waitingFor == 0) return null;
+        ItemType surplusType = default;
+        int surplus = 0;
+        foreach (var type in game.TargetItemTypes)
+        {
+            int wanted = 0;
+            foreach (var p in places)
+                if (p.seated && p.place.targetItemType == type) wanted++;
+            int n = _view.Carried(type) - wanted;
+            if (n > surplus && Usable(_view.ServerFor(type)) != null) { surplus = n; surplusType = type; }
+        }
+        if (surplus == 0) return null;
+        var t = Renew(TaskKind.GiveBack, _view.ServerFor(surplusType), default, 0f, true, surplusType);
+        t.Point = YardView.TriggerPoint(t.Target!);
+        t.Radius = YardView.TriggerRadius(t.Target!, 0.6f) * 0.5f;
+        t.Want = _view.Carried(surplusType) - Math.Min(surplus, waitingFor);
+        return t;
     }
 
     SceneObject? Usable(SceneObject? o)
@@ -125,6 +154,7 @@ public sealed partial class AutoplayBot
 
     void Start(BotTask task)
     {
+        if (task.Kind != TaskKind.Wait) _pausing = false;
         task.StartedAt = Now;
         task.LastProgressAt = Now;
         task.LastChangeAt = Now;
@@ -155,17 +185,25 @@ public sealed partial class AutoplayBot
     {
         var t = Renew(TaskKind.Wait, null, default, BotTask.DefaultRadius, false, default);
         t.Deadline = Now + seconds;
+        _pausing = false;
         return t;
     }
 
-    BotTask Sell(SceneObject goal) =>
-        Renew(TaskKind.Sell, goal, YardView.TriggerPoint(goal), YardView.TriggerRadius(goal, 1f) * 0.5f, true, ItemType.Money);
-
-    BotTask Collect(SceneObject cashier)
+    /// <summary>Selling down to <paramref name="keep"/>, the money put by for an area.</summary>
+    BotTask Sell(SceneObject goal, int keep = 0)
     {
-        _lastCashierVisit = Now;
-        return Renew(TaskKind.Collect, cashier, YardView.TriggerPoint(cashier), YardView.TriggerRadius(cashier, 0.6f) * 0.5f, true, ItemType.Money);
+        var t = Renew(TaskKind.Sell, goal, YardView.TriggerPoint(goal), YardView.TriggerRadius(goal, 1f) * 0.5f, true, ItemType.Money);
+        t.Want = keep;
+        return t;
     }
+
+    BotTask Collect(SceneObject cashier) =>
+        Renew(TaskKind.Collect, cashier, YardView.TriggerPoint(cashier), YardView.TriggerRadius(cashier, 0.6f) * 0.5f, true, ItemType.Money);
+
+    const int MONEY_PER_PAYMENT = 100;
+    const int SURPLUS_WORTH_SELLING = 500;
+
+    int PendingPayments() => _view.Game?.Cashier is { IsDestroyed: false } c ? c.PendingPayments : 0;
 
     BotTask Pay(SceneObject area) =>
         Renew(TaskKind.Pay, area, YardView.TriggerPoint(area), YardView.TriggerRadius(area, 0.8f) * 0.5f, true, ItemType.Money);

@@ -21,9 +21,8 @@ public sealed partial class AutoplayBot : IInputSource
     const float BLACKLIST_TIME = 20f;
     const float CHEST_RETRY_TIME = 90f;
     const float PANEL_READ_TIME = 1.2f;
-    const float PAYMENT_DELAY = 2.5f;
-    const float CASHIER_ROUND = 25f;
-    const float AVOID_RADIUS = 1.8f;
+    // Payments on the counter worth a walk to the cashier before anything else (when the money is not needed sooner).
+    const int PILE_WORTH_A_TRIP = 3;
     const float MAX_SPEED = 5.5f;
 
     readonly World _world;
@@ -40,13 +39,9 @@ public sealed partial class AutoplayBot : IInputSource
     double _nextThink;
     double _panelSeenAt = -1;
     SceneObject? _panelSeen;
-    int _deliveries;
-    double _lastDeliveryAt;
-    double _lastCashierVisit;
-    int _cashierMisses;
-    int _carriedLastFrame;
     int _stairTrip;
     bool _reportedFailure;
+    int _stageNum;
 
     public AutoplayBot(World world, IInputSource? inner = null)
     {
@@ -54,6 +49,8 @@ public sealed partial class AutoplayBot : IInputSource
         _inner = inner;
         _view = new YardView(world);
         _pointer = new PointerDriver(world);
+        // The bot's own numbers, drawn once from the world's: the game's later draws do not shift its pauses.
+        SeedPace(world.Random.Range(0, int.MaxValue));
         world.Scenes.Loaded += _ => Reset();
     }
 
@@ -121,14 +118,15 @@ public sealed partial class AutoplayBot : IInputSource
 
     void Reset()
     {
+        WriteStageTally(_stageNum);
+        StartStageTally();
+        _view.ForgetCustomers();
+        _factory = null;
+        _factoryLookedFor = double.NegativeInfinity;
         _blacklist.Clear();
         _task = WaitTask(0.5f);
         _panelSeen = null;
-        _deliveries = 0;
-        _cashierMisses = 0;
-        _carriedLastFrame = 0;
         _stairTrip = 0;
-        _lastCashierVisit = Now;
     }
 
     void Tick(InputState state)
@@ -143,6 +141,8 @@ public sealed partial class AutoplayBot : IInputSource
         var game = _view.Game;
         var player = _view.Player;
         if (game == null || player == null) { _pointer.Release(state); return; }
+        _stageNum = game.nowStageNum;
+        Tally(player.GetComponent<Player>()?.IsStumbling ?? false);
 
         if (PressPanels(state, game)) return;
         if (game.StageIsCleared || game.playerMove is { IsEnabled: false })
@@ -152,22 +152,17 @@ public sealed partial class AutoplayBot : IInputSource
         }
 
         var position = player.Transform.Position;
-        NoticeHandOvers();
-        if (Follow(position) || Now >= _nextThink && _task.Kind == TaskKind.Wait) Plan(game, position);
-        Steer(state, position);
-    }
-
-    // Walking through a seat whose customer wants what the character carries serves them on the way; the cashier
-    // will have their payment too.
-    void NoticeHandOvers()
-    {
-        int carried = _view.CarriedTotal;
-        if (carried < _carriedLastFrame && _task.Kind != TaskKind.Serve)
+        PauseOffTheSpot(position);
+        if (Now >= _pauseUntil && (Follow(position) || !_pausing && Now >= _nextThink && _task.Kind == TaskKind.Wait))
         {
-            _deliveries += _carriedLastFrame - carried;
-            _lastDeliveryAt = Now;
+            if (ReadTutorial() is { } read) Start(read);
+            else
+            {
+                Plan(game, position);
+                PauseBefore(_task);
+            }
         }
-        _carriedLastFrame = carried;
+        Steer(state, position);
     }
 
     bool PressPanels(InputState state, Game game)

@@ -1,3 +1,3 @@
 namespace ShopYard.Autoplay;
 
-enum TaskKind { Wait, Press, Sell, Collect, Pay, Serve, Fetch, Chest, Feed, Unload, Unlock }
+enum TaskKind { Wait, Press, Sell, Collect, Pay, Serve, Fetch, Chest, Feed, Unload, Unlock, GiveBack }

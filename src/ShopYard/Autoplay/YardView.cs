@@ -113,6 +113,36 @@ sealed class YardView
     readonly List<SceneObject> _customerObjects = new();
     readonly List<Vector3> _customers = new();
 
+    readonly List<(Vector3 position, Vector3 velocity)> _walking = new();
+    readonly Dictionary<SceneObject, (Vector3 position, double at, Vector3 velocity)> _lastSeen = new();
+
+    /// <summary>
+    /// The customers that can be walked into (their body is solid while they walk to and from their seats), with the
+    /// way they are going, from where each was last seen; the list is reused by the next call.
+    /// </summary>
+    public List<(Vector3 position, Vector3 velocity)> WalkingCustomers(double now)
+    {
+        _walking.Clear();
+        foreach (var c in SceneObject.FindAllWithTag(Tags.Customer, _customerObjects))
+        {
+            var p = c.Transform.Position;
+            var velocity = Vector3.Zero;
+            if (_lastSeen.TryGetValue(c, out var seen))
+            {
+                double dt = now - seen.at;
+                velocity = dt > 1e-4 ? Flat(p - seen.position) / (float)dt : seen.velocity;
+                // A pooled customer starting over jumps back to the entrance: that is no walk.
+                if (velocity.LengthSquared() > 100f) velocity = Vector3.Zero;
+            }
+            _lastSeen[c] = (p, now, velocity);
+            if (c.GetComponent<Collider>() is { Enabled: true }) _walking.Add((p, velocity));
+        }
+        return _walking;
+    }
+
+    /// <summary>Forgets where the customers were (a new stage brings new ones).</summary>
+    public void ForgetCustomers() => _lastSeen.Clear();
+
     /// <summary>Where the customers stand now; the list is reused by the next call.</summary>
     public List<Vector3> Customers()
     {

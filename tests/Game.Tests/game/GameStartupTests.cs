@@ -43,14 +43,16 @@ public class GameStartupTests
     }
 
     [Fact]
-    public void Customers_and_effects_are_prefilled_inactive_with_effects_turned_down()
+    public void The_stage_s_customer_kinds_and_effects_are_prefilled_inactive_with_effects_turned_down()
     {
         var (_, f) = Start(new GameFixture { CustomerTemplates = 3, StageCustomers = new() { 0, 2, 4, 3 } });
         var game = f.Game!;
         Assert.Equal(new[] { 2, 3 }, game.CustomerNumList);
         var customers = Children(game.CustomerPool).ToList();
-        Assert.Equal(60, customers.Count);
+        // Kinds the stage never sends are not built.
+        Assert.Equal(40, customers.Count);
         Assert.Equal(20, customers.Count(c => c.Name == "Customer2(Clone)"));
+        Assert.Equal(20, customers.Count(c => c.Name == "Customer3(Clone)"));
         var effects = Children(game.EffectrPool).ToList();
         Assert.Equal(new[] { 5, 5, 10, 5 }, new[] { "Activated", "GradeUp", "CustomerFx", "Area" }.Select(n => effects.Count(e => e.Name == n + "(Clone)")));
         Assert.All(customers.Concat(effects), c => Assert.False(c.ActiveSelf));

@@ -113,7 +113,7 @@ public class PickUpTests
     }
 
     [Fact]
-    public void The_money_pop_up_rises_and_fades_per_frame_and_removes_itself()
+    public void The_money_pop_up_rises_and_fades_per_frame_switches_off_and_is_shown_again_by_the_next_collection()
     {
         var f = new CarryFixture();
         f.Player.CreateAddMoneyEffect(300);
@@ -128,7 +128,20 @@ public class PickUpTests
         f.Frames(100);
         Assert.Equal(0f, popUp.moneyImage!.Color.A);
         f.Seconds(2f);
-        Assert.True(popUp.IsDestroyed);
+        Assert.False(popUp.SceneObject.ActiveSelf);
+
+        // The next collection shows the same object again, opaque, at the character, with its own amount.
+        f.PlayerObject.Transform.Position += new Vector3(1f, 0f, 0f);
+        f.Player.CreateAddMoneyEffect(100);
+        Assert.True(popUp.SceneObject.ActiveSelf);
+        Assert.Equal("+100", popUp.moneyText.Content);
+        Assert.Equal(1f, popUp.moneyImage.Color.A);
+        Assert.Equal(1f, popUp.moneyText.Color.A);
+        CarryFixture.Near(f.PlayerObject.Transform.Position + new Vector3(0f, 2f, 0f), popUp.Transform.Position);
+        // One still showing is not taken over: a second pop-up joins it.
+        f.Player.CreateAddMoneyEffect(200);
+        Assert.Equal(2, f.Host.World.RootObjects.Count(o => o.GetComponent<AddMoneyEffect>() is { IsShowing: true }));
+        Assert.Equal("+100", popUp.moneyText.Content);
     }
 
     [Fact]

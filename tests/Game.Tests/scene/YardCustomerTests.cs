@@ -11,7 +11,8 @@ public class YardCustomerTests
         var host = TestHost.Yard();
         var game = host.Game;
         Assert.Equal(5, game.customerPrefabs.Count);
-        Assert.Equal(100, game.CustomerPool.ChildCount);
+        // Twenty of each kind the first stage sends (two of the five).
+        Assert.Equal(40, game.CustomerPool.ChildCount);
         Assert.NotNull(host.FindWithTag(Tags.CustomerMove)!.GetComponent<CustomerMove>());
 
         var place = game.WaitingPlaceList[0];

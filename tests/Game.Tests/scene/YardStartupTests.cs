@@ -41,7 +41,9 @@ public class YardStartupTests
         Assert.Equal(items, game.TargetItemTypes);
         for (int i = 0; i < 4; i++)
             Assert.Equal(items.Contains(Game.ItemTypeOfTreatmentItemIndex(i)), game.itemServers[i].ActiveSelf);
-        Assert.Equal(100 * items.Length, game.CollectableItemPool.ChildCount);
+        // A hundred of each item, and on the factory's stages sixteen of its bundles.
+        int bundles = stageIndex + 1 >= FactoryArea.FromStageNum ? 16 : 0;
+        Assert.Equal(100 * items.Length + bundles, game.CollectableItemPool.ChildCount);
         Assert.Same(game.fildMaterials[stageIndex], game.filds[0].Material);
         Assert.Same(game.casherMaterials[stageIndex], game.cashers[0].Material);
     }
