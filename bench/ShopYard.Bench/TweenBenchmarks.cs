@@ -83,8 +83,8 @@ public class TweenBenchmarks
     }
 
     /// <summary>
-    /// A fresh world whose running list is 99 % full, then start-and-kill one at a time: the pattern that made every
-    /// start compact the whole list when compaction freed only one entry. Best of 20 fresh worlds, in ns per start.
+    /// A fresh world whose tween storage is 99 % taken by running tweens, then start-and-kill one at a time: the
+    /// pattern that once made every start compact the whole running list. Best of 20 fresh worlds, in ns per start.
     /// </summary>
     double StartWhenFull()
     {

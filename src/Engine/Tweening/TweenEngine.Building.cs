@@ -14,6 +14,7 @@ public sealed partial class TweenEngine
         if (!child.Alive || child.Parent != 0 || child.Slot == seq.Slot) return false;
         for (int p = seq.Parent; p != 0; p = At(p - 1).Parent) if (p - 1 == child.Slot) return false;
         child.Parent = seq.Slot + 1;
+        Unlink(ref child);
         child.Paused = false;
         return true;
     }
@@ -39,8 +40,8 @@ public sealed partial class TweenEngine
 
     void AddTween(ref Node s, ref Node c, float at)
     {
-        float delay = c.Delay;
-        c.Delay = c.DelayLeft = 0f;
+        float delay = Of(ref c).Delay;
+        Of(ref c).Delay = c.DelayLeft = 0f;
         Add(ref s, new Item { At = at + delay, Length = Length(ref c), Slot = c.Slot, Version = c.Version });
     }
 

@@ -10,7 +10,7 @@ public sealed partial class TweenEngine
     {
         if (!n.Alive) return;
         if (complete) { CompleteNode(ref n); return; }
-        var onKill = n.OnKill;
+        var onKill = Of(ref n).OnKill;
         if (n.Kind == Kind.Sequence)
         {
             var items = n.Items;
@@ -71,9 +71,6 @@ public sealed partial class TweenEngine
             _freeCount = 0;
             for (int i = _nodeCount - 1; i >= 0; i--) if (!At(i).Alive) _free[_freeCount++] = i;
         }
-        // Room for the running list to stay under three quarters full, so it never compacts in vain.
-        int running = want + want / 3 + 1;
-        if (running > _running.Length) Array.Resize(ref _running, running);
         // Sequence storage too, so that more sequences at once than ever before still allocate nothing.
         int held = 0;
         for (int i = 0; i < _nodeCount; i++) if (At(i).Seq != null) held++;
@@ -88,7 +85,7 @@ public sealed partial class TweenEngine
         for (int i = 0; i < _nodeCount; i++)
         {
             ref var n = ref At(i);
-            if (!n.Alive || !ReferenceEquals(n.Target, target)) continue;
+            if (!n.Alive || !ReferenceEquals(Of(ref n).Target, target)) continue;
             if (n.Parent != 0 && !At(n.Parent - 1).Alive) continue;
             if (n.Parent != 0 && !complete) { KillNode(ref n, false); killed++; continue; }
             KillNode(ref n, complete);
@@ -112,10 +109,11 @@ public sealed partial class TweenEngine
         KillAll(false);
         for (int i = 0; i < _nodeCount; i++) { ref var n = ref At(i); if (n.Alive) KillNode(ref n, false); }
         _chunks = Array.Empty<Node[]>();
+        _settings = Array.Empty<Settings[]>();
         _nodeCount = 0;
         _free = new int[16];
         _freeCount = 0;
-        _running = new Entry[16];
+        _head = _tail = _cursor = -1;
         _runningCount = 0;
         _alive = 0;
         _freeSequences.Clear();
@@ -135,7 +133,7 @@ public sealed partial class TweenEngine
         // Inside a sequence the delay is part of the timeline, fixed when the tween is added.
         ref var n = ref Get(t);
         if (!n.Alive || n.Captured || n.Position > 0f || n.Parent != 0) return;
-        n.Delay = n.DelayLeft = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
+        Of(ref n).Delay = n.DelayLeft = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
     }
 
     internal void SetLoops(Tween t, int loops, LoopType type)
@@ -164,12 +162,12 @@ public sealed partial class TweenEngine
     }
 
     internal void SetLink(Tween t, SceneObject owner) { ref var n = ref Get(t); if (n.Alive) n.Link = owner; }
-    internal void SetTarget(Tween t, object target) { ref var n = ref Get(t); if (n.Alive) n.Target = target; }
-    internal void SetRelative(Tween t, bool relative) { ref var n = ref Get(t); if (n.Alive && !n.Captured) n.Relative = relative; }
+    internal void SetTarget(Tween t, object target) { ref var n = ref Get(t); if (n.Alive) Of(ref n).Target = target; }
+    internal void SetRelative(Tween t, bool relative) { ref var n = ref Get(t); if (n.Alive && !n.Captured) Of(ref n).Relative = relative; }
     internal void SetIgnoreTimeScale(Tween t, bool ignore) { ref var n = ref Get(t); if (n.Alive) n.IgnoreTimeScale = ignore; }
-    internal void SetOnComplete(Tween t, Action callback) { ref var n = ref Get(t); if (n.Alive) n.OnComplete = callback; }
+    internal void SetOnComplete(Tween t, Action callback) { ref var n = ref Get(t); if (n.Alive) Of(ref n).OnComplete = callback; }
     internal void SetOnUpdate(Tween t, Action callback) { ref var n = ref Get(t); if (n.Alive) n.OnUpdate = callback; }
-    internal void SetOnKill(Tween t, Action callback) { ref var n = ref Get(t); if (n.Alive) n.OnKill = callback; }
+    internal void SetOnKill(Tween t, Action callback) { ref var n = ref Get(t); if (n.Alive) Of(ref n).OnKill = callback; }
 
     internal void Kill(Tween t, bool complete) { ref var n = ref Get(t); if (n.Alive) KillNode(ref n, complete); }
     internal void Complete(Tween t) { ref var n = ref Get(t); if (n.Alive) KillNode(ref n, true); }
@@ -183,7 +181,7 @@ public sealed partial class TweenEngine
         int version = n.Version;
         n.Paused = false;
         n.Position = 0f;
-        n.DelayLeft = n.Delay;
+        n.DelayLeft = Of(ref n).Delay;
         try
         {
             if (n.Kind == Kind.Sequence)

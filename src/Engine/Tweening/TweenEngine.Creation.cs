@@ -12,8 +12,8 @@ public sealed partial class TweenEngine
         ArgumentNullException.ThrowIfNull(t);
         ref var n = ref Allocate(kind, duration);
         n.Transform = t;
-        n.Target = t;
-        n.To = V4(to);
+        Of(ref n).Target = t;
+        Of(ref n).To = V4(to);
         return ref n;
     }
 
@@ -23,15 +23,15 @@ public sealed partial class TweenEngine
     internal Tween Jump(Transform t, Vector3 to, float height, int jumps, float duration, bool local)
     {
         ref var n = ref ForTransform(local ? Kind.LocalJump : Kind.Jump, t, to, duration);
-        n.Height = height;
-        n.Jumps = Math.Max(1, jumps);
+        Of(ref n).Height = height;
+        Of(ref n).Jumps = Math.Max(1, jumps);
         return Handle(ref n);
     }
 
     internal Tween Rotate(Transform t, Vector3 euler, float duration, RotateMode mode, bool local)
     {
         ref var n = ref ForTransform(local ? Kind.LocalRotate : Kind.Rotate, t, euler, duration);
-        n.RotateMode = mode;
+        Of(ref n).RotateMode = mode;
         return Handle(ref n);
     }
 
@@ -52,9 +52,9 @@ public sealed partial class TweenEngine
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         ref var n = ref Allocate(kind, duration);
-        n.Getter = getter;
+        Of(ref n).Getter = getter;
         n.Setter = setter;
-        n.To = to;
+        Of(ref n).To = to;
         return Handle(ref n);
     }
 

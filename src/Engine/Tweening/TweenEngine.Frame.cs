@@ -12,40 +12,46 @@ public sealed partial class TweenEngine
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
         _updating = true;
-        int count = _runningCount; // tweens started by callbacks of this pass first move in the next one
-        bool anyEnded = false;
-        int i = 0;
+        int pass = ++_pass; // tweens started by callbacks of this pass carry it and first move in the next one
+        _cursor = _head;
+        int slot = -1, version = 0;
         try
         {
-            while (i < count)
+            while (_cursor >= 0)
             {
                 // One protected region for the whole pass; a failing getter or setter resumes it after that tween.
                 try
                 {
-                    for (; i < count; i++)
+                    while (_cursor >= 0)
                     {
-                        var e = _running[i];
-                        ref var n = ref At(e.Slot);
-                        if (!n.Alive || n.Version != e.Version || n.Parent != 0) { anyEnded = true; continue; }
-                        Step(ref n, n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
-                        if (!n.Alive || n.Version != e.Version) anyEnded = true;
+                        slot = _cursor;
+                        ref var n = ref At(slot);
+                        if (n.Pass == pass) break;
+                        _cursor = n.Next;
+                        version = n.Version;
+                        float dt = n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime;
+                        bool stepped = n.Kind switch
+                        {
+                            Kind.Float => StepFloat(ref n, dt),
+                            Kind.Move or Kind.LocalMove or Kind.Scale => StepPlace(ref n, dt),
+                            _ => false,
+                        };
+                        if (!stepped) Step(ref n, dt);
                     }
+                    _cursor = -1;
                 }
                 catch (Exception ex)
                 {
-                    var e = _running[i];
                     Report(ex, "update");
-                    ref var n = ref At(e.Slot);
-                    if (n.Alive && n.Version == e.Version) KillNode(ref n, false);
-                    anyEnded = true;
-                    i++;
+                    ref var n = ref At(slot);
+                    if (n.Alive && n.Version == version) KillNode(ref n, false);
                 }
             }
         }
         finally
         {
             _updating = false;
-            if (anyEnded) CompactRunning();
+            _cursor = -1;
         }
         if (_pendingRethrow != null)
         {
@@ -53,6 +59,66 @@ public sealed partial class TweenEngine
             _pendingRethrow = null;
             ExceptionDispatchInfo.Capture(ex).Throw();
         }
+    }
+
+    /// <summary>
+    /// The common float tween in one go: playing, past its delay, no link or per-frame callback, not ending this
+    /// frame. Gives the same value as <see cref="Step"/>; false (nothing changed) for every other case.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool StepFloat(ref Node n, float dt)
+    {
+        if (!TryAdvance(ref n, dt, out int index, out float e)) return false;
+        float start = n.Start.X, delta = n.End.X - start;
+        if (n.LoopType == LoopType.Incremental && index > 0) start += delta * index;
+        int version = n.Version;
+        Unsafe.As<Action<float>>(n.Setter!)(start + delta * e);
+        RebaseAfter(ref n, version);
+        return true;
+    }
+
+    /// <summary>The same for a move or a scale: a plain transform tween whose transform is still there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool StepPlace(ref Node n, float dt)
+    {
+        var tr = n.Transform!;
+        if (tr.IsDestroyed || tr.SceneObject.IsDestroyed) return false;
+        if (!TryAdvance(ref n, dt, out int index, out float e)) return false;
+        var delta = n.End - n.Start;
+        var from = n.LoopType == LoopType.Incremental && index > 0 ? n.Start + delta * index : n.Start;
+        var v = V3(from + delta * e);
+        int version = n.Version;
+        if (n.Kind == Kind.Move) tr.Position = v;
+        else if (n.Kind == Kind.LocalMove) tr.LocalPosition = v;
+        else tr.LocalScale = v;
+        RebaseAfter(ref n, version);
+        return true;
+    }
+
+    /// <summary>Moves a plain tween on by <paramref name="dt"/> and eases it, unless it needs the full step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool TryAdvance(ref Node n, float dt, out int index, out float eased)
+    {
+        index = 0;
+        eased = 0f;
+        if (!n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return false;
+        float position = n.Position + dt;
+        float d = n.Duration;
+        int loops = n.Loops;
+        if (!(d > 0f) || !(position >= 0f) || (loops >= 0 && position >= d * loops)) return false;
+        n.Position = position;
+        float q = position * n.InvDuration;
+        index = (int)q;
+        float t = q - index;
+        if (n.LoopType == LoopType.Yoyo && (index & 1) == 1) t = 1f - t;
+        eased = Easing.Evaluate(n.Ease == Ease.Unset ? DefaultEase : n.Ease, t);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void RebaseAfter(ref Node n, int version)
+    {
+        if (n.Loops < 0 && n.Position > n.Duration * 2048f && n.Version == version && n.Alive) Rebase(ref n);
     }
 
     void Step(ref Node n, float dt)
@@ -102,7 +168,7 @@ public sealed partial class TweenEngine
     void Finish(ref Node n)
     {
         int version = n.Version;
-        Call(n.OnComplete, "OnComplete");
+        Call(Of(ref n).OnComplete, "OnComplete");
         if (n.Version == version && n.Alive) KillNode(ref n, false);
     }
 
@@ -139,28 +205,28 @@ public sealed partial class TweenEngine
             case Kind.Move: case Kind.Jump: n.Start = V4(t!.Position); break;
             case Kind.LocalMove: case Kind.LocalJump: n.Start = V4(t!.LocalPosition); break;
             case Kind.Scale: n.Start = V4(t!.LocalScale); break;
-            case Kind.Float: n.Start = new Vector4(Unsafe.As<Func<float>>(n.Getter!)(), 0f, 0f, 0f); break;
-            case Kind.Color: { var c = Unsafe.As<Func<Color>>(n.Getter!)(); n.Start = new Vector4(c.R, c.G, c.B, c.A); break; }
-            case Kind.Vector: n.Start = V4(Unsafe.As<Func<Vector3>>(n.Getter!)()); break;
+            case Kind.Float: n.Start = new Vector4(Unsafe.As<Func<float>>(Of(ref n).Getter!)(), 0f, 0f, 0f); break;
+            case Kind.Color: { var c = Unsafe.As<Func<Color>>(Of(ref n).Getter!)(); n.Start = new Vector4(c.R, c.G, c.B, c.A); break; }
+            case Kind.Vector: n.Start = V4(Unsafe.As<Func<Vector3>>(Of(ref n).Getter!)()); break;
             case Kind.Rotate:
             case Kind.LocalRotate:
                 {
                     var q = n.Kind == Kind.Rotate ? t!.Rotation : t!.LocalRotation;
-                    if (n.RotateMode == RotateMode.FastBeyond360)
+                    if (Of(ref n).RotateMode == RotateMode.FastBeyond360)
                     {
                         n.Start = V4(Mathf.ToEuler(q));
-                        n.End = n.Relative ? n.Start + n.To : n.To;
+                        n.End = Of(ref n).Relative ? n.Start + Of(ref n).To : Of(ref n).To;
                     }
                     else
                     {
-                        var to = Mathf.Euler(V3(n.To));
+                        var to = Mathf.Euler(V3(Of(ref n).To));
                         n.Start = Q4(q);
-                        n.End = Q4(n.Relative ? Quaternion.Concatenate(to, q) : to);
+                        n.End = Q4(Of(ref n).Relative ? Quaternion.Concatenate(to, q) : to);
                     }
                     return;
                 }
         }
-        n.End = n.Relative ? n.Start + n.To : n.To;
+        n.End = Of(ref n).Relative ? n.Start + Of(ref n).To : Of(ref n).To;
     }
 
     static Vector4 V4(Vector3 v) => new(v.X, v.Y, v.Z, 0f);
@@ -187,16 +253,16 @@ public sealed partial class TweenEngine
             case Kind.Jump:
             case Kind.LocalJump:
                 {
-                    float p = t >= 1f ? 0f : t * n.Jumps;
+                    float p = t >= 1f ? 0f : t * Of(ref n).Jumps;
                     float phase = p - MathF.Floor(p);
-                    v.Y += n.Height * 4f * phase * (1f - phase);
+                    v.Y += Of(ref n).Height * 4f * phase * (1f - phase);
                     if (n.Kind == Kind.Jump) tr!.Position = V3(v); else tr!.LocalPosition = V3(v);
                     break;
                 }
             case Kind.Rotate:
             case Kind.LocalRotate:
                 {
-                    Quaternion q = n.RotateMode == RotateMode.FastBeyond360
+                    Quaternion q = Of(ref n).RotateMode == RotateMode.FastBeyond360
                         ? Mathf.Euler(V3(v))
                         : Quaternion.Slerp(Q(n.Start), Q(n.End), e);
                     if (n.Kind == Kind.Rotate) tr!.Rotation = q; else tr!.LocalRotation = q;

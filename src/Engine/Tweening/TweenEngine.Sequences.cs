@@ -141,7 +141,7 @@ public sealed partial class TweenEngine
             if (outcome == Outcome.Completed && c.Version == cv && c.Alive)
             {
                 c.Done = true;
-                Call(c.OnComplete, "OnComplete");
+                Call(Of(ref c).OnComplete, "OnComplete");
                 if (s.Version != version || !s.Alive) return false;
             }
         }

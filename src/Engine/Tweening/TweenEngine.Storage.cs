@@ -4,32 +4,46 @@ using ShopYard.Engine.Core;
 namespace ShopYard.Engine.Tweening;
 
 /// <summary>Storage: the slots in chunks, the free slots, the running list, handles and failure reports.</summary>
+/// <remarks>
+/// The running list is linked through the slots in start order: a start appends in O(1) and an end unlinks in O(1),
+/// so nothing is ever searched or compacted however full the storage is.
+/// </remarks>
 public sealed partial class TweenEngine
 {
     const int ChunkShift = 8, ChunkSize = 1 << ChunkShift, ChunkMask = ChunkSize - 1;
 
     Node[][] _chunks = Array.Empty<Node[]>();
+    Settings[][] _settings = Array.Empty<Settings[]>(); // beside the nodes, so the update's loop reads less memory
     int _nodeCount;
     int[] _free = new int[16];
     int _freeCount;
-    Entry[] _running = new Entry[16];
+    int _head = -1, _tail = -1;
     int _runningCount;
+    int _cursor = -1; // the next slot the update visits; moved on when that one leaves the list
+    int _pass;
     int _nextVersion;
     int _alive;
 
-    /// <summary>Entries in the running list and its length (benchmarks fill it to a given share).</summary>
+    /// <summary>Tweens in the running list and the slots made so far (benchmarks fill the storage to a given share).</summary>
     internal int RunningCount => _runningCount;
-    internal int RunningCapacity => _running.Length;
+    internal int RunningCapacity => _chunks.Length == 0 ? 0 : ((_nodeCount + ChunkMask) >> ChunkShift) << ChunkShift;
 
     ref Node At(int slot) => ref _chunks[slot >> ChunkShift][slot & ChunkMask];
+    /// <summary>The settings of a live tween (never of the dead node a stale handle finds).</summary>
+    ref Settings Of(ref Node n) => ref _settings[n.Slot >> ChunkShift][n.Slot & ChunkMask];
 
     int NewSlot()
     {
         int chunk = _nodeCount >> ChunkShift;
-        if (chunk == _chunks.Length) Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
+        if (chunk == _chunks.Length)
+        {
+            Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
+            Array.Resize(ref _settings, _chunks.Length);
+        }
         if (_chunks[chunk] == null)
         {
             _chunks[chunk] = new Node[ChunkSize];
+            _settings[chunk] = new Settings[ChunkSize];
             // Every slot may be free at once: the free list grows with the slots, never while tweens end.
             if (_free.Length < (chunk + 1) * ChunkSize) Array.Resize(ref _free, (chunk + 1) * ChunkSize);
         }
@@ -51,27 +65,27 @@ public sealed partial class TweenEngine
         n.LoopType = LoopType.Restart;
         n.Loops = 1;
         _alive++;
-        if (_runningCount == _running.Length)
-        {
-            // Entries of ended tweens are dropped before the list grows, so start-and-kill between frames stays flat;
-            // when that frees less than a quarter, the list doubles, or every start of a full list would compact it.
-            if (!_updating) CompactRunning();
-            if (_runningCount > _running.Length - _running.Length / 4) Array.Resize(ref _running, _running.Length * 2);
-        }
-        _running[_runningCount++] = new Entry { Slot = slot, Version = n.Version };
+        // Tweens started while the update runs carry its pass and first move in the next one.
+        n.Pass = _pass;
+        n.Running = true;
+        n.Next = -1;
+        n.Prev = _tail;
+        if (_tail >= 0) At(_tail).Next = slot; else _head = slot;
+        _tail = slot;
+        _runningCount++;
         return ref n;
     }
 
-    void CompactRunning()
+    /// <summary>Takes <paramref name="n"/> out of the running list: it ended, or a sequence plays it now.</summary>
+    void Unlink(ref Node n)
     {
-        int w = 0;
-        for (int r = 0; r < _runningCount; r++)
-        {
-            var e = _running[r];
-            ref var n = ref At(e.Slot);
-            if (n.Alive && n.Version == e.Version && n.Parent == 0) _running[w++] = e;
-        }
-        _runningCount = w;
+        if (!n.Running) return;
+        if (n.Prev >= 0) At(n.Prev).Next = n.Next; else _head = n.Next;
+        if (n.Next >= 0) At(n.Next).Prev = n.Prev; else _tail = n.Prev;
+        if (_cursor == n.Slot) _cursor = n.Next;
+        n.Running = false;
+        n.Next = n.Prev = -1;
+        _runningCount--;
     }
 
     void Release(ref Node n)
@@ -82,17 +96,17 @@ public sealed partial class TweenEngine
 
     void Reset(ref Node n)
     {
+        Unlink(ref n);
         n.Alive = false;
-        n.Paused = n.Relative = n.IgnoreTimeScale = n.Captured = n.Done = false;
-        n.Jumps = 0;
-        n.Height = n.Delay = n.DelayLeft = n.Position = 0f;
-        n.Start = n.End = n.To = default;
+        n.Paused = n.IgnoreTimeScale = n.Captured = n.Done = false;
+        n.DelayLeft = n.Position = 0f;
+        n.Start = n.End = default;
         n.Transform = null;
-        n.Target = null;
         n.Link = null;
         n.Parent = 0;
-        n.Getter = n.Setter = null;
-        n.OnComplete = n.OnUpdate = n.OnKill = null;
+        n.Setter = null;
+        n.OnUpdate = null;
+        Of(ref n) = default;
         if (n.Seq != null)
         {
             n.Seq.Items.Clear();

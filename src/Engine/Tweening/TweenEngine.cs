@@ -6,9 +6,8 @@ namespace ShopYard.Engine.Tweening;
 /// <summary>
 /// The tweens of one world, ticked once a frame after timed routines. Every tween and sequence is a struct in flat
 /// storage (chunks that never move, so a reference into one stays good while callbacks start more tweens); the
-/// running list holds slot numbers and grows when compacting it would free little, so starts stay cheap however full
-/// it is. Capacity settings are hints, never limits. The work is split by job: the frame (TweenEngine.Frame),
-/// sequences (TweenEngine.Sequences), storage (TweenEngine.Storage), creation, control and sequence building.
+/// running list is linked through the slots, so starts and ends cost the same however full it is. Capacity settings
+/// are hints, never limits. The work is split by job: the frame (TweenEngine.Frame), sequences (TweenEngine.Sequences), storage (TweenEngine.Storage), creation, control and sequence building.
 /// </summary>
 public sealed partial class TweenEngine
 {
@@ -44,23 +43,34 @@ public sealed partial class TweenEngine
         public float InvDuration;
         public float DelayLeft;
         public float Position;
-        public Vector4 Start, End, To;     // a shortest-way rotation keeps its quaternions in Start and End
+        public Vector4 Start, End;         // a shortest-way rotation keeps its quaternions in Start and End
         public Transform? Transform;
+        public object? Setter;             // Action<T> of the kind's value type
+        public Action? OnUpdate;
         public SceneObject? Link;
-        public object? Getter, Setter;     // Func<T> and Action<T> of the kind's value type
-        public Action? OnComplete, OnUpdate, OnKill;
         public int Slot;
-        public RotateMode RotateMode;
-        public bool Relative;
-        public int Jumps;
-        public float Height;
-        public float Delay;
-        public object? Target;
+        public int Next, Prev;             // the running list, in start order; -1 at its ends
+        public int Pass;                   // the update pass it started in
+        public bool Running;               // in the running list: alive and not nested
         public SequenceData? Seq;          // taken from the free sequences while this slot holds a sequence
         public readonly List<Item> Items => Seq?.Items ?? NoItems;
         public readonly ref float LastAppendAt => ref Seq!.LastAppendAt;
         public readonly ref int LoopIndex => ref Seq!.LoopIndex;
         public readonly ref float PreviousLocal => ref Seq!.PreviousLocal;
+    }
+
+    /// <summary>What a tween is set up with and reads when it starts, jumps, turns or ends; not on every update.</summary>
+    struct Settings
+    {
+        public Vector4 To;
+        public object? Getter;             // Func<T> of the kind's value type
+        public object? Target;
+        public Action? OnComplete, OnKill;
+        public float Delay;
+        public float Height;
+        public int Jumps;
+        public RotateMode RotateMode;
+        public bool Relative;
     }
 
     // What a released sequence's slot reads while its loop finishes: nothing, and nothing is ever added to it.
@@ -74,8 +84,6 @@ public sealed partial class TweenEngine
         public int LoopIndex;
         public float PreviousLocal = -1f;
     }
-
-    struct Entry { public int Slot; public int Version; }
 
     readonly World _world;
     bool _updating;

@@ -77,4 +77,30 @@ public class TweenFailureTests : TweenFixture
         Assert.Equal(0.5f, v3);
         Assert.All(started, t => Assert.True(t.IsActive));
     }
+
+    [Fact]
+    public void Tweens_update_in_start_order_even_in_reused_storage_and_a_setter_may_end_the_next_one()
+    {
+        var order = new List<string>();
+        Tween Track(string name) => Tweens.To(() => 0f, _ => order.Add(name), 1f, 10f);
+        var a = Track("a");
+        Track("b");
+        Tween d = default, late = default;
+        Tweens.To(() => 0f, _ =>
+        {
+            order.Add("c");
+            d.Kill();
+            if (!late.IsActive) late = Track("late");
+        }, 1f, 10f);
+        d = Track("d");
+        Track("e");
+        a.Kill();
+        Track("f"); // takes the storage a had, the lowest of all
+
+        Run(0.25f);
+        Assert.Equal(new[] { "b", "c", "e", "f" }, order);
+        order.Clear();
+        Run(0.25f);
+        Assert.Equal(new[] { "b", "c", "e", "f", "late" }, order);
+    }
 }
