@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Numerics;
 
 namespace ShopYard.Engine.Storage;
 
@@ -16,6 +16,10 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     readonly object _gate = new();
     const int MIN_BUFFER = 64 * 1024;
     byte[]? _pending;
+    // The writer's own few buffers, passed between the game's thread and the writing thread. The shared pool keeps what
+    // a pool thread gives back for that thread, so the game's thread would now and then find none and make a new one.
+    const int SPARES = 4;
+    readonly Stack<byte[]> _spares = new(SPARES);
     int _pendingLength;
     long _handedOver;
     long _finished;
@@ -33,9 +37,34 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
         _backupPath = backupPath;
         if (lastGood.Length > 0)
         {
-            _lastGood = ArrayPool<byte>.Shared.Rent(lastGood.Length);
+            _lastGood = Take(lastGood.Length);
             lastGood.CopyTo(_lastGood);
             _lastGoodLength = lastGood.Length;
+        }
+        // Made with the store, not at the first save that finds the writer busy, which may come in the middle of play:
+        // the last good text, the one being written and the one waiting.
+        while (_spares.Count + (_lastGood != null ? 1 : 0) < 3) _spares.Push(new byte[MIN_BUFFER]);
+    }
+
+    byte[] Take(int length)
+    {
+        lock (_gate)
+        {
+            while (_spares.Count > 0)
+            {
+                var spare = _spares.Pop();
+                if (spare.Length >= length) return spare;
+            }
+        }
+        // One generous size for every ordinary text, so a text that grows a little needs no new buffer.
+        return new byte[BitOperations.RoundUpToPowerOf2((uint)Math.Max(MIN_BUFFER, length))];
+    }
+
+    void Give(byte[] buffer)
+    {
+        lock (_gate)
+        {
+            if (_spares.Count < SPARES) _spares.Push(buffer);
         }
     }
 
@@ -51,13 +80,17 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     /// <summary>Copies <paramref name="text"/> and has it written; returns at once.</summary>
     public void HandOver(ReadOnlySpan<byte> text)
     {
-        // One generous size for every ordinary text: a text that grows past a pool bucket mid-play would otherwise
-        // make a new buffer then.
-        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(MIN_BUFFER, text.Length));
-        text.CopyTo(copy);
         lock (_gate)
         {
-            if (_pending != null) ArrayPool<byte>.Shared.Return(_pending);
+            // A text still waiting is overwritten in its own buffer: the last good text, the one being written and
+            // the one waiting are all the buffers there ever are.
+            var copy = _pending != null && _pending.Length >= text.Length ? _pending : null;
+            if (copy == null)
+            {
+                if (_pending != null) Give(_pending);
+                copy = Take(text.Length);
+            }
+            text.CopyTo(copy);
             _pending = copy;
             _pendingLength = text.Length;
             _handedOver++;
@@ -116,7 +149,7 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
             Directory.CreateDirectory(_directory);
             if (_lastGood != null) WriteAtomically(_backupPath, _lastGood, _lastGoodLength);
             WriteAtomically(_path, text, length);
-            if (_lastGood != null) ArrayPool<byte>.Shared.Return(_lastGood);
+            if (_lastGood != null) Give(_lastGood);
             _lastGood = text;
             _lastGoodLength = length;
             _failure = null;
@@ -125,7 +158,7 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
         {
             // Anything escaping a pool thread would end the process; the values stay in memory and the file on disk
             // stays whole, so the next save simply tries again.
-            ArrayPool<byte>.Shared.Return(text);
+            Give(text);
             _failure = e.Message;
         }
         Interlocked.Increment(ref _outcomes);
