@@ -15,11 +15,11 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     readonly string _backupPath;
     readonly object _gate = new();
     const int MIN_BUFFER = 64 * 1024;
+    // Our own few buffers rather than the shared pool: a buffer taken on the game's thread comes back on the writing
+    // thread, and the shared pool's per-thread caches then make the game's thread allocate a new one now and then.
+    // At most three are ever in use: the waiting text, the one being written and the last good one.
+    readonly Stack<byte[]> _free = new(4);
     byte[]? _pending;
-    // The writer's own few buffers, passed between the game's thread and the writing thread. The shared pool keeps what
-    // a pool thread gives back for that thread, so the game's thread would now and then find none and make a new one.
-    const int SPARES = 4;
-    readonly Stack<byte[]> _spares = new(SPARES);
     int _pendingLength;
     long _handedOver;
     long _finished;
@@ -41,31 +41,8 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
             lastGood.CopyTo(_lastGood);
             _lastGoodLength = lastGood.Length;
         }
-        // Made with the store, not at the first save that finds the writer busy, which may come in the middle of play:
-        // the last good text, the one being written and the one waiting.
-        while (_spares.Count + (_lastGood != null ? 1 : 0) < 3) _spares.Push(new byte[MIN_BUFFER]);
-    }
-
-    byte[] Take(int length)
-    {
-        lock (_gate)
-        {
-            while (_spares.Count > 0)
-            {
-                var spare = _spares.Pop();
-                if (spare.Length >= length) return spare;
-            }
-        }
-        // One generous size for every ordinary text, so a text that grows a little needs no new buffer.
-        return new byte[BitOperations.RoundUpToPowerOf2((uint)Math.Max(MIN_BUFFER, length))];
-    }
-
-    void Give(byte[] buffer)
-    {
-        lock (_gate)
-        {
-            if (_spares.Count < SPARES) _spares.Push(buffer);
-        }
+        // All three made with the store, not at the first save that finds the writer busy, in the middle of play.
+        while (_free.Count + (_lastGood != null ? 1 : 0) < 3) _free.Push(new byte[MIN_BUFFER]);
     }
 
     /// <summary>Why the last write failed; null when it succeeded (or none has finished yet).</summary>
@@ -77,13 +54,29 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     /// <summary>True while a handed-over text has not finished writing.</summary>
     public bool Busy => Interlocked.Read(ref _finished) < Interlocked.Read(ref _handedOver);
 
+    byte[] Take(int length)
+    {
+        lock (_gate)
+            while (_free.Count > 0)
+            {
+                var buffer = _free.Pop();
+                if (buffer.Length >= length) return buffer;
+            }
+        return new byte[Math.Max(MIN_BUFFER, (int)BitOperations.RoundUpToPowerOf2((uint)length))];
+    }
+
+    void Give(byte[] buffer)
+    {
+        lock (_gate)
+            if (_free.Count < 4) _free.Push(buffer);
+    }
+
     /// <summary>Copies <paramref name="text"/> and has it written; returns at once.</summary>
     public void HandOver(ReadOnlySpan<byte> text)
     {
         lock (_gate)
         {
-            // A text still waiting is overwritten in its own buffer: the last good text, the one being written and
-            // the one waiting are all the buffers there ever are.
+            // A text still waiting is overwritten in its own buffer, so no fourth buffer is ever needed.
             var copy = _pending != null && _pending.Length >= text.Length ? _pending : null;
             if (copy == null)
             {
