@@ -40,6 +40,24 @@ sealed unsafe class MeshBatch : IDisposable
     public bool Translucent;
     uint _vbo;
     int _vboBytes;
+    float[] _depth = new float[16];
+
+    /// <summary>
+    /// Orders the instances nearest the eye first along <paramref name="glForward"/> (GL's handedness), so that
+    /// software GL rejects the hidden parts of the ones behind at its early depth test instead of shading them
+    /// over again (an item stack seen from above, drawn bottom up, shades each item's top and then covers it).
+    /// </summary>
+    public void SortNearFirst(Vector3 glForward)
+    {
+        if (Count < 2) return;
+        if (_depth.Length < Items.Length) _depth = new float[Items.Length];
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var m = ref Items[i].Model;
+            _depth[i] = m.M41 * glForward.X + m.M42 * glForward.Y + m.M43 * glForward.Z;
+        }
+        Array.Sort(_depth, Items, 0, Count);
+    }
 
     public void Add(in Matrix4x4 model, Vector4 color)
     {

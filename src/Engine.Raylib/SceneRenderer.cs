@@ -77,6 +77,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         // Opaque first without blending, then see-through batches without depth writes, then additive glow.
         _frame.Batches.Sort(BySize);
+        var glForward = Flip(_camForward);
+        foreach (var b in _frame.Batches)
+            if (!b.Translucent && b.Shading is ShadingMode.Lit or ShadingMode.Unlit) b.SortNearFirst(glForward);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var passes = Passes;

@@ -17,15 +17,24 @@ sealed class UiOcclusion
 
     Rect[] _cover = new Rect[64];
     bool[] _hidden = new bool[64];
+    bool[] _edgeOnly = new bool[64];
+    // Opaque geometry shapes drawn later, by outline: a copy of the same outline beneath one shows only at its fringe.
+    (Rect Rect, float Radius)[] _outlines = new (Rect, float)[16];
 
     /// <summary>True for commands that can be skipped; valid until the next <see cref="Mark"/>.</summary>
     public bool IsHidden(int index) => _hidden[index];
 
+    /// <summary>
+    /// True for a shape wholly under the same shape drawn later at full alpha (a balloon's variants stacked on one
+    /// spot): only its soft fringe shows, so only the fringe need be drawn; the later fill overwrites the rest.
+    /// </summary>
+    public bool IsEdgeOnly(int index) => _edgeOnly[index];
+
     public void Mark(IReadOnlyList<UiDrawCommand> commands, float width, float height)
     {
         int n = commands.Count;
-        if (_hidden.Length < n) { _hidden = new bool[n * 2]; }
-        int covers = 0;
+        if (_hidden.Length < n) { _hidden = new bool[n * 2]; _edgeOnly = new bool[n * 2]; }
+        int covers = 0, outlines = 0;
         for (int i = n - 1; i >= 0; i--)
         {
             var c = commands[i];
@@ -33,7 +42,18 @@ sealed class UiOcclusion
             bool hidden = r.X >= width || r.Y >= height || r.X + r.Width <= 0f || r.Y + r.Height <= 0f;
             for (int k = 0; k < covers && !hidden; k++) hidden = Contains(_cover[k], r);
             _hidden[i] = hidden;
+            _edgeOnly[i] = false;
             if (hidden) continue;
+            if (GeometryOutline(c, out var radius))
+            {
+                for (int k = 0; k < outlines && !_edgeOnly[i]; k++)
+                    _edgeOnly[i] = Same(_outlines[k].Rect, r) && MathF.Abs(_outlines[k].Radius - radius) < 0.01f;
+                if (IsOpaque(c))
+                {
+                    if (outlines == _outlines.Length) Array.Resize(ref _outlines, outlines * 2);
+                    _outlines[outlines++] = (r, radius);
+                }
+            }
             // A rounded rectangle covers as two crossed rectangles; each is kept as a cover of its own.
             if (!OpaqueCover(c, out var a, out var b)) continue;
             if (covers + 2 > _cover.Length) Array.Resize(ref _cover, _cover.Length * 2);
@@ -44,6 +64,38 @@ sealed class UiOcclusion
 
     static bool Contains(Rect outer, Rect inner) =>
         inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
+
+    static bool Same(Rect a, Rect b) =>
+        MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
+
+    static bool IsOpaque(in UiDrawCommand c) => c.Color.A >= 0.999f;
+
+    /// <summary>
+    /// Shapes the UI pass draws as geometry (fill and fringe, see <see cref="UiRenderer"/>): rounded rectangles and square
+    /// circles, whole and untextured. <paramref name="radius"/> is the corner radius that shapes its outline.
+    /// </summary>
+    internal static bool GeometryOutline(in UiDrawCommand c, out float radius)
+    {
+        radius = 0f;
+        if (c.Kind != UiDrawKind.Image || c.Sprite?.Texture != null) return false;
+        if (c.ImageType == ImageType.Filled && c.FillAmount < 1f) return false;
+        var r = c.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f || c.Color.A <= 0f) return false;
+        float half = MathF.Min(r.Width, r.Height) * 0.5f;
+        switch (c.Sprite?.Shape ?? SpriteShape.RoundedRectangle)
+        {
+            case SpriteShape.RoundedRectangle:
+                radius = c.Sprite == null || c.CornerRadius > 0f ? c.CornerRadius : 0.3f * half;
+                return radius >= 0.5f;
+            case SpriteShape.Circle when IsSquare(r):
+                radius = -1f; // never the same outline as a rounded rectangle
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    internal static bool IsSquare(Rect r) => MathF.Abs(r.Width - r.Height) < 0.5f;
 
     internal static bool OpaqueCover(in UiDrawCommand c, out Rect a, out Rect b)
     {

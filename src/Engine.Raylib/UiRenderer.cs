@@ -45,7 +45,7 @@ public sealed class UiRenderer : IDisposable
             var c = commands[i];
             var r = c.ScreenRect;
             var rect = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);
-            if (c.Kind == UiDrawKind.Image) DrawImage(c, rect);
+            if (c.Kind == UiDrawKind.Image) DrawImage(c, rect, _occlusion.IsEdgeOnly(i));
             else if (c.Kind == UiDrawKind.Graph) { if (c.Graph != null) DrawGraph(c.Graph, c.Color, c.Scale, rect); }
             else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
         }
@@ -66,7 +66,7 @@ public sealed class UiRenderer : IDisposable
         UiShapes.Use(page.Id, new Vector2((white.X + white.Width / 2f) / page.Width, (white.Y + white.Height / 2f) / page.Height));
     }
 
-    void DrawImage(in UiDrawCommand c, Rectangle rect)
+    void DrawImage(in UiDrawCommand c, Rectangle rect, bool edgeOnly)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || c.Color.A <= 0f) return;
         var color = SceneRenderer.ToRl(c.Color);
@@ -80,8 +80,14 @@ public sealed class UiRenderer : IDisposable
             && (!filled || c.FillMethod is FillMethod.Horizontal or FillMethod.Vertical))
         {
             if (filled) BeginScissorMode(FillClip(rect, c));
-            DrawShape(shape.Value, c.Sprite == null, rect, c.CornerRadius, color);
+            DrawShape(shape.Value, c.Sprite == null, rect, c.CornerRadius, color, edgeOnly);
             if (filled) EndScissorMode();
+            return;
+        }
+        // Whole square badges too: their geometry blends only the disc, not the mask's clear corners.
+        if (shape == SpriteShape.Circle && !filled && UiOcclusion.IsSquare(c.ScreenRect))
+        {
+            UiShapes.Circle(rect, color, edgeOnly);
             return;
         }
 
@@ -157,7 +163,7 @@ public sealed class UiRenderer : IDisposable
     /// Plain panels (no sprite) take their corner radius as given, zero for square corners; a rounded-rectangle sprite
     /// without a radius keeps the rounding of the old mask, 15 % of its shorter side.
     /// </summary>
-    static void DrawShape(SpriteShape shape, bool plain, Rectangle rect, float cornerRadius, Color color)
+    static void DrawShape(SpriteShape shape, bool plain, Rectangle rect, float cornerRadius, Color color, bool edgeOnly)
     {
         float half = MathF.Min(rect.Width, rect.Height) * 0.5f;
         switch (shape)
@@ -168,7 +174,7 @@ public sealed class UiRenderer : IDisposable
             case SpriteShape.RoundedRectangle:
                 float radius = plain || cornerRadius > 0f ? cornerRadius : 0.3f * half;
                 if (radius < 0.5f) DrawRectangleRec(rect, color);
-                else UiShapes.RoundedRect(rect, radius, color);
+                else UiShapes.RoundedRect(rect, radius, color, edgeOnly);
                 break;
         }
     }

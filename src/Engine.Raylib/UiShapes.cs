@@ -29,11 +29,22 @@ static class UiShapes
     /// A rounded rectangle; a radius of half the shorter side makes a pill. Software GL pays for every triangle it
     /// bins, so corners take only as many segments as their radius needs to look round (eight at most).
     /// </summary>
-    public static void RoundedRect(Rectangle r, float radius, Color color)
+    public static void RoundedRect(Rectangle r, float radius, Color color, bool edgeOnly = false)
     {
         int n = Outline(r, radius);
-        Fill(n, color);
+        if (!edgeOnly) Fill(n, color);
         Fringe(n, color);
+    }
+
+    /// <summary>
+    /// A round badge the size of a circle mask (whose edge lies at 96 % of its half-size), as a fan with the soft
+    /// fringe: only the disc's own pixels are blended, not the mask's clear corners, and nothing is sampled mipmapped.
+    /// </summary>
+    public static void Circle(Rectangle r, Color color, bool edgeOnly = false)
+    {
+        float d = MathF.Min(r.Width, r.Height) * 0.96f;
+        var disc = new Rectangle(r.X + (r.Width - d) / 2f, r.Y + (r.Height - d) / 2f, d, d);
+        RoundedRect(disc, d / 2f, color, edgeOnly);
     }
 
     // Fills the point buffer with the rounded outline of r, clockwise on screen; returns the count.

@@ -55,6 +55,30 @@ public class UiOcclusionTests
         Assert.False(occlusion.IsHidden(1), $"{what}: the last command is always drawn");
     }
 
+    static UiDrawCommand Filling(UiDrawCommand c, float amount) => c with { ImageType = ImageType.Filled, FillAmount = amount };
+
+    public static TheoryData<string, UiDrawCommand, UiDrawCommand, bool> Stacks => new()
+    {
+        { "badge under the same badge", Image(0, 0, 76, 76, sprite: Circle), Image(0, 0, 76, 76, sprite: Circle), true },
+        { "balloon under the same balloon", Image(0, 0, 120, 60, alpha: 0.95f, radius: 20f), Image(0, 0, 120, 60, radius: 20f), true },
+        { "balloon under a see-through one", Image(0, 0, 120, 60, radius: 20f), Image(0, 0, 120, 60, alpha: 0.95f, radius: 20f), false },
+        { "balloon under one with rounder corners", Image(0, 0, 120, 60, radius: 20f), Image(0, 0, 120, 60, radius: 24f), false },
+        { "balloon under one a pixel aside", Image(0, 0, 120, 60, radius: 20f), Image(1, 0, 120, 60, radius: 20f), false },
+        { "badge under a half-filled badge", Image(0, 0, 76, 76, sprite: Circle), Filling(Image(0, 0, 76, 76, sprite: Circle), 0.5f), false },
+        { "oval under the same oval (drawn from its mask)", Image(0, 0, 90, 60, sprite: Circle), Image(0, 0, 90, 60, sprite: Circle), false },
+        { "badge under a rounded square of its size", Image(0, 0, 76, 76, sprite: Circle), Image(0, 0, 76, 76, radius: 38f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stacks))]
+    public void Only_a_shape_under_the_same_opaque_shape_is_drawn_as_its_fringe(string what, UiDrawCommand first, UiDrawCommand second, bool edgeOnly)
+    {
+        var occlusion = new UiOcclusion();
+        occlusion.Mark([first, second], 540, 960);
+        Assert.True(edgeOnly == occlusion.IsEdgeOnly(0), $"{what}: expected the first command drawn {(edgeOnly ? "as its fringe" : "whole")}");
+        Assert.False(occlusion.IsEdgeOnly(1) || occlusion.IsHidden(1), $"{what}: the last command is drawn whole");
+    }
+
     [Theory]
     [InlineData(-60f, 100f, true)]
     [InlineData(-30f, 100f, false)]

@@ -1,6 +1,9 @@
 using ShopYard.Engine.Audio;
 using ShopYard.Engine.Core;
+using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Raylib;
+using ShopYard.Engine.Rendering;
+using ShopYard.Engine.UI;
 using ShopYard.Gameplay;
 using static Raylib_cs.Raylib;
 
@@ -38,6 +41,43 @@ public class UiPassTests
         for (int i = 0; i < 60; i++) world.Frame(1f / 60f);
         AssertLooksAlike(window!, world, "play");
         AssertUiAllocatesNothing(window!, world, "play");
+    }
+
+    // A balloon's variants and a badge's grades stacked on one spot, the later ones opaque; on a dark ground so the
+    // fringes show. Drawn in one list the earlier copies draw only their fringe, which must change no pixel.
+    [SkippableFact]
+    public void A_shape_under_the_same_shape_drawn_as_its_fringe_alone_changes_no_pixel()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the UI pass checks run under Xvfb");
+        using var window = RaylibWindow.Open("UI stack check", Width, Height);
+        Skip.If(window == null, "the window could not be opened on this display");
+        var badge = new Sprite("Badge", shape: SpriteShape.Circle);
+        UiDrawCommand Shape(Rect r, Color c, Sprite? sprite = null, float radius = 0f) =>
+            new() { Kind = UiDrawKind.Image, ScreenRect = r, Color = c, Sprite = sprite, CornerRadius = radius, FillAmount = 1f };
+        UiDrawCommand[] stack =
+        [
+            Shape(new Rect(40.3f, 500.6f, 130f, 65f), new Color(0.9f, 0.9f, 1f, 0.95f), radius: 21.6f),
+            Shape(new Rect(40.3f, 500.6f, 130f, 65f), new Color(1f, 0.8f, 0.3f), radius: 21.6f),
+            Shape(new Rect(200.7f, 300.2f, 81f, 81f), new Color(0.7f, 0.4f, 0.9f), badge),
+            Shape(new Rect(200.7f, 300.2f, 81f, 81f), new Color(0.3f, 0.6f, 0.9f), badge),
+        ];
+        var one = Draw(window!, [stack]);
+        Assert.True(window!.Ui.LastSkipped == 0, "nothing in the stack is wholly hidden");
+        var apart = Draw(window, stack.Select(c => new[] { c }).ToArray());
+        int differing = 0;
+        for (int i = 0; i < one.Length; i++) if (Math.Abs(one[i] - apart[i]) > 1) differing++;
+        Assert.True(differing == 0, $"{differing} channel values differ between the stack drawn in one list and each shape drawn whole");
+        Assert.NotEqual(Draw(window, [stack[..1], stack[2..3]]), apart); // the fill of the later copies does show
+    }
+
+    static byte[] Draw(RaylibWindow window, UiDrawCommand[][] lists)
+    {
+        BeginDrawing();
+        ClearBackground(new Raylib_cs.Color(20, 30, 40, 255));
+        foreach (var list in lists) window.Ui.Draw(list, Height);
+        var pixels = ScreenPixels.Read();
+        EndDrawing();
+        return pixels;
     }
 
     static void AssertLooksAlike(RaylibWindow window, World world, string what)
