@@ -59,9 +59,7 @@ public class SteadyStateAllocationTests
         return -1;
     }
 
-    // On today's main the first quiet windows after the second area opens still allocate 0.4 to 3 KB (first uses
-    // of what the opening woke); the windows before it measured 0 B. Left to track down.
-    [Fact(Skip = "0.4 to 3 KB left in the quiet windows after an area opens")]
+    [Fact]
     public void Six_hundred_headless_frames_of_the_bot_playing_the_first_stage_allocate_nothing()
     {
         // Serving, collecting at the cashier, selling, paying into areas: each exchange's feedback included.

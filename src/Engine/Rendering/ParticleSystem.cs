@@ -62,12 +62,7 @@ public sealed class ParticleSystem : Behaviour
         IsEmitting = true;
         _time = 0f;
         _rateCarry = 0f;
-        // Room for what one play can have alive at once, so the buffers grow here and never while it runs.
-        int most = Math.Max(0, BurstCount) * (Looping ? (int)MathF.Ceiling(StartLifetime / MathF.Max(Duration, 1e-3f)) + 1 : 1)
-            + (int)MathF.Ceiling(MathF.Max(0f, RatePerSecond) * StartLifetime) + 1;
-        most = Math.Min(most, 4096);
-        if (_particles.Length < most) Array.Resize(ref _particles, most);
-        _live.EnsureCapacity(most);
+        ReserveForOnePlay();
         Emit(BurstCount);
         RefreshLive();
     }
@@ -102,8 +97,20 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    // Room for what one play can have alive at once, so the buffers grow here and never while it runs.
+    void ReserveForOnePlay()
+    {
+        int most = Math.Max(0, BurstCount) * (Looping ? (int)MathF.Ceiling(StartLifetime / MathF.Max(Duration, 1e-3f)) + 1 : 1)
+            + (int)MathF.Ceiling(MathF.Max(0f, RatePerSecond) * StartLifetime) + 1;
+        most = Math.Min(most, 4096);
+        if (_particles.Length < most) Array.Resize(ref _particles, most);
+        _live.EnsureCapacity(most);
+    }
+
     protected internal override void Start()
     {
+        // Sized once the builder has set it up, not at its first play, which may come in the middle of play.
+        ReserveForOnePlay();
         if (PlayOnAwake) Play();
     }
 

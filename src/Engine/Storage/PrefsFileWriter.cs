@@ -41,6 +41,8 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
             lastGood.CopyTo(_lastGood);
             _lastGoodLength = lastGood.Length;
         }
+        // All three made with the store, not at the first save that finds the writer busy, in the middle of play.
+        while (_free.Count + (_lastGood != null ? 1 : 0) < 3) _free.Push(new byte[MIN_BUFFER]);
     }
 
     /// <summary>Why the last write failed; null when it succeeded (or none has finished yet).</summary>
@@ -72,13 +74,16 @@ sealed class PrefsFileWriter : IThreadPoolWorkItem
     /// <summary>Copies <paramref name="text"/> and has it written; returns at once.</summary>
     public void HandOver(ReadOnlySpan<byte> text)
     {
-        // One generous size for every ordinary text: a text that grows past a pool bucket mid-play would otherwise
-        // make a new buffer then.
-        var copy = Take(text.Length);
-        text.CopyTo(copy);
         lock (_gate)
         {
-            if (_pending != null) Give(_pending);
+            // A text still waiting is overwritten in its own buffer, so no fourth buffer is ever needed.
+            var copy = _pending != null && _pending.Length >= text.Length ? _pending : null;
+            if (copy == null)
+            {
+                if (_pending != null) Give(_pending);
+                copy = Take(text.Length);
+            }
+            text.CopyTo(copy);
             _pending = copy;
             _pendingLength = text.Length;
             _handedOver++;

@@ -13,7 +13,10 @@ public partial class Game
     public GoalProgressBar? goalProgressBar;
     int _soldSinceCoin;
     double _lastSellCoin = double.NegativeInfinity;
-    Action? _sellCoinLanded;
+    // Made with the controller, not at the first sale, which may come in the middle of play.
+    readonly Action _sellCoinLanded;
+
+    public Game() => _sellCoinLanded = () => goalProgressBar?.Hop();
 
     /// <summary>A customer got what it wanted: a cheer, and it hops in its seat.</summary>
     public void PlayServedFeedback(Customer? customer)
@@ -43,7 +46,6 @@ public partial class Game
         if (!enough && !leftover) return;
         _soldSinceCoin = Math.Max(0, _soldSinceCoin - SOLD_UNITS_PER_COIN);
         _lastSellCoin = now;
-        _sellCoinLanded ??= () => goalProgressBar?.Hop();
         coinFlights.Launch(player.Position + StackOffset, salesGoalBalloon.Transform, Vector3.Zero, 1, 0f, SE.Sell, _sellCoinLanded);
     }
 }

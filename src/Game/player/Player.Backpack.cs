@@ -118,6 +118,7 @@ public partial class Player
         _state.grade = grade;
         playerMove?.SetSpeed(MasterData.PlayerSpeedOfGrade[grade]);
         _state.maxTotalStock = MasterData.PlayerMaxStocksOfGrade[grade];
+        ReserveBackpack(_state.maxTotalStock);
         UpdatePlayerModel();
         for (int i = 0; i < _backpack.Count; i++)
         {
@@ -155,6 +156,15 @@ public partial class Player
         if (backpackContainer != null && !backpackContainer.IsDestroyed) item.Transform.SetParent(backpackContainer.Transform, true);
         _backpack.Add((itemType, item));
         AdjustBackpackPositionAt(_backpack.Count - 1, skipMotion, PlacedCallback(_backpack.Count - 1));
+    }
+
+    // Room for a full stack made when the limit changes, so a stack that reaches a new height allocates nothing.
+    void ReserveBackpack(int max)
+    {
+        if (max <= 0) return;
+        _backpack.EnsureCapacity(max);
+        PlacedCallback(max - 1);
+        if (backpackContainer != null && !backpackContainer.IsDestroyed) backpackContainer.Transform.ReserveChildren(max);
     }
 
     // One completion per stack slot, made once: a pick-up then allocates nothing.

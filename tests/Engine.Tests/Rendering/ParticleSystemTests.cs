@@ -168,3 +168,38 @@ public class ParticleSystemTests
         Assert.Equal(Spray(), Spray());
     }
 }
+
+public class ParticleSystemFirstPlayTests
+{
+    // A pooled or idle effect's first play comes mid-play, long after the builder set it up: its buffers are made by then.
+    [Theory]
+    [InlineData(60, 0f, false)]
+    [InlineData(20, 40f, true)]
+    public void The_first_play_after_the_effect_has_started_allocates_nothing(int burst, float rate, bool looping)
+    {
+        var w = new World(new WorldOptions { Seed = 3, RethrowExceptions = true, LogSinks = new ILogSink[] { new MemoryLogSink() } }).MakeCurrent();
+        ParticleSystem Make()
+        {
+            var p = new SceneObject("Effect").AddComponent<ParticleSystem>();
+            p.BurstCount = burst;
+            p.RatePerSecond = rate;
+            p.Looping = looping;
+            p.StopAction = ParticleStopAction.None;
+            return p;
+        }
+        // Another effect plays first, so that what the runtime sets up once per process is not counted.
+        var first = Make();
+        var ps = Make();
+        w.Frame(1f / 60f);
+        first.Play();
+        for (int i = 0; i < 30; i++) w.Frame(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        for (int i = 0; i < 30; i++) w.Frame(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ps.ParticleCount > 16, "too few particles to outgrow the starting buffer");
+        Assert.True(allocated == 0, $"the first play allocated {allocated} B");
+    }
+}

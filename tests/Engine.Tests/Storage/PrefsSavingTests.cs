@@ -128,6 +128,33 @@ public sealed class PrefsSavingTests : IDisposable
     }
 
     [Fact]
+    public void SavesOfChangingContentsInTheBackgroundAllocateNothingOnTheGamesThread()
+    {
+        // The written buffers come back on pool threads; the game's thread must get them again rather than make new ones.
+        var store = new PlayerPrefsStore(_folder.Path);
+        var texts = new[] { new string('x', 20_000), new string('y', 20_000), new string('z', 20_000) };
+        for (int i = 0; i < 6; i++)
+        {
+            store.SetString("PermanentStore", texts[i % 3]);
+            store.SaveInBackground();
+            store.WaitForBackgroundWrites();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            store.SetString("PermanentStore", texts[i % 3]);
+            store.SaveInBackground();
+            if (i % 2 == 0) store.WaitForBackgroundWrites();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        store.WaitForBackgroundWrites();
+
+        Assert.True(allocated == 0, $"60 saves allocated {allocated} B on the game's thread");
+        Assert.Equal(texts[59 % 3], new PlayerPrefsStore(_folder.Path).GetString("PermanentStore"));
+    }
+
+    [Fact]
     public void ARepeatedSaveOfUnchangedContentsAllocatesNothing()
     {
         var store = new PlayerPrefsStore(_folder.Path);
