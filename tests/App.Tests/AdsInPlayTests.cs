@@ -83,6 +83,35 @@ public sealed class AdsInPlayTests : IDisposable
         Assert.Equal(2, shown);
     }
 
+    [Fact]
+    public void The_world_maps_next_button_stays_clear_of_a_banner_along_the_bottom()
+    {
+        File.WriteAllText(Path.Combine(_dir, "publishing.json"),
+            """{"standIn":{"adsInTestRuns":true,"fillRate":1,"loadDelaySeconds":0}}""");
+        var options = HostOptions.Parse(["--headless", "--data-dir", _dir], out var error);
+        Assert.True(options != null, error);
+        var world = new World(new WorldOptions { Seed = 3, ScreenWidth = 540, ScreenHeight = 960, LogSinks = [new MemoryLogSink()] }).MakeCurrent();
+        PublishingHost.Install(world, options!);
+        GameApp.Start(world);
+        var game = SceneObject.FindWithTag(Tags.GameController)!.GetComponent<Game>()!;
+        game.gameStartPanel!.Close();
+        KorvelPublishing.ShowBannerAd();
+        Run(world, 1f);
+        float banner = KorvelPublishing.GetBannerAdHeight();
+        Assert.True(banner > 0f, "the banner is shown");
+
+        game.ClearStage();
+        Run(world, 10f);
+        game.gameClearPanel!.OnClickNextStageButton();
+        Run(world, 3f);
+        Assert.True(game.worldMapPanel!.SceneObject.ActiveInHierarchy);
+        var next = game.worldMapPanel.nextStageButton!.SceneObject;
+        Assert.True(world.Ui.TryGetScreenRect(next, out var button));
+        // Screen rectangles run up from the bottom, where the banner's strip is.
+        Assert.True(button.Y >= banner - 0.5f, $"NEXT starts {button.Y} px up, the banner is {banner} px tall");
+        KorvelPublishing.HideBannerAd();
+    }
+
     static void Run(World world, float seconds)
     {
         for (int i = 0, n = (int)MathF.Round(seconds / Frame); i < n; i++) world.Frame(Frame);

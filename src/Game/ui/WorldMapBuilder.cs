@@ -76,7 +76,11 @@ internal static class WorldMapBuilder
         done.Object.SetActive(false);
         panel.journeyDone = done.Object;
 
-        var next = PanelKit.BigButton(root.Object.Transform, "NextStageButton", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560f, 190f),
+        // The button sits low on the screen: it keeps to the safe area, so a banner along the bottom does not cover it.
+        var safe = PanelKit.Node(root.Object.Transform, "NextSafeArea");
+        safe.Rect.Stretch();
+        safe.Object.AddComponent<UISafeArea>();
+        var next = PanelKit.BigButton(safe.Object.Transform, "NextStageButton", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560f, 190f),
             PanelKit.Green, 60f, "NEXT", 92f, new Vector2(540f, 170f), PanelKit.GreenDark);
         next.SceneObject.AddComponent<ScalingButton>();
         panel.nextStageButton = next;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Korvel.KorvelPublishing.Sdk;
+using ShopYard.Engine.Mathematics;
 
 namespace Korvel.KorvelPublishing.Local;
 
@@ -83,11 +84,12 @@ public sealed partial class AdStandInView : Behaviour
     {
         bool visible = m.BannerVisible;
         _bannerScreen?.SetActive(visible);
-        if (!visible || _bannerStrip == null || _bannerCanvas == null) return;
         // The strip is as tall as the height the facade reports, in screen pixels.
         float pixels = m.GetAdaptiveBannerHeight() * m.GetScreenDensity();
-        float height = pixels / MathF.Max(1e-3f, _bannerCanvas.ScaleFactor);
         bool top = m.BannerPlace == BannerPosition.TopCenter;
+        KeepOutOfSafeArea(visible ? pixels : 0f, top);
+        if (!visible || _bannerStrip == null || _bannerCanvas == null) return;
+        float height = pixels / MathF.Max(1e-3f, _bannerCanvas.ScaleFactor);
         float y = top ? 1f : 0f;
         _bannerStrip.AnchorMin = new Vector2(0f, y);
         _bannerStrip.AnchorMax = new Vector2(1f, y);
@@ -96,6 +98,16 @@ public sealed partial class AdStandInView : Behaviour
         _bannerStrip.SizeDelta = new Vector2(0f, height);
         var image = _bannerStrip.SceneObject.GetComponent<Image>();
         if (image != null) image.Color = m.BannerBackground;
+    }
+
+    // A shown banner is taken out of the screen's safe area, as a phone's notch is, so the game's panels that keep to
+    // the safe area place their buttons clear of it.
+    void KeepOutOfSafeArea(float pixels, bool top)
+    {
+        var screen = SceneObject.World.Screen;
+        float inset = Math.Clamp(pixels, 0f, screen.Height * 0.5f);
+        var area = new Rect(0f, top ? 0f : inset, screen.Width, screen.Height - inset);
+        if (screen.SafeArea != area) screen.SafeArea = area;
     }
 
     void UpdateFullscreen(LocalAdMediation m)
