@@ -24,21 +24,23 @@ public sealed partial class AutoplayBot
 
     double _factoryLookedFor = double.NegativeInfinity;
 
-    // Asked every frame while steering: a stage without a factory is looked through again only now and then, and by
-    // index, since a foreach over the read-only list of roots would box its enumerator.
-    DonutsFactory? Factory()
+    // Asked every frame while steering: a stage without a factory is looked through again only now and then.
+    DonutsFactory? Factory() => FindNowAndThen(ref _factory, ref _factoryLookedFor);
+
+    /// <summary>
+    /// The first <typeparamref name="T"/> under the scene's roots, kept once found; while there is none, the roots are
+    /// looked through again only every <see cref="LOOK_AGAIN_AFTER"/>, and by index, since a foreach over the read-only
+    /// list of roots would box its enumerator.
+    /// </summary>
+    T? FindNowAndThen<T>(ref T? found, ref double lookedFor) where T : Component
     {
-        if (_factory != null && !_factory.IsDestroyed) return _factory;
-        _factory = null;
-        if (Now - _factoryLookedFor < LOOK_AGAIN_AFTER) return null;
-        _factoryLookedFor = Now;
+        if (found != null && !found.IsDestroyed) return found;
+        found = null;
+        if (Now - lookedFor < LOOK_AGAIN_AFTER) return null;
+        lookedFor = Now;
         var roots = _world.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var found = roots[i].GetComponentInChildren<DonutsFactory>();
-            if (found != null) return _factory = found;
-        }
-        return null;
+        for (int i = 0; i < roots.Count && found == null; i++) found = roots[i].GetComponentInChildren<T>();
+        return found;
     }
 
     /// <summary>Taking bundles and feeding what is carried (<paramref name="fetch"/> false), or fetching for the factory (true).</summary>

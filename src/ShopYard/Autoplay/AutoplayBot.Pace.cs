@@ -111,17 +111,9 @@ public sealed partial class AutoplayBot
     /// <summary>A new tutorial hint is read before anything else is done.</summary>
     BotTask? ReadTutorial()
     {
-        if (_tutorial == null || _tutorial.IsDestroyed)
-        {
-            _tutorial = null;
-            if (Now - _tutorialLookedFor < LOOK_AGAIN_AFTER) return null;
-            _tutorialLookedFor = Now;
-            var roots = _world.RootObjects;
-            for (int i = 0; i < roots.Count && _tutorial == null; i++) _tutorial = roots[i].GetComponentInChildren<Tutorial>();
-            if (_tutorial == null) return null;
-        }
-        if (!_tutorial.SceneObject.ActiveInHierarchy || _tutorial.Step == _tutorialStepSeen) return null;
-        _tutorialStepSeen = _tutorial.Step;
+        if (FindNowAndThen(ref _tutorial, ref _tutorialLookedFor) is not { } tutorial) return null;
+        if (!tutorial.SceneObject.ActiveInHierarchy || tutorial.Step == _tutorialStepSeen) return null;
+        _tutorialStepSeen = tutorial.Step;
         return PauseTask(Range(TUTORIAL_READ_MIN, TUTORIAL_READ_MAX));
     }
 
