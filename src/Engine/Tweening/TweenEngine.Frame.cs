@@ -25,18 +25,19 @@ public sealed partial class TweenEngine
                     while (_cursor >= 0)
                     {
                         slot = _cursor;
-                        ref var n = ref At(slot);
-                        if (n.Pass == pass) break;
-                        _cursor = n.Next;
-                        version = n.Version;
-                        float dt = n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime;
-                        bool stepped = n.Kind switch
+                        ref var h = ref HotAt(slot);
+                        if (h.Pass == pass) break;
+                        _cursor = h.Next;
+                        if (h.Plain)
                         {
-                            Kind.Float => StepFloat(ref n, dt),
-                            Kind.Move or Kind.LocalMove or Kind.Scale => StepPlace(ref n, dt),
-                            _ => false,
-                        };
-                        if (!stepped) Step(ref n, dt);
+                            version = h.Version;
+                            if (StepPlain(ref h, slot, deltaTime, unscaledDeltaTime)) continue;
+                        }
+                        ref var n = ref At(slot);
+                        version = n.Version;
+                        Settle(ref n);
+                        Step(ref n, n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+                        if (n.Version == version) TryMakePlain(ref n, ref h);
                     }
                     _cursor = -1;
                 }
@@ -59,66 +60,6 @@ public sealed partial class TweenEngine
             _pendingRethrow = null;
             ExceptionDispatchInfo.Capture(ex).Throw();
         }
-    }
-
-    /// <summary>
-    /// The common float tween in one go: playing, past its delay, no link or per-frame callback, not ending this
-    /// frame. Gives the same value as <see cref="Step"/>; false (nothing changed) for every other case.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool StepFloat(ref Node n, float dt)
-    {
-        if (!TryAdvance(ref n, dt, out int index, out float e)) return false;
-        float start = n.Start.X, delta = n.End.X - start;
-        if (n.LoopType == LoopType.Incremental && index > 0) start += delta * index;
-        int version = n.Version;
-        Unsafe.As<Action<float>>(n.Setter!)(start + delta * e);
-        RebaseAfter(ref n, version);
-        return true;
-    }
-
-    /// <summary>The same for a move or a scale: a plain transform tween whose transform is still there.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool StepPlace(ref Node n, float dt)
-    {
-        var tr = n.Transform!;
-        if (tr.IsDestroyed || tr.SceneObject.IsDestroyed) return false;
-        if (!TryAdvance(ref n, dt, out int index, out float e)) return false;
-        var delta = n.End - n.Start;
-        var from = n.LoopType == LoopType.Incremental && index > 0 ? n.Start + delta * index : n.Start;
-        var v = V3(from + delta * e);
-        int version = n.Version;
-        if (n.Kind == Kind.Move) tr.Position = v;
-        else if (n.Kind == Kind.LocalMove) tr.LocalPosition = v;
-        else tr.LocalScale = v;
-        RebaseAfter(ref n, version);
-        return true;
-    }
-
-    /// <summary>Moves a plain tween on by <paramref name="dt"/> and eases it, unless it needs the full step.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool TryAdvance(ref Node n, float dt, out int index, out float eased)
-    {
-        index = 0;
-        eased = 0f;
-        if (!n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return false;
-        float position = n.Position + dt;
-        float d = n.Duration;
-        int loops = n.Loops;
-        if (!(d > 0f) || !(position >= 0f) || (loops >= 0 && position >= d * loops)) return false;
-        n.Position = position;
-        float q = position * n.InvDuration;
-        index = (int)q;
-        float t = q - index;
-        if (n.LoopType == LoopType.Yoyo && (index & 1) == 1) t = 1f - t;
-        eased = Easing.Evaluate(n.Ease == Ease.Unset ? DefaultEase : n.Ease, t);
-        return true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void RebaseAfter(ref Node n, int version)
-    {
-        if (n.Loops < 0 && n.Position > n.Duration * 2048f && n.Version == version && n.Alive) Rebase(ref n);
     }
 
     void Step(ref Node n, float dt)

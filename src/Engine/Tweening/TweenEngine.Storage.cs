@@ -39,11 +39,13 @@ public sealed partial class TweenEngine
         {
             Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
             Array.Resize(ref _settings, _chunks.Length);
+            Array.Resize(ref _hot, _chunks.Length);
         }
         if (_chunks[chunk] == null)
         {
             _chunks[chunk] = new Node[ChunkSize];
             _settings[chunk] = new Settings[ChunkSize];
+            _hot[chunk] = new Hot[ChunkSize];
             // Every slot may be free at once: the free list grows with the slots, never while tweens end.
             if (_free.Length < (chunk + 1) * ChunkSize) Array.Resize(ref _free, (chunk + 1) * ChunkSize);
         }
@@ -66,11 +68,13 @@ public sealed partial class TweenEngine
         n.Loops = 1;
         _alive++;
         // Tweens started while the update runs carry its pass and first move in the next one.
-        n.Pass = _pass;
+        ref var h = ref HotAt(slot);
+        h.Plain = false;
+        h.Pass = _pass;
         n.Running = true;
-        n.Next = -1;
+        h.Next = -1;
         n.Prev = _tail;
-        if (_tail >= 0) At(_tail).Next = slot; else _head = slot;
+        if (_tail >= 0) HotAt(_tail).Next = slot; else _head = slot;
         _tail = slot;
         _runningCount++;
         return ref n;
@@ -80,11 +84,13 @@ public sealed partial class TweenEngine
     void Unlink(ref Node n)
     {
         if (!n.Running) return;
-        if (n.Prev >= 0) At(n.Prev).Next = n.Next; else _head = n.Next;
-        if (n.Next >= 0) At(n.Next).Prev = n.Prev; else _tail = n.Prev;
-        if (_cursor == n.Slot) _cursor = n.Next;
+        Settle(ref n);
+        ref var h = ref HotAt(n.Slot);
+        if (n.Prev >= 0) HotAt(n.Prev).Next = h.Next; else _head = h.Next;
+        if (h.Next >= 0) At(h.Next).Prev = n.Prev; else _tail = n.Prev;
+        if (_cursor == n.Slot) _cursor = h.Next;
         n.Running = false;
-        n.Next = n.Prev = -1;
+        h.Next = n.Prev = -1;
         _runningCount--;
     }
 
@@ -97,6 +103,7 @@ public sealed partial class TweenEngine
     void Reset(ref Node n)
     {
         Unlink(ref n);
+        HotAt(n.Slot).Target = null; // a plain entry's copy must not keep the setter or transform alive
         n.Alive = false;
         n.Paused = n.IgnoreTimeScale = n.Captured = n.Done = false;
         n.DelayLeft = n.Position = 0f;

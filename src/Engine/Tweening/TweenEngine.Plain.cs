@@ -1,0 +1,137 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using ShopYard.Engine.Core;
+
+namespace ShopYard.Engine.Tweening;
+
+/// <summary>
+/// The plain tweens' fast path: a running float, move or scale tween that is playing, past its delay, and has no link
+/// or per-frame callback is stepped from one 64-byte entry beside its node, so the update walks one dense array in
+/// the common case and never opens the 128-byte node.
+/// </summary>
+/// <remarks>
+/// While an entry is plain its clock is the one that counts and the node's is stale: everything that reads the clock
+/// or changes what the entry copied settles the node first (<see cref="Settle"/>), which takes the tween off the fast
+/// path until the next update has stepped it the full way once.
+/// </remarks>
+public sealed partial class TweenEngine
+{
+    const byte YoyoFlag = 1, IncrementalFlag = 2, UnscaledFlag = 4;
+
+    /// <summary>The running list's links and, while <see cref="Plain"/>, a copy of everything a plain step reads.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct Hot
+    {
+        public object? Target;     // the Action<float> of a float, the transform of a move or scale
+        public Vector3 From, Delta;
+        public float Position;
+        public float InvDuration;
+        public float EndAt;        // duration × loops; infinity for an endless one
+        public float RebaseAt;     // past this an endless clock is wound back; infinity when it never is
+        public int Next;           // the running list, in start order; -1 at its end
+        public int Pass;           // the update pass it started in
+        public int Version;
+        public Kind Kind;
+        public Ease Ease;
+        public byte Flags;
+        public bool Plain;
+    }
+
+    Hot[][] _hot = Array.Empty<Hot[]>();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref Hot HotAt(int slot) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_hot[slot >> ChunkShift]), slot & ChunkMask);
+
+    /// <summary>Brings the node's clock up to date and takes the tween off the fast path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Settle(ref Node n)
+    {
+        ref var h = ref HotAt(n.Slot);
+        if (!h.Plain) return;
+        n.Position = h.Position;
+        h.Plain = false;
+    }
+
+    /// <summary>The tween a handle names, settled, for calls that read its clock or change what a plain step copied.</summary>
+    ref Node Edit(Tween t)
+    {
+        ref var n = ref Get(t);
+        if (n.Alive) Settle(ref n);
+        return ref n;
+    }
+
+    float PositionOf(ref Node n)
+    {
+        ref var h = ref HotAt(n.Slot);
+        return h.Plain ? h.Position : n.Position;
+    }
+
+    /// <summary>After a full step: puts the tween on the fast path when nothing it has needs the full one.</summary>
+    void TryMakePlain(ref Node n, ref Hot h)
+    {
+        if (!n.Alive || !n.Running || !n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return;
+        if (!(n.Duration > 0f)) return;
+        object? target;
+        switch (n.Kind)
+        {
+            case Kind.Float: target = n.Setter; break;
+            case Kind.Move: case Kind.LocalMove: case Kind.Scale: target = n.Transform; break;
+            default: return;
+        }
+        if (target == null) return;
+        h.Target = target;
+        h.From = V3(n.Start);
+        h.Delta = V3(n.End - n.Start);
+        h.Position = n.Position;
+        h.InvDuration = n.InvDuration;
+        h.EndAt = n.Loops >= 0 ? n.Duration * n.Loops : float.PositiveInfinity;
+        h.RebaseAt = n.Loops < 0 && n.LoopType != LoopType.Incremental ? n.Duration * 2048f : float.PositiveInfinity;
+        h.Kind = n.Kind;
+        h.Ease = n.Ease;
+        h.Flags = (byte)((n.LoopType == LoopType.Yoyo ? YoyoFlag : 0) | (n.LoopType == LoopType.Incremental ? IncrementalFlag : 0)
+            | (n.IgnoreTimeScale ? UnscaledFlag : 0));
+        h.Version = n.Version;
+        h.Plain = true;
+    }
+
+    /// <summary>
+    /// One plain step, the same values as the full one; false (nothing changed) when this frame needs the full step:
+    /// the tween ends, its clock went wrong or its transform is gone.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool StepPlain(ref Hot h, int slot, float deltaTime, float unscaledDeltaTime)
+    {
+        float position = h.Position + ((h.Flags & UnscaledFlag) != 0 ? unscaledDeltaTime : deltaTime);
+        if (!(position >= 0f) || position >= h.EndAt) return false;
+        var target = h.Target!;
+        Kind kind = h.Kind;
+        if (kind != Kind.Float)
+        {
+            var tr = Unsafe.As<Transform>(target);
+            if (tr.IsDestroyed || tr.SceneObject.IsDestroyed) return false;
+        }
+        h.Position = position;
+        float q = position * h.InvDuration;
+        int index = (int)q;
+        float t = q - index;
+        if ((h.Flags & YoyoFlag) != 0 && (index & 1) == 1) t = 1f - t;
+        var ease = h.Ease == Ease.Unset ? DefaultEase : h.Ease;
+        float e = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
+        var delta = h.Delta;
+        var from = (h.Flags & IncrementalFlag) != 0 && index > 0 ? h.From + delta * index : h.From;
+        if (kind == Kind.Float) Unsafe.As<Action<float>>(target)(from.X + delta.X * e);
+        else
+        {
+            var v = from + delta * e;
+            var tr = Unsafe.As<Transform>(target);
+            if (kind == Kind.Move) tr.Position = v;
+            else if (kind == Kind.LocalMove) tr.LocalPosition = v;
+            else tr.LocalScale = v;
+        }
+        // Still plain means still the same tween: one started in its slot by the setter waits for the next pass.
+        if (h.Position > h.RebaseAt && h.Plain) h.Position %= 2f * At(slot).Duration;
+        return true;
+    }
+}
