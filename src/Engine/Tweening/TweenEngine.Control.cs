@@ -65,6 +65,7 @@ public sealed partial class TweenEngine
     {
         int want = Math.Max(0, tweens) + Math.Max(0, sequences);
         while (_nodeCount < want) NewSlot();
+        if (_running.Length < want) Array.Resize(ref _running, want);
         // Free slots are taken lowest first.
         if (_freeCount < _nodeCount - _alive)
         {
@@ -115,7 +116,9 @@ public sealed partial class TweenEngine
         _nodeCount = 0;
         _free = new int[16];
         _freeCount = 0;
-        _head = _tail = _cursor = -1;
+        _running = new int[16];
+        _runningEnd = 0;
+        _passEnd = -1;
         _runningCount = 0;
         _alive = 0;
         _freeSequences.Clear();

@@ -12,47 +12,33 @@ public sealed partial class TweenEngine
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
         _updating = true;
-        int pass = ++_pass; // tweens started by callbacks of this pass carry it and first move in the next one
-        _cursor = _head;
-        int slot = -1, version = 0;
+        // Tweens started by callbacks of this pass are appended past its end and first move in the next one.
+        _passEnd = _runningEnd;
+        _walkRead = _walkKept = 0;
         try
         {
-            while (_cursor >= 0)
+            while (_walkRead < _passEnd)
             {
                 // One protected region for the whole pass; a failing getter or setter resumes it after that tween.
-                try
-                {
-                    while (_cursor >= 0)
-                    {
-                        slot = _cursor;
-                        ref var h = ref HotAt(slot);
-                        if (h.Pass == pass) break;
-                        _cursor = h.Next;
-                        if (h.Plain)
-                        {
-                            version = h.Version;
-                            if (StepPlain(ref h, slot, deltaTime, unscaledDeltaTime)) continue;
-                        }
-                        ref var n = ref At(slot);
-                        version = n.Version;
-                        Settle(ref n);
-                        Step(ref n, n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
-                        if (n.Version == version) TryMakePlain(ref n, ref h);
-                    }
-                    _cursor = -1;
-                }
+                try { Walk(deltaTime, unscaledDeltaTime); }
                 catch (Exception ex)
                 {
                     Report(ex, "update");
-                    ref var n = ref At(slot);
-                    if (n.Alive && n.Version == version) KillNode(ref n, false);
+                    // Still in its place means still the same tween: an entry the walk has not passed is never reused.
+                    int slot = _running[_walkRead];
+                    if (slot >= 0) KillNode(ref At(slot), false);
+                    Keep(_walkRead++, ref _walkKept);
                 }
             }
         }
         finally
         {
+            // What callbacks started moves up behind the kept entries (an exception may have cut the walk short).
+            int kept = _walkKept;
+            for (int i = _walkRead; i < _runningEnd; i++) Keep(i, ref kept);
+            _runningEnd = kept;
+            _passEnd = -1;
             _updating = false;
-            _cursor = -1;
         }
         if (_pendingRethrow != null)
         {
@@ -85,6 +71,57 @@ public sealed partial class TweenEngine
         }
         if (outcome == Outcome.Completed) Finish(ref n);
         else if (n.Loops < 0) Rebase(ref n);
+    }
+
+    /// <summary>
+    /// Steps the entries from where the walk stands to the end of the pass, closing the holes behind it. Its place is
+    /// kept in locals and only mirrored into fields, for the update to resume after an exception.
+    /// </summary>
+    void Walk(float deltaTime, float unscaledDeltaTime)
+    {
+        int read = _walkRead, kept = _walkKept;
+        for (; read < _passEnd; read++)
+        {
+            _walkRead = read;
+            _walkKept = kept;
+            int slot = _running[read];
+            if (slot < 0) continue;
+            ref var h = ref HotAt(slot);
+            if (!h.Plain || !StepPlain(ref h, slot, deltaTime, unscaledDeltaTime)) StepFull(ref h, slot, deltaTime, unscaledDeltaTime);
+            if (_running[read] < 0) continue; // it ended
+            if (kept != read)
+            {
+                _running[kept] = slot;
+                h.RunIndex = kept;
+            }
+            kept++;
+        }
+        _walkRead = read;
+        _walkKept = kept;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void StepFull(ref Hot h, int slot, float deltaTime, float unscaledDeltaTime)
+    {
+        ref var n = ref At(slot);
+        int version = n.Version;
+        Settle(ref n);
+        Step(ref n, n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+        if (n.Version == version) TryMakePlain(ref n, ref h);
+    }
+
+    /// <summary>Moves the entry at <paramref name="index"/> down to <paramref name="kept"/> unless it became a hole.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Keep(int index, ref int kept)
+    {
+        int slot = _running[index];
+        if (slot < 0) return;
+        if (kept != index)
+        {
+            _running[kept] = slot;
+            HotAt(slot).RunIndex = kept;
+        }
+        kept++;
     }
 
     /// <summary>Keeps the clock of an endless tween small so its precision does not wear away over a long session.</summary>

@@ -19,7 +19,7 @@ public sealed partial class TweenEngine
 {
     const byte YoyoFlag = 1, IncrementalFlag = 2, UnscaledFlag = 4;
 
-    /// <summary>The running list's links and, while <see cref="Plain"/>, a copy of everything a plain step reads.</summary>
+    /// <summary>Where a tween stands in the running list and, while <see cref="Plain"/>, a copy of everything a plain step reads.</summary>
     [StructLayout(LayoutKind.Sequential)]
     struct Hot
     {
@@ -29,9 +29,7 @@ public sealed partial class TweenEngine
         public float InvDuration;
         public float EndAt;        // duration × loops; infinity for an endless one
         public float RebaseAt;     // past this an endless clock is wound back; infinity when it never is
-        public int Next;           // the running list, in start order; -1 at its end
-        public int Pass;           // the update pass it started in
-        public int Version;
+        public int RunIndex;       // where it stands in the running list
         public Kind Kind;
         public Ease Ease;
         public byte Flags;
@@ -92,7 +90,6 @@ public sealed partial class TweenEngine
         h.Ease = n.Ease;
         h.Flags = (byte)((n.LoopType == LoopType.Yoyo ? YoyoFlag : 0) | (n.LoopType == LoopType.Incremental ? IncrementalFlag : 0)
             | (n.IgnoreTimeScale ? UnscaledFlag : 0));
-        h.Version = n.Version;
         h.Plain = true;
     }
 

@@ -49,7 +49,6 @@ public sealed partial class TweenEngine
         public Action? OnUpdate;
         public SceneObject? Link;
         public int Slot;
-        public int Prev;                   // the running list backwards (forwards: Hot.Next); -1 at its start
         public bool Running;               // in the running list: alive and not nested
         public SequenceData? Seq;          // taken from the free sequences while this slot holds a sequence
         public readonly List<Item> Items => Seq?.Items ?? NoItems;
