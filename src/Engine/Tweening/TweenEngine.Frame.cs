@@ -87,7 +87,10 @@ public sealed partial class TweenEngine
             int slot = _running[read];
             if (slot < 0) continue;
             ref var h = ref HotAt(slot);
-            if (!h.Plain || !StepPlain(ref h, slot, deltaTime, unscaledDeltaTime)) StepFull(ref h, slot, deltaTime, unscaledDeltaTime);
+            bool stepped = h.Plain && (h.Kind == Kind.Float
+                ? StepPlainFloat(ref h, slot, deltaTime, unscaledDeltaTime)
+                : StepPlainPlace(ref h, slot, deltaTime, unscaledDeltaTime));
+            if (!stepped) StepFull(ref h, slot, deltaTime, unscaledDeltaTime);
             if (_running[read] < 0) continue; // it ended
             if (kept != read)
             {

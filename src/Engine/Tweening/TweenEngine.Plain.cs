@@ -94,41 +94,62 @@ public sealed partial class TweenEngine
     }
 
     /// <summary>
-    /// One plain step, the same values as the full one; false (nothing changed) when this frame needs the full step:
-    /// the tween ends, its clock went wrong or its transform is gone.
+    /// One plain step of a float, the same value as the full step; false (nothing changed) when this frame needs the
+    /// full step: the tween ends or its clock went wrong.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool StepPlain(ref Hot h, int slot, float deltaTime, float unscaledDeltaTime)
+    bool StepPlainFloat(ref Hot h, int slot, float deltaTime, float unscaledDeltaTime)
+    {
+        if (!Advance(ref h, deltaTime, unscaledDeltaTime, out int index, out float e)) return false;
+        float from = h.From.X, delta = h.Delta.X;
+        if ((h.Flags & IncrementalFlag) != 0 && index > 0) from += delta * index;
+        Unsafe.As<Action<float>>(h.Target!)(from + delta * e);
+        RebaseAfter(ref h, slot);
+        return true;
+    }
+
+    /// <summary>The same for a move or a scale, which also needs the full step once its transform is gone.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool StepPlainPlace(ref Hot h, int slot, float deltaTime, float unscaledDeltaTime)
+    {
+        var tr = Unsafe.As<Transform>(h.Target!);
+        if (tr.IsDestroyed || tr.SceneObject.IsDestroyed) return false;
+        if (!Advance(ref h, deltaTime, unscaledDeltaTime, out int index, out float e)) return false;
+        var delta = h.Delta;
+        var from = (h.Flags & IncrementalFlag) != 0 && index > 0 ? h.From + delta * index : h.From;
+        var v = from + delta * e;
+        if (h.Kind == Kind.Move) tr.Position = v;
+        else if (h.Kind == Kind.LocalMove) tr.LocalPosition = v;
+        else tr.LocalScale = v;
+        RebaseAfter(ref h, slot);
+        return true;
+    }
+
+    /// <summary>Moves the clock on and eases it, unless the tween ends this frame or its clock went wrong.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Advance(ref Hot h, float deltaTime, float unscaledDeltaTime, out int index, out float eased)
     {
         float position = h.Position + ((h.Flags & UnscaledFlag) != 0 ? unscaledDeltaTime : deltaTime);
-        if (!(position >= 0f) || position >= h.EndAt) return false;
-        var target = h.Target!;
-        Kind kind = h.Kind;
-        if (kind != Kind.Float)
+        if (!(position >= 0f) || position >= h.EndAt)
         {
-            var tr = Unsafe.As<Transform>(target);
-            if (tr.IsDestroyed || tr.SceneObject.IsDestroyed) return false;
+            index = 0;
+            eased = 0f;
+            return false;
         }
         h.Position = position;
         float q = position * h.InvDuration;
-        int index = (int)q;
+        index = (int)q;
         float t = q - index;
         if ((h.Flags & YoyoFlag) != 0 && (index & 1) == 1) t = 1f - t;
         var ease = h.Ease == Ease.Unset ? DefaultEase : h.Ease;
-        float e = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
-        var delta = h.Delta;
-        var from = (h.Flags & IncrementalFlag) != 0 && index > 0 ? h.From + delta * index : h.From;
-        if (kind == Kind.Float) Unsafe.As<Action<float>>(target)(from.X + delta.X * e);
-        else
-        {
-            var v = from + delta * e;
-            var tr = Unsafe.As<Transform>(target);
-            if (kind == Kind.Move) tr.Position = v;
-            else if (kind == Kind.LocalMove) tr.LocalPosition = v;
-            else tr.LocalScale = v;
-        }
-        // Still plain means still the same tween: one started in its slot by the setter waits for the next pass.
-        if (h.Position > h.RebaseAt && h.Plain) h.Position %= 2f * At(slot).Duration;
+        eased = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
         return true;
+    }
+
+    /// <summary>Winds an endless clock back; still plain after the setter means still the same tween (one started in its slot by the setter waits for the next pass).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void RebaseAfter(ref Hot h, int slot)
+    {
+        if (h.Position > h.RebaseAt && h.Plain) h.Position %= 2f * At(slot).Duration;
     }
 }
