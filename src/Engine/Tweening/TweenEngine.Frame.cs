@@ -24,20 +24,26 @@ public sealed partial class TweenEngine
                 catch (Exception ex)
                 {
                     Report(ex, "update");
+                    if (_passEnd < 0) break; // cleared by a callback
                     // Still in its place means still the same tween: an entry the walk has not passed is never reused.
                     int slot = _running[_walkRead];
                     if (slot >= 0) KillNode(ref At(slot), false);
+                    if (_passEnd < 0) break;
                     Keep(_walkRead++, ref _walkKept);
                 }
             }
         }
         finally
         {
-            // What callbacks started moves up behind the kept entries (an exception may have cut the walk short).
-            int kept = _walkKept;
-            for (int i = _walkRead; i < _runningEnd; i++) Keep(i, ref kept);
-            _runningEnd = kept;
-            _passEnd = -1;
+            // What callbacks started moves up behind the kept entries (an exception may have cut the walk short),
+            // unless a callback cleared everything and the list is a fresh one.
+            if (_passEnd >= 0)
+            {
+                int kept = _walkKept;
+                for (int i = _walkRead; i < _runningEnd; i++) Keep(i, ref kept);
+                _runningEnd = kept;
+                _passEnd = -1;
+            }
             _updating = false;
         }
         if (_pendingRethrow != null)
@@ -91,6 +97,7 @@ public sealed partial class TweenEngine
                 ? StepPlainFloat(ref h, slot, deltaTime, unscaledDeltaTime)
                 : StepPlainPlace(ref h, slot, deltaTime, unscaledDeltaTime));
             if (!stepped) StepFull(ref h, slot, deltaTime, unscaledDeltaTime);
+            if (_passEnd < 0) return; // a callback or setter cleared everything
             if (_running[read] < 0) continue; // it ended
             if (kept != read)
             {

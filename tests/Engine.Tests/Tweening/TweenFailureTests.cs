@@ -103,4 +103,43 @@ public class TweenFailureTests : TweenFixture
         Run(0.25f);
         Assert.Equal(new[] { "b", "c", "e", "f", "late" }, order);
     }
+
+    [Theory]
+    [InlineData("callback")]
+    [InlineData("setter")]
+    public void Clearing_everything_from_inside_the_pass_ends_it_cleanly(string from)
+    {
+        var values = new float[40];
+        for (int i = 0; i < values.Length; i++)
+        {
+            int k = i;
+            Tweens.To(() => values[k], v => values[k] = v, 1f, 2f).SetEase(Ease.Linear);
+        }
+        float fresh = 0f, clearer = 0f;
+        bool cleared = false;
+        void ClearAndStart()
+        {
+            if (cleared) return;
+            cleared = true;
+            Tweens.Clear();
+            Tweens.To(() => fresh, v => fresh = v, 1f, 0.5f).SetEase(Ease.Linear);
+        }
+        if (from == "callback") Tweens.To(() => clearer, v => clearer = v, 1f, 0.5f).OnComplete(ClearAndStart);
+        else Tweens.To(() => clearer, v => { clearer = v; if (v >= 0.5f) ClearAndStart(); }, 1f, 1f).SetEase(Ease.Linear);
+        for (int i = 0; i < values.Length; i++)
+        {
+            int k = i + values.Length;
+            Tweens.To(() => 0f, v => values[k % values.Length] = -1f, 1f, 2f);
+        }
+
+        Run(0.5f);
+        Assert.True(cleared);
+        Assert.Equal(1, Tweens.ActiveCount);
+        Assert.All(values, v => Assert.Equal(0.25f, v)); // the ones after the clearer were never stepped
+        Assert.Equal(0f, fresh);
+        Run(0.5f);
+        Assert.Equal(1f, fresh);
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Empty(_log.Errors);
+    }
 }
