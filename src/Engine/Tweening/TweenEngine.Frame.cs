@@ -14,7 +14,7 @@ public sealed partial class TweenEngine
         _updating = true;
         // Tweens started by callbacks of this pass are appended past its end and first move in the next one.
         _passEnd = _runningEnd;
-        _walkRead = _walkKept = 0;
+        _walkRead = _walkHoles = 0;
         try
         {
             while (_walkRead < _passEnd)
@@ -29,7 +29,9 @@ public sealed partial class TweenEngine
                     int slot = _running[_walkRead];
                     if (slot >= 0) KillNode(ref At(slot), false);
                     if (_passEnd < 0) break;
-                    Keep(_walkRead++, ref _walkKept);
+                    int kept = _walkRead - _walkHoles;
+                    Keep(_walkRead++, ref kept);
+                    _walkHoles = _walkRead - kept;
                 }
             }
         }
@@ -39,7 +41,7 @@ public sealed partial class TweenEngine
             // unless a callback cleared everything and the list is a fresh one.
             if (_passEnd >= 0)
             {
-                int kept = _walkKept;
+                int kept = _walkRead - _walkHoles;
                 for (int i = _walkRead; i < _runningEnd; i++) Keep(i, ref kept);
                 _runningEnd = kept;
                 _passEnd = -1;
@@ -80,34 +82,31 @@ public sealed partial class TweenEngine
     }
 
     /// <summary>
-    /// Steps the entries from where the walk stands to the end of the pass, closing the holes behind it. Its place is
-    /// kept in locals and only mirrored into fields, for the update to resume after an exception.
+    /// Steps the entries from where the walk stands to the end of the pass, closing the holes behind it. Where it stands
+    /// is kept in locals and only mirrored into fields, for the update to resume after an exception.
     /// </summary>
     void Walk(float deltaTime, float unscaledDeltaTime)
     {
-        int read = _walkRead, kept = _walkKept;
+        int read = _walkRead, holes = _walkHoles;
         for (; read < _passEnd; read++)
         {
             _walkRead = read;
-            _walkKept = kept;
             int slot = _running[read];
-            if (slot < 0) continue;
+            if (slot < 0) { _walkHoles = ++holes; continue; }
             ref var h = ref HotAt(slot);
-            bool stepped = h.Plain && (h.Kind == Kind.Float
-                ? StepPlainFloat(ref h, slot, deltaTime, unscaledDeltaTime)
-                : StepPlainPlace(ref h, slot, deltaTime, unscaledDeltaTime));
+            var lane = h.Lane;
+            bool stepped = lane == Lane.Float ? StepPlainFloat(ref h, slot, deltaTime, unscaledDeltaTime)
+                : lane == Lane.Place && StepPlainPlace(ref h, slot, deltaTime, unscaledDeltaTime);
             if (!stepped) StepFull(ref h, slot, deltaTime, unscaledDeltaTime);
             if (_passEnd < 0) return; // a callback or setter cleared everything
-            if (_running[read] < 0) continue; // it ended
-            if (kept != read)
+            if (_running[read] < 0) { _walkHoles = ++holes; continue; } // it ended
+            if (holes != 0)
             {
-                _running[kept] = slot;
-                h.RunIndex = kept;
+                _running[read - holes] = slot;
+                h.RunIndex = read - holes;
             }
-            kept++;
         }
         _walkRead = read;
-        _walkKept = kept;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

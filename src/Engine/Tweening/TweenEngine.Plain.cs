@@ -19,7 +19,10 @@ public sealed partial class TweenEngine
 {
     const byte YoyoFlag = 1, IncrementalFlag = 2, UnscaledFlag = 4;
 
-    /// <summary>Where a tween stands in the running list and, while <see cref="Plain"/>, a copy of everything a plain step reads.</summary>
+    /// <summary>How the update steps a running tween: the full way, or one of the plain steps.</summary>
+    enum Lane : byte { Full, Float, Place }
+
+    /// <summary>Where a tween stands in the running list and, while a plain lane, a copy of everything a plain step reads.</summary>
     [StructLayout(LayoutKind.Sequential)]
     struct Hot
     {
@@ -33,7 +36,7 @@ public sealed partial class TweenEngine
         public Kind Kind;
         public Ease Ease;
         public byte Flags;
-        public bool Plain;
+        public Lane Lane;
     }
 
     Hot[][] _hot = Array.Empty<Hot[]>();
@@ -47,9 +50,9 @@ public sealed partial class TweenEngine
     void Settle(ref Node n)
     {
         ref var h = ref HotAt(n.Slot);
-        if (!h.Plain) return;
+        if (h.Lane == Lane.Full) return;
         n.Position = h.Position;
-        h.Plain = false;
+        h.Lane = Lane.Full;
     }
 
     /// <summary>The tween a handle names, settled, for calls that read its clock or change what a plain step copied.</summary>
@@ -63,7 +66,7 @@ public sealed partial class TweenEngine
     float PositionOf(ref Node n)
     {
         ref var h = ref HotAt(n.Slot);
-        return h.Plain ? h.Position : n.Position;
+        return h.Lane != Lane.Full ? h.Position : n.Position;
     }
 
     /// <summary>After a full step: puts the tween on the fast path when nothing it has needs the full one.</summary>
@@ -72,10 +75,11 @@ public sealed partial class TweenEngine
         if (!n.Alive || !n.Running || !n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return;
         if (!(n.Duration > 0f)) return;
         object? target;
+        Lane lane;
         switch (n.Kind)
         {
-            case Kind.Float: target = n.Setter; break;
-            case Kind.Move: case Kind.LocalMove: case Kind.Scale: target = n.Transform; break;
+            case Kind.Float: target = n.Setter; lane = Lane.Float; break;
+            case Kind.Move: case Kind.LocalMove: case Kind.Scale: target = n.Transform; lane = Lane.Place; break;
             default: return;
         }
         if (target == null) return;
@@ -90,7 +94,7 @@ public sealed partial class TweenEngine
         h.Ease = n.Ease;
         h.Flags = (byte)((n.LoopType == LoopType.Yoyo ? YoyoFlag : 0) | (n.LoopType == LoopType.Incremental ? IncrementalFlag : 0)
             | (n.IgnoreTimeScale ? UnscaledFlag : 0));
-        h.Plain = true;
+        h.Lane = lane;
     }
 
     /// <summary>
@@ -150,6 +154,6 @@ public sealed partial class TweenEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void RebaseAfter(ref Hot h, int slot)
     {
-        if (h.Position > h.RebaseAt && h.Plain) h.Position %= 2f * At(slot).Duration;
+        if (h.Position > h.RebaseAt && h.Lane != Lane.Full) h.Position %= 2f * At(slot).Duration;
     }
 }

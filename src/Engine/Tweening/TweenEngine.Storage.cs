@@ -22,7 +22,7 @@ public sealed partial class TweenEngine
     int _runningEnd;   // entries used, holes (-1) included
     int _runningCount; // entries that are not holes
     int _passEnd = -1; // the entries the update visits this pass; later ones started during it
-    int _walkRead, _walkKept; // where the update's walk stands, and how many entries it has kept before that
+    int _walkRead, _walkHoles; // where the update's walk stands, and how many holes it has passed (closed behind it)
     int _nextVersion;
     int _alive;
 
@@ -71,7 +71,7 @@ public sealed partial class TweenEngine
         _alive++;
         // Tweens started while the update runs carry its pass and first move in the next one.
         ref var h = ref HotAt(slot);
-        h.Plain = false;
+        h.Lane = Lane.Full;
         n.Running = true;
         if (_runningEnd == _running.Length) MakeRunningRoom();
         h.RunIndex = _runningEnd;
