@@ -142,4 +142,37 @@ public class TweenFailureTests : TweenFixture
         Assert.Equal(0, Tweens.ActiveCount);
         Assert.Empty(_log.Errors);
     }
+
+    [Fact]
+    public void A_setter_that_starts_a_crowd_of_tweens_leaves_the_ones_around_it_in_order_and_killable()
+    {
+        var calls = new Dictionary<string, int>();
+        void Count(string name) => calls[name] = calls.GetValueOrDefault(name) + 1;
+        var crowd = new List<Tween>();
+        float sink = 0f;
+        var gone = Tweens.To(() => 0f, _ => Count("gone"), 1f, 10f);
+        var a = Tweens.To(() => 0f, _ =>
+        {
+            Count("a");
+            if (calls["a"] != 3) return;
+            for (int i = 0; i < 1500; i++) crowd.Add(Tweens.To(() => sink, v => sink = v, 1f, 10f));
+        }, 1f, 10f).SetLoops(-1, LoopType.Yoyo);
+        var b = Tweens.To(() => 0f, _ => Count("b"), 1f, 10f);
+        var c = Tweens.To(() => 0f, _ => Count("c"), 1f, 10f);
+        Run(0.5f);
+        gone.Kill(); // a hole in front, so the walk moves every entry behind it while the crowd arrives
+        Run(0.25f);
+        Assert.Equal(1500, crowd.Count);
+        b.Kill();
+        Run(0.5f);
+        Assert.Equal(new Dictionary<string, int> { ["gone"] = 2, ["a"] = 5, ["b"] = 3, ["c"] = 5 }, calls);
+        Assert.True(a.IsActive && c.IsActive && !b.IsActive);
+        c.Kill();
+        a.Kill();
+        crowd.ForEach(t => t.Kill());
+        Assert.Equal(0, Tweens.ActiveCount);
+        Run(0.25f);
+        Assert.Equal(5, calls["c"]);
+        Assert.Empty(_log.Errors);
+    }
 }
