@@ -9,8 +9,7 @@ public sealed partial class TweenEngine
     void KillNode(ref Node n, bool complete)
     {
         if (!n.Alive) return;
-        Settle(ref n);
-        if (complete) { CompleteNode(ref n); return; }
+        if (complete) { Settle(ref n); CompleteNode(ref n); return; }
         var onKill = Of(ref n).OnKill;
         if (n.Kind == Kind.Sequence)
         {

@@ -7,8 +7,8 @@ namespace ShopYard.Engine.Tweening;
 
 /// <summary>
 /// The plain tweens' fast path: a running float, move or scale tween that is playing, past its delay, and has no link
-/// or per-frame callback is stepped from one 64-byte entry beside its node, so the update walks one dense array in
-/// the common case and never opens the 128-byte node.
+/// or per-frame callback is stepped from one 56-byte entry beside its node, so the update walks dense arrays in
+/// the common case and never opens the 120-byte node.
 /// </summary>
 /// <remarks>
 /// While an entry is plain its clock is the one that counts and the node's is stale: everything that reads the clock

@@ -84,8 +84,13 @@ public sealed partial class TweenEngine
     void Unlink(ref Node n)
     {
         if (!n.Running) return;
-        Settle(ref n);
-        int index = HotAt(n.Slot).RunIndex;
+        ref var h = ref HotAt(n.Slot);
+        if (h.Lane != Lane.Full)
+        {
+            n.Position = h.Position;
+            h.Lane = Lane.Full;
+        }
+        int index = h.RunIndex;
         _running[index] = -1;
         // Holes at the end simply go (each once), unless the update has still to walk past them.
         if (index == _runningEnd - 1)
@@ -123,7 +128,8 @@ public sealed partial class TweenEngine
     void Reset(ref Node n)
     {
         Unlink(ref n);
-        HotAt(n.Slot).Target = null; // a plain entry's copy must not keep the setter or transform alive
+        // The entry's copy must not keep the setter or transform alive; it was made an ordinary entry by the unlink.
+        HotAt(n.Slot).Target = null;
         n.Alive = false;
         n.Paused = n.IgnoreTimeScale = n.Captured = n.Done = false;
         n.DelayLeft = n.Position = 0f;
