@@ -112,6 +112,7 @@ public sealed partial class TweenEngine
         _chunks = Array.Empty<Node[]>();
         _settings = Array.Empty<Settings[]>();
         _hot = Array.Empty<Hot[]>();
+        _places = Array.Empty<Place[]>();
         _nodeCount = 0;
         _free = new int[16];
         _freeCount = 0;

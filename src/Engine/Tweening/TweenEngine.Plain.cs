@@ -7,8 +7,8 @@ namespace ShopYard.Engine.Tweening;
 
 /// <summary>
 /// The plain tweens' fast path: a running float, move or scale tween that is playing, past its delay, and has no link
-/// or per-frame callback is stepped from one 56-byte entry beside its node, so the update walks dense arrays in
-/// the common case and never opens the 120-byte node.
+/// or per-frame callback is stepped from one 40-byte entry beside its node (a move or scale also reads the 24 bytes of
+/// its start and way), so the update walks dense arrays in the common case and never opens the 120-byte node.
 /// </summary>
 /// <remarks>
 /// While an entry is plain its clock is the one that counts and the node's is stale: everything that reads the clock
@@ -27,11 +27,10 @@ public sealed partial class TweenEngine
     struct Hot
     {
         public object? Target;     // the Action<float> of a float, the transform of a move or scale
-        public Vector3 From, Delta;
         public float Position;
         public float InvDuration;
-        public float EndAt;        // duration × loops; infinity for an endless one
-        public float RebaseAt;     // past this an endless clock is wound back; infinity when it never is
+        public float Limit;        // from here on the full step takes over: the end of the last loop, or where an endless clock is wound back
+        public float From, Delta;  // a float's; a move's or scale's are in its Place
         public int RunIndex;       // where it stands in the running list
         public Kind Kind;
         public Ease Ease;
@@ -39,11 +38,20 @@ public sealed partial class TweenEngine
         public Lane Lane;
     }
 
+    /// <summary>The start and the way of a plain move or scale, apart so that the floats' entries stay small.</summary>
+    struct Place
+    {
+        public Vector3 From, Delta;
+    }
+
     Hot[][] _hot = Array.Empty<Hot[]>();
+    Place[][] _places = Array.Empty<Place[]>();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     ref Hot HotAt(int slot) =>
         ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_hot[slot >> ChunkShift]), slot & ChunkMask);
+
+    ref Place PlaceAt(int slot) => ref _places[slot >> ChunkShift][slot & ChunkMask];
 
     /// <summary>Brings the node's clock up to date and takes the tween off the fast path.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -84,12 +92,22 @@ public sealed partial class TweenEngine
         }
         if (target == null) return;
         h.Target = target;
-        h.From = V3(n.Start);
-        h.Delta = V3(n.End - n.Start);
+        if (lane == Lane.Float)
+        {
+            h.From = n.Start.X;
+            h.Delta = n.End.X - n.Start.X;
+        }
+        else
+        {
+            ref var p = ref PlaceAt(n.Slot);
+            p.From = V3(n.Start);
+            p.Delta = V3(n.End - n.Start);
+        }
         h.Position = n.Position;
         h.InvDuration = n.InvDuration;
-        h.EndAt = n.Loops >= 0 ? n.Duration * n.Loops : float.PositiveInfinity;
-        h.RebaseAt = n.Loops < 0 && n.LoopType != LoopType.Incremental ? n.Duration * 2048f : float.PositiveInfinity;
+        // The full step winds an endless clock back (see Rebase) once it has gone this far.
+        h.Limit = n.Loops >= 0 ? n.Duration * n.Loops
+            : n.LoopType != LoopType.Incremental ? n.Duration * 2048f : float.PositiveInfinity;
         h.Kind = n.Kind;
         h.Ease = n.Ease;
         h.Flags = (byte)((n.LoopType == LoopType.Yoyo ? YoyoFlag : 0) | (n.LoopType == LoopType.Incremental ? IncrementalFlag : 0)
@@ -99,16 +117,15 @@ public sealed partial class TweenEngine
 
     /// <summary>
     /// One plain step of a float, the same value as the full step; false (nothing changed) when this frame needs the
-    /// full step: the tween ends or its clock went wrong.
+    /// full step: the tween ends, its endless clock is due to be wound back, or its clock went wrong.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool StepPlainFloat(ref Hot h, int slot, float deltaTime, float unscaledDeltaTime)
     {
         if (!Advance(ref h, deltaTime, unscaledDeltaTime, out int index, out float e)) return false;
-        float from = h.From.X, delta = h.Delta.X;
+        float from = h.From, delta = h.Delta;
         if ((h.Flags & IncrementalFlag) != 0 && index > 0) from += delta * index;
         Unsafe.As<Action<float>>(h.Target!)(from + delta * e);
-        RebaseAfter(ref h, slot);
         return true;
     }
 
@@ -119,22 +136,22 @@ public sealed partial class TweenEngine
         var tr = Unsafe.As<Transform>(h.Target!);
         if (tr.IsDestroyed || tr.SceneObject.IsDestroyed) return false;
         if (!Advance(ref h, deltaTime, unscaledDeltaTime, out int index, out float e)) return false;
-        var delta = h.Delta;
-        var from = (h.Flags & IncrementalFlag) != 0 && index > 0 ? h.From + delta * index : h.From;
+        ref var p = ref PlaceAt(slot);
+        var delta = p.Delta;
+        var from = (h.Flags & IncrementalFlag) != 0 && index > 0 ? p.From + delta * index : p.From;
         var v = from + delta * e;
         if (h.Kind == Kind.Move) tr.Position = v;
         else if (h.Kind == Kind.LocalMove) tr.LocalPosition = v;
         else tr.LocalScale = v;
-        RebaseAfter(ref h, slot);
         return true;
     }
 
-    /// <summary>Moves the clock on and eases it, unless the tween ends this frame or its clock went wrong.</summary>
+    /// <summary>Moves the clock on and eases it, unless the tween ends this frame, is due to be wound back or its clock went wrong.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Advance(ref Hot h, float deltaTime, float unscaledDeltaTime, out int index, out float eased)
     {
         float position = h.Position + ((h.Flags & UnscaledFlag) != 0 ? unscaledDeltaTime : deltaTime);
-        if (!(position >= 0f) || position >= h.EndAt)
+        if (!(position >= 0f) || position >= h.Limit)
         {
             index = 0;
             eased = 0f;
@@ -148,12 +165,5 @@ public sealed partial class TweenEngine
         var ease = h.Ease == Ease.Unset ? DefaultEase : h.Ease;
         eased = ease == Ease.OutQuad ? t * (2f - t) : ease == Ease.Linear ? t : Easing.Evaluate(ease, t);
         return true;
-    }
-
-    /// <summary>Winds an endless clock back; still plain after the setter means still the same tween (one started in its slot by the setter waits for the next pass).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void RebaseAfter(ref Hot h, int slot)
-    {
-        if (h.Position > h.RebaseAt && h.Lane != Lane.Full) h.Position %= 2f * At(slot).Duration;
     }
 }

@@ -42,12 +42,14 @@ public sealed partial class TweenEngine
             Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
             Array.Resize(ref _settings, _chunks.Length);
             Array.Resize(ref _hot, _chunks.Length);
+            Array.Resize(ref _places, _chunks.Length);
         }
         if (_chunks[chunk] == null)
         {
             _chunks[chunk] = new Node[ChunkSize];
             _settings[chunk] = new Settings[ChunkSize];
             _hot[chunk] = new Hot[ChunkSize];
+            _places[chunk] = new Place[ChunkSize];
             // Every slot may be free at once: the free list grows with the slots, never while tweens end.
             if (_free.Length < (chunk + 1) * ChunkSize) Array.Resize(ref _free, (chunk + 1) * ChunkSize);
         }
