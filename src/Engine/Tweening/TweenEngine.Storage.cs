@@ -71,7 +71,7 @@ public sealed partial class TweenEngine
         n.LoopType = LoopType.Restart;
         n.Loops = 1;
         _alive++;
-        // Tweens started while the update runs carry its pass and first move in the next one.
+        // Appended past the end of a running pass, so a tween started by a callback first moves in the next one.
         ref var h = ref HotAt(slot);
         h.Lane = Lane.Full;
         n.Running = true;
@@ -92,6 +92,7 @@ public sealed partial class TweenEngine
             n.Position = h.Position;
             h.Lane = Lane.Full;
         }
+        h.Target = null; // the entry's copy must not keep the setter or transform alive
         int index = h.RunIndex;
         _running[index] = -1;
         // Holes at the end simply go (each once), unless the update has still to walk past them.
@@ -130,8 +131,6 @@ public sealed partial class TweenEngine
     void Reset(ref Node n)
     {
         Unlink(ref n);
-        // The entry's copy must not keep the setter or transform alive; it was made an ordinary entry by the unlink.
-        HotAt(n.Slot).Target = null;
         n.Alive = false;
         n.Paused = n.IgnoreTimeScale = n.Captured = n.Done = false;
         n.DelayLeft = n.Position = 0f;
