@@ -86,6 +86,7 @@ public class ContributionArea : Behaviour
         Source ??= _player;
         contributionUI?.Hide();
         _pause = StartTimer(FirstPause);
+        _landings ??= new BoundCalls<SceneObject>(Land, LandingsAtOnce);
         Invoke(nameof(UpdateDisplayCounts), 0f);
         _playerState = PermanentStore.Instance.player;
     }
@@ -174,13 +175,15 @@ public class ContributionArea : Behaviour
             item.Transform.TweenMove(receivingPosition, ItemFlightTime)
                 .SetEase(Ease.Linear)
                 .SetLink(flying)
-                .OnComplete((_landings ??= new BoundCalls<SceneObject>(Land)).Bind(flying));
+                .OnComplete((_landings ??= new BoundCalls<SceneObject>(Land, LandingsAtOnce)).Bind(flying));
         }
         _effectTimeoutMoney = EffectMoneyTime;
     }
 
     // Each paid item's landing: a clink, a buzz, the item gone. A payment sends items by the dozen.
     BoundCalls<SceneObject>? _landings;
+    // Paying at full pace sends a chunk every physics step, each chunk in the air for a flight time.
+    static readonly int LandingsAtOnce = ChunkSizes[0] * ((int)MathF.Ceiling(ItemFlightTime / 0.02f) + 2);
 
     static void Land(SceneObject flying)
     {

@@ -62,6 +62,7 @@ public partial class Player : Behaviour
             grade = fixedGrade;
         }
         if (GradeCount > 0) UpdatePlayerGrade(grade);
+        PrepareStumble();
         modelNormal1?.SceneObject.SetActive(false);
         UpdatePlayerModel();
     }
