@@ -25,6 +25,7 @@ public class FactoryController : Behaviour
 
     protected override void Start()
     {
+        _processed ??= Processed;
         for (int i = SlotCount; i < sourceCountBalloons.Count; i++)
             if (sourceCountBalloons[i] != null) sourceCountBalloons[i].SceneObject.SetActive(false);
     }
