@@ -60,6 +60,13 @@ public static class CountTexts
             ? Fractions[numerator * FRACTIONS + denominator] ??= MakeFraction(numerator, denominator)
             : MakeFraction(numerator, denominator);
 
+    /// <summary>Makes "0/d" up to "d/d" now, for a count shown against a capacity of <paramref name="denominator"/>.</summary>
+    public static void MakeFractionsAhead(int denominator)
+    {
+        if ((uint)denominator >= FRACTIONS) return;
+        for (int n = 0; n <= denominator; n++) Fraction(n, denominator);
+    }
+
     static string MakeFraction(int numerator, int denominator) => NumberStyle.Amount(numerator) + "/" + NumberStyle.Amount(denominator);
 
     static string Format(long n) => NumberStyle.Amount(n);

@@ -40,4 +40,17 @@ public class CountTextsTests
         });
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_count_against_a_capacity_made_ahead_shows_without_allocating()
+    {
+        // A factory slot filling up: "0/97" ... "97/97", the capacity's texts made with the scene.
+        CountTexts.MakeFractionsAhead(97);
+        long allocated = ThreadAllocations.During(() =>
+        {
+            for (int n = 0; n <= 97; n++) CountTexts.Fraction(n, 97);
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal("42/97", CountTexts.Fraction(42, 97));
+    }
 }
