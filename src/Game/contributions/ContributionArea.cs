@@ -30,7 +30,9 @@ public class ContributionArea : Behaviour
     bool _prevIsContributable;
     PlayerState? _playerState;
     // The balloon is refreshed on every pass while the player stands here, so its list is reused.
-    readonly List<(ItemType itemType, int count)> _remains = new();
+    // Room for the most kinds a grade asks for: the first payment after a grade-up asking more grows nothing.
+    const int MOST_KINDS = 8;
+    readonly List<(ItemType itemType, int count)> _remains = new(MOST_KINDS);
 
     /// <summary>Where payments come from; the player unless a test puts another source in.</summary>
     internal IContributionSource? Source { get; set; }
@@ -87,6 +89,7 @@ public class ContributionArea : Behaviour
         contributionUI?.Hide();
         _pause = StartTimer(FirstPause);
         _landings ??= new BoundCalls<SceneObject>(Land, LandingsAtOnce);
+        contributeTarget?.Contributions.EnsureCapacity(MOST_KINDS);
         Invoke(nameof(UpdateDisplayCounts), 0f);
         _playerState = PermanentStore.Instance.player;
     }
