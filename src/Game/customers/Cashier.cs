@@ -25,6 +25,8 @@ public class Cashier : Behaviour
     protected override void Start()
     {
         _playerTransform = SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>()?.Transform;
+        // A collection parents the whole pile to the player at once: room for it among the player's children now.
+        _playerTransform?.ReserveChildren(_playerTransform.ChildCount + moneyModels.Count);
         // Room for a long wait's payments: customers keep paying while the player is away.
         _moneys = new List<int>(PendingRoom);
         moneyModelsPositions = new List<Vector3>();
