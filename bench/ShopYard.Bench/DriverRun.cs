@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using ShopYard.Engine.Raylib;
+using static Raylib_cs.Raylib;
+
+namespace ShopYard.Bench;
+
+/// <summary>
+/// Where the main thread's share of a windowed frame goes: the simulation, handing the scene and the UI to the
+/// driver (on software GL the vertex stage, clipping and binning run inside those calls), and the swap (waiting
+/// for the rasteriser's threads and copying the picture out). Wall and main-thread CPU time of each, per frame.
+/// With <c>finish</c> a glFinish before the swap splits the rasteriser's wait from the copy.
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- driver [finish] stage1</c>
+/// </summary>
+public static class DriverRun
+{
+    public static int Run(string[] args)
+    {
+        bool finish = args.Contains("finish"), flush3d = args.Contains("flush3d"), finish3d = args.Contains("finish3d");
+        var names = args.Where(a => a is not ("finish" or "flush3d" or "finish3d")).ToArray();
+        using var window = RaylibWindow.Open("ShopYard driver", FrameScenarios.Width, FrameScenarios.Height);
+        if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
+        Console.WriteLine($"// GL: {window.GlRendererName}, load {FrameRatioRun.Load()}, mesa_glthread={Environment.GetEnvironmentVariable("mesa_glthread") ?? "-"}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "-"}");
+        var floor = FrameRatioRun.MeasureFloor(window, 300);
+        Console.WriteLine($"floor   {floor.Summary()}");
+        foreach (var name in names.Length > 0 ? names : ["stage1"])
+        {
+            var world = FrameScenarios.Build(name);
+            var parts = new[] { "frame", "sim", "scene", "ui", "finish", "swap" }.ToDictionary(p => p, _ => (Wall: new FrameTimes(), Cpu: new FrameTimes()));
+            for (int i = 0; i < 660; i++)
+            {
+                bool keep = i >= 60;
+                long w0 = Stopwatch.GetTimestamp();
+                double c0 = ThreadCpuMs();
+                double drawWall = 0, drawCpu = 0;
+                world.Frame(1f / 60f, () =>
+                {
+                    long d0 = Stopwatch.GetTimestamp();
+                    double dc0 = ThreadCpuMs();
+                    BeginDrawing();
+                    window.Scene.Draw(world, window.Width, window.Height);
+                    Raylib_cs.Rlgl.DrawRenderBatchActive();
+                    if (flush3d) glFlush();
+                    if (finish3d) glFinish();
+                    long s1 = Stopwatch.GetTimestamp(); double sc1 = ThreadCpuMs();
+                    window.Ui.Draw(world.Ui, window.Height);
+                    Raylib_cs.Rlgl.DrawRenderBatchActive();
+                    long s2 = Stopwatch.GetTimestamp(); double sc2 = ThreadCpuMs();
+                    if (finish) glFinish();
+                    long s3 = Stopwatch.GetTimestamp(); double sc3 = ThreadCpuMs();
+                    EndDrawing();
+                    long s4 = Stopwatch.GetTimestamp(); double sc4 = ThreadCpuMs();
+                    if (!keep) return;
+                    Add(parts["scene"], Ms(d0, s1), sc1 - dc0);
+                    Add(parts["ui"], Ms(s1, s2), sc2 - sc1);
+                    Add(parts["finish"], Ms(s2, s3), sc3 - sc2);
+                    Add(parts["swap"], Ms(s3, s4), sc4 - sc3);
+                    drawWall = Ms(d0, s4); drawCpu = sc4 - dc0;
+                });
+                if (!keep) continue;
+                double wall = Stopwatch.GetElapsedTime(w0).TotalMilliseconds, cpu = ThreadCpuMs() - c0;
+                Add(parts["frame"], wall, cpu);
+                Add(parts["sim"], wall - drawWall, cpu - drawCpu);
+            }
+            Console.WriteLine($"{name}: {window.Scene.LastDrawn} drawn, {window.Scene.LastDrawCalls} calls, {window.Scene.LastVertices} vertices, load {FrameRatioRun.Load()}");
+            foreach (var (part, t) in parts)
+            {
+                if (part == "finish" && !finish) continue;
+                Console.WriteLine($"  {part,-7} wall p50 {t.Wall.Percentile(50),6:F2} mean {t.Wall.Mean,6:F2} p95 {t.Wall.Percentile(95),6:F2} ms | main-thread cpu p50 {t.Cpu.Percentile(50),6:F2} mean {t.Cpu.Mean,6:F2} ms");
+            }
+            Console.WriteLine($"  frame p95 / floor p95 = {parts["frame"].Wall.Percentile(95) / floor.Percentile(95):F2}");
+        }
+        return 0;
+    }
+
+    static void Add((FrameTimes Wall, FrameTimes Cpu) t, double wall, double cpu) { t.Wall.Add(wall); t.Cpu.Add(cpu); }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    const int ThreadCpuClock = 3;
+
+    static double ThreadCpuMs()
+    {
+        clock_gettime(ThreadCpuClock, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+
+    [DllImport("libc")] static extern int clock_gettime(int clock, out TimeSpec time);
+    [DllImport("libGL.so.1")] static extern void glFinish();
+    [DllImport("libGL.so.1")] static extern void glFlush();
+}
