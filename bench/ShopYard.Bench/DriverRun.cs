@@ -9,15 +9,17 @@ namespace ShopYard.Bench;
 /// Where the main thread's share of a windowed frame goes: the simulation, handing the scene and the UI to the
 /// driver (on software GL the vertex stage, clipping and binning run inside those calls), and the swap (waiting
 /// for the rasteriser's threads and copying the picture out). Wall and main-thread CPU time of each, per frame.
-/// With <c>finish</c> a glFinish before the swap splits the rasteriser's wait from the copy.
+/// With <c>finish</c> a glFinish before the swap splits the rasteriser's wait from the copy; <c>flush3d</c> and
+/// <c>finish3d</c> hand the scene to the rasteriser (or wait for it) before the UI; <c>batches</c> lists the mesh
+/// batches heaviest first.
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- driver [finish] stage1</c>
 /// </summary>
 public static class DriverRun
 {
     public static int Run(string[] args)
     {
-        bool finish = args.Contains("finish"), flush3d = args.Contains("flush3d"), finish3d = args.Contains("finish3d");
-        var names = args.Where(a => a is not ("finish" or "flush3d" or "finish3d")).ToArray();
+        bool finish = args.Contains("finish"), flush3d = args.Contains("flush3d"), finish3d = args.Contains("finish3d"), batches = args.Contains("batches");
+        var names = args.Where(a => a is not ("finish" or "flush3d" or "finish3d" or "batches")).ToArray();
         using var window = RaylibWindow.Open("ShopYard driver", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
         Console.WriteLine($"// GL: {window.GlRendererName}, load {FrameRatioRun.Load()}, mesa_glthread={Environment.GetEnvironmentVariable("mesa_glthread") ?? "-"}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "-"}");
@@ -69,6 +71,7 @@ public static class DriverRun
                 Console.WriteLine($"  {part,-7} wall p50 {t.Wall.Percentile(50),6:F2} mean {t.Wall.Mean,6:F2} p95 {t.Wall.Percentile(95),6:F2} ms | main-thread cpu p50 {t.Cpu.Percentile(50),6:F2} mean {t.Cpu.Mean,6:F2} ms");
             }
             Console.WriteLine($"  frame p95 / floor p95 = {parts["frame"].Wall.Percentile(95) / floor.Percentile(95):F2}");
+            if (batches) Console.WriteLine(window.Scene.DescribeBatches());
         }
         return 0;
     }
