@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Numerics;
+using ShopYard.Engine.Audio;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Raylib;
+using ShopYard.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace ShopYard.Bench;
@@ -27,7 +32,7 @@ public static class DriverRun
         Console.WriteLine($"floor   {floor.Summary()}");
         foreach (var name in names.Length > 0 ? names : ["stage1"])
         {
-            var world = FrameScenarios.Build(name);
+            var world = name.StartsWith("cubes", StringComparison.Ordinal) ? Cubes(name) : FrameScenarios.Build(name);
             var parts = new[] { "frame", "sim", "scene", "ui", "finish", "swap" }.ToDictionary(p => p, _ => (Wall: new FrameTimes(), Cpu: new FrameTimes()));
             for (int i = 0; i < 660; i++)
             {
@@ -74,6 +79,41 @@ public static class DriverRun
             if (batches) Console.WriteLine(window.Scene.DescribeBatches());
         }
         return 0;
+    }
+
+    /// <summary>
+    /// 400 small cubes in a grid, drawn as 400 instances (<c>cubes</c>) or as one mesh of the same 9,600 vertices
+    /// (<c>cubes-merged</c>): the difference is what an instance costs the driver beyond its vertices.
+    /// </summary>
+    static World Cubes(string name)
+    {
+        var world = new World(new WorldOptions { ScreenWidth = FrameScenarios.Width, ScreenHeight = FrameScenarios.Height, Audio = new NullAudioBackend(record: false) }).MakeCurrent();
+        var camObj = new SceneObject(world, "Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 9f;
+        camObj.Transform.Position = new Vector3(0f, 20f, -20f);
+        camObj.Transform.LookAt(Vector3.Zero);
+        world.MainCamera = cam;
+        var mat = new Material("Cube", Color.FromHex("#8EC5FF"));
+        var cube = Primitives.Cube();
+        var spots = new List<Vector3>();
+        for (int x = 0; x < 20; x++) for (int z = 0; z < 20; z++) spots.Add(new Vector3(-7f + x * 0.7f, 0f, -7f + z * 0.7f));
+        if (name == "cubes-merged")
+        {
+            var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
+            foreach (var at in spots)
+            {
+                int first = v.Count;
+                v.AddRange(cube.Vertices.Select(p => p * 0.4f + at));
+                n.AddRange(cube.Normals);
+                t.AddRange(cube.Triangles.Select(i => i + first));
+            }
+            MeshObject.Create("Merged", new Mesh("Merged") { Vertices = v.ToArray(), Normals = n.ToArray(), Triangles = t.ToArray() }, mat, null, Vector3.Zero, Vector3.One);
+        }
+        else foreach (var at in spots) MeshObject.Create("Cube", cube, mat, null, at, new Vector3(0.4f));
+        world.Frame(1f / 60f);
+        return world;
     }
 
     static void Add((FrameTimes Wall, FrameTimes Cpu) t, double wall, double cpu) { t.Wall.Add(wall); t.Cpu.Add(cpu); }
