@@ -34,8 +34,15 @@ public static class FeedbackSetup
         foreach (var root in game.SceneObject.World.RootObjects)
             foreach (var b in root.GetComponentsInChildren<ContributionBalloon>(includeInactive: true)) balloons.Add(b.SceneObject);
         if (game.salesGoalBalloon != null) balloons.Add(game.salesGoalBalloon.SceneObject);
-        foreach (var b in balloons) b.AddComponent(new OnScreenBalloon { player = player.Transform });
+        var layout = new SceneObject("BalloonLayout").AddComponent<BalloonLayout>();
+        foreach (var b in balloons)
+            layout.balloons.Add(b.AddComponent(new OnScreenBalloon { player = player.Transform, badgeFootprint = RequiredGradeBadgeSize, layout = layout }));
+        foreach (var rect in game.SceneObject.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<RectTransform>(includeInactive: true)))
+            if (rect.SceneObject.Name is "MoneyPanel" or "GradePanel" or "SettingsButton") layout.hud.Add(rect.SceneObject);
+        foreach (var root in game.SceneObject.World.RootObjects) layout.obstacles.AddRange(root.GetComponentsInChildren<BalloonObstacle>(includeInactive: true));
     }
+
+    static readonly Vector2 RequiredGradeBadgeSize = new(150f, 150f);
 
     static void BuildCoins(Game game)
     {

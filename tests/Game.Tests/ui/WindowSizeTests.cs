@@ -11,7 +11,7 @@ public class WindowSizeTests
 {
     public static readonly TheoryData<int, int> Windows = new()
     {
-        { 540, 960 }, { 360, 640 }, { 1280, 720 }, { 320, 480 }, { 400, 300 }, { 1920, 400 }, { 2560, 720 },
+        { 540, 960 }, { 360, 640 }, { 1280, 720 }, { 900, 600 }, { 320, 480 }, { 400, 300 }, { 1920, 400 }, { 2560, 720 },
     };
 
     [Theory]
@@ -25,7 +25,10 @@ public class WindowSizeTests
         var screen = new Rect(0, 0, width, height);
 
         AssertFits(host, screen, game.gameStartPanel!.SceneObject, $"start panel at {width}x{height}");
-        AssertHud(host, screen, $"{width}x{height}");
+        var hud = AssertHud(host, screen, $"{width}x{height}");
+        host.StepSeconds(0.5f);
+        Assert.True(host.World.Ui.TryGetScreenRect(game.gameStartPanel.content!.SceneObject, out var card));
+        AssertApart([.. hud, ("start card", card)], $"start card at {width}x{height}");
         Press(host, game.gameStartPanel.startButton!.SceneObject);
         Assert.False(game.gameStartPanel.SceneObject.ActiveInHierarchy, $"START out of reach at {width}x{height}");
 
@@ -60,7 +63,7 @@ public class WindowSizeTests
         AssertHud(host, new Rect(0, 0, width, height), $"resized to {width}x{height}");
     }
 
-    static void AssertHud(TestHost host, Rect screen, string when)
+    static List<(string, Rect)> AssertHud(TestHost host, Rect screen, string when)
     {
         var rects = new List<(string, Rect)>();
         foreach (var name in new[] { "MoneyPanel", "GradePanel", "SettingsButton" })
@@ -70,6 +73,7 @@ public class WindowSizeTests
             rects.Add((name, r));
         }
         AssertApart(rects, when);
+        return rects;
     }
 
     /// <summary>Every button and text shown in the panel lies inside the screen, and no two texts overlap.</summary>
