@@ -16,7 +16,7 @@ public static class FeedbackSetup
     static readonly Color Gold = Color.FromHex("#f5c242");
     static readonly Color LevelBlue = Color.FromHex("#4f8fe8");
     static readonly Color[] BurstColors = { Color.FromHex("#ff5d73"), Color.FromHex("#ffc935"), Color.FromHex("#4fc3f7"), Color.FromHex("#7ed957") };
-    public static readonly Vector2 GradePanelSize = new(190f, 110f);
+    public static readonly Vector2 GradePanelSize = new(220f, 110f);
     const float GradePanelGap = 16f;
 
     public static void Build(Game game, SceneObject canvas, SceneObject player)
@@ -62,13 +62,14 @@ public static class FeedbackSetup
         // Beside the money panel, placed the same way.
         var panel = Ui(canvas, "GradePanel").Place(new Vector2(0f, 1f), L.MoneyPanelOffset + new Vector2(L.MoneyPanelSize.X + GradePanelGap, 0f), GradePanelSize);
         panel.SceneObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.9f), CornerRadius = 40f, RaycastTarget = false });
-        var star = Ui(panel.SceneObject, "Star").Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 70f));
+        var star = Ui(panel.SceneObject, "Star").Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(66f, 66f));
         star.SceneObject.AddComponent(new Image { Sprite = new Sprite("Star", null, SpriteShape.Star), Color = Gold, RaycastTarget = false });
         var text = Ui(panel.SceneObject, "LevelText").Stretch();
-        text.AnchorMin = new Vector2(0.42f, 0f);
-        text.SizeDelta = new Vector2(-12f, 0f);
+        // Room for "Lv.10" between the star and the panel's round end.
+        text.AnchorMin = new Vector2(0.41f, 0f);
+        text.SizeDelta = new Vector2(-16f, 0f);
         var hud = panel.SceneObject.AddComponent<GradeHud>();
-        hud.levelText = text.SceneObject.AddComponent(new Text { Content = NumberStyle.Level(0), FontSize = 54f, Bold = true, Color = LevelBlue, Alignment = TextAnchor.MiddleLeft });
+        hud.levelText = text.SceneObject.AddComponent(new Text { Content = NumberStyle.Level(0), FontSize = 48f, Bold = true, Color = LevelBlue, Alignment = TextAnchor.MiddleLeft });
         hud.player = player.Transform;
 
         var banner = Ui(canvas, "GradeUpBanner").Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(760f, 380f));

@@ -63,6 +63,24 @@ public class WindowSizeTests
         AssertHud(host, new Rect(0, 0, width, height), $"resized to {width}x{height}");
     }
 
+    [Fact]
+    public void The_start_panel_dims_the_hud_and_the_balloons_rather_than_lying_under_them()
+    {
+        var host = TestHost.Yard();
+        host.StepSeconds(1f);
+        var panel = host.Game.gameStartPanel!.SceneObject;
+        Assert.True(panel.ActiveInHierarchy);
+        var drawn = new List<UiDrawCommand>();
+        host.World.Ui.BuildDrawList(drawn);
+        int dim = drawn.FindIndex(c => c.Source is Graphic g && g.SceneObject.Transform.IsChildOf(panel.Transform));
+        Assert.True(dim >= 0, "the start panel is not drawn");
+        var covered = new[] { "MoneyPanel", "GradePanel", "SettingsButton" }.Select(n => host.FindByName(n)!.Transform)
+            .Concat(host.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<OnScreenBalloon>()).Select(b => b.Transform)).ToList();
+        for (int i = dim + 1; i < drawn.Count; i++)
+            if (drawn[i].Source is Graphic g && covered.FirstOrDefault(t => g.SceneObject.Transform.IsChildOf(t)) is { } over)
+                Assert.Fail($"{over.SceneObject.Name}'s {g.SceneObject.Name} is drawn over the start panel");
+    }
+
     static List<(string, Rect)> AssertHud(TestHost host, Rect screen, string when)
     {
         var rects = new List<(string, Rect)>();
