@@ -31,15 +31,18 @@ public static class FeedbackSetup
     static void KeepBalloonsInSight(Game game, SceneObject player)
     {
         var balloons = new List<SceneObject>();
-        foreach (var root in game.SceneObject.World.RootObjects)
-            foreach (var b in root.GetComponentsInChildren<ContributionBalloon>(includeInactive: true)) balloons.Add(b.SceneObject);
-        if (game.salesGoalBalloon != null) balloons.Add(game.salesGoalBalloon.SceneObject);
         var layout = new SceneObject("BalloonLayout").AddComponent<BalloonLayout>();
+        foreach (var root in game.SceneObject.World.RootObjects)
+        {
+            foreach (var b in root.GetComponentsInChildren<ContributionBalloon>(includeInactive: true)) balloons.Add(b.SceneObject);
+            foreach (var b in root.GetComponentsInChildren<ItemCountBalloon>(includeInactive: true)) balloons.Add(b.SceneObject);
+            layout.obstacles.AddRange(root.GetComponentsInChildren<BalloonObstacle>(includeInactive: true));
+        }
+        if (game.salesGoalBalloon != null) balloons.Add(game.salesGoalBalloon.SceneObject);
         foreach (var b in balloons)
             layout.balloons.Add(b.AddComponent(new OnScreenBalloon { player = player.Transform, badgeFootprint = RequiredGradeBadgeSize, layout = layout }));
         foreach (var rect in game.SceneObject.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<RectTransform>(includeInactive: true)))
             if (rect.SceneObject.Name is "MoneyPanel" or "GradePanel" or "SettingsButton") layout.hud.Add(rect.SceneObject);
-        foreach (var root in game.SceneObject.World.RootObjects) layout.obstacles.AddRange(root.GetComponentsInChildren<BalloonObstacle>(includeInactive: true));
     }
 
     static readonly Vector2 RequiredGradeBadgeSize = new(150f, 150f);

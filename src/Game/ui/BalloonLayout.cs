@@ -15,21 +15,22 @@ public class BalloonLayout : Behaviour
     public List<SceneObject> hud = new();
     /// <summary>Buildings in the yard that balloons keep clear of while they stand.</summary>
     public List<BalloonObstacle> obstacles = new();
-    readonly List<Rect> _hudRects = new();
+    /// <summary>What balloons keep clear of this frame, with the building it stands for (null for the HUD).</summary>
+    readonly List<(Rect rect, Transform? owner)> _clear = new();
 
     protected override void LateUpdate()
     {
         for (int i = 0; i < balloons.Count; i++)
             if (balloons[i].IsActiveAndEnabled) balloons[i].Place();
 
-        _hudRects.Clear();
+        _clear.Clear();
         var ui = SceneObject.World.Ui;
         for (int i = 0; i < hud.Count; i++)
-            if (ui.TryGetScreenRect(hud[i], out var r)) _hudRects.Add(r);
+            if (ui.TryGetScreenRect(hud[i], out var r)) _clear.Add((r, null));
         var cam = Camera.Main;
         if (cam != null)
             for (int i = 0; i < obstacles.Count; i++)
-                if (obstacles[i].SceneObject.ActiveInHierarchy) _hudRects.Add(obstacles[i].ScreenRect(cam, Screen.Width, Screen.Height));
+                if (obstacles[i].SceneObject.ActiveInHierarchy) _clear.Add((obstacles[i].ScreenRect(cam, Screen.Width, Screen.Height), obstacles[i].Transform));
 
         for (int pass = 0; pass < PASSES; pass++)
         {
@@ -38,7 +39,12 @@ public class BalloonLayout : Behaviour
             {
                 var b = balloons[i];
                 if (!b.IsActiveAndEnabled || !b.Placed) continue;
-                for (int k = 0; k < _hudRects.Count; k++) moved |= StepOff(b, _hudRects[k]);
+                for (int k = 0; k < _clear.Count; k++)
+                {
+                    // A building's own balloons belong over it.
+                    var (rect, owner) = _clear[k];
+                    if (owner == null || !b.Transform.IsChildOf(owner)) moved |= StepOff(b, rect);
+                }
             }
             for (int i = 0; i < balloons.Count; i++)
                 for (int j = i + 1; j < balloons.Count; j++) moved |= Separate(balloons[i], balloons[j]);

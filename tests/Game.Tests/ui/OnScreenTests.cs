@@ -108,7 +108,7 @@ public class OnScreenTests
     [InlineData(360, 640)]
     [InlineData(900, 600)]
     [InlineData(1280, 720)]
-    public void The_goal_balloon_keeps_off_the_factory_hall(int width, int height)
+    public void The_goal_balloon_keeps_off_the_factory_hall_and_the_factory_balloons_stay_whole(int width, int height)
     {
         var host = TestHost.Yard(FactoryArea.FromStageNum - 1);
         host.World.Screen.Resize(width, height);
@@ -116,9 +116,14 @@ public class OnScreenTests
         host.Game.gameStartPanel!.startButton!.Click();
         var player = host.FindWithTag(Tags.Player)!;
         var factory = host.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<DonutsFactory>(includeInactive: true)).Single();
-        factory.Transform.Parent!.SceneObject.SetActive(true);
+        // The lot bought: the hall's foundation stands and the building's price shows beside it.
+        PermanentStore.Instance.player.stock!.money = FactoryArea.Lot.MoneyNum;
+        player.Transform.Position = FactoryArea.PayArea;
+        host.StepSeconds(3f);
+        Assert.True(factory.Transform.Parent!.SceneObject.ActiveInHierarchy, "the lot opened");
         var goal = host.Game.salesGoalBalloon!.SceneObject;
         var cam = host.World.MainCamera!;
+        int factoryBalloonsSeen = 0;
 
         foreach (var stand in new[] { FactoryArea.Receivers[0], FactoryArea.Receivers[1], FactoryArea.Outlet, YardLayout.SalesPoint, YardLayout.PlayerStart })
         {
@@ -127,7 +132,15 @@ public class OnScreenTests
             if (!host.World.Ui.TryGetScreenRect(goal.GetComponentsInChildren<ShopYard.Engine.UI.Image>()[0].SceneObject, out var card)) continue;
             var hall = HallOnScreen(cam);
             Assert.False(Overlap(card, hall), $"the goal balloon {card} over the hall {hall} at {width}x{height}, player at {stand}");
+            // The factory's own balloons (its price, what its receivers still need) are pulled in whole too.
+            foreach (var balloon in factory.Transform.Parent!.SceneObject.GetComponentsInChildren<ItemCountBalloon>())
+            {
+                if (!host.World.Ui.TryGetScreenRect(balloon.SceneObject, out var r) || !Overlap(r, new Rect(0, 0, width, height))) continue;
+                factoryBalloonsSeen++;
+                AssertInside(new Rect(0, 0, width, height), r, $"{balloon.Transform.Parent!.Name}'s {balloon.Name} at {width}x{height}, player at {stand}");
+            }
         }
+        Assert.True(factoryBalloonsSeen > 0, "no balloon of the factory in sight");
     }
 
     static Rect HallOnScreen(ShopYard.Engine.Rendering.Camera cam)
