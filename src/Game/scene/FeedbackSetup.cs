@@ -39,8 +39,15 @@ public static class FeedbackSetup
             layout.obstacles.AddRange(root.GetComponentsInChildren<BalloonObstacle>(includeInactive: true));
         }
         if (game.salesGoalBalloon != null) balloons.Add(game.salesGoalBalloon.SceneObject);
+        // Coins fly to the goal balloon, so it moves itself; the others are read where they stand, above their areas.
         foreach (var b in balloons)
-            layout.balloons.Add(b.AddComponent(new OnScreenBalloon { player = player.Transform, badgeFootprint = RequiredGradeBadgeSize, layout = layout }));
+            layout.balloons.Add(b.AddComponent(new OnScreenBalloon
+            {
+                player = player.Transform,
+                badgeFootprint = RequiredGradeBadgeSize,
+                layout = layout,
+                moveDrawingOnly = b != game.salesGoalBalloon?.SceneObject,
+            }));
         foreach (var rect in game.SceneObject.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<RectTransform>(includeInactive: true)))
             if (rect.SceneObject.Name is "MoneyPanel" or "GradePanel" or "SettingsButton") layout.hud.Add(rect.SceneObject);
     }

@@ -30,6 +30,8 @@ public class OnScreenBalloon : Behaviour
     protected override void Start()
     {
         _home = Transform.LocalPosition;
+        _rect = GetComponent<RectTransform>();
+        if (_rect != null) _homePivot = _rect.Pivot;
         _contribution = GetComponent<ContributionBalloon>();
         _started = true;
         // The balloon's pieces never change, only which of them show: gathered once, before play needs them.
@@ -43,6 +45,13 @@ public class OnScreenBalloon : Behaviour
     /// <summary>The footprint while a contribution balloon shows the grade it waits for instead of its card.</summary>
     public Vector2 badgeFootprint;
     ContributionBalloon? _contribution;
+    /// <summary>
+    /// Moves only where the balloon is drawn, never its object: for balloons that are found by where they stand (the
+    /// price above an area). A balloon that things fly to moves itself.
+    /// </summary>
+    public bool moveDrawingOnly;
+    RectTransform? _rect;
+    Vector2 _homePivot, _drawnShift, _pixelSize;
 
     Vector3 _centre;
     float _coverW, _coverH, _halfW, _halfH, _pixelsPerUnit;
@@ -71,8 +80,10 @@ public class OnScreenBalloon : Behaviour
         _cam = null;
         if (!_started) return;
         Transform.LocalPosition = _home;
+        if (_rect != null) _rect.Pivot = _homePivot;
+        _drawnShift = Vector2.Zero;
         var cam = Camera.Main;
-        var rt = GetComponent<RectTransform>();
+        var rt = _rect;
         var canvas = GetComponent<Canvas>();
         if (cam == null || rt == null || canvas == null || !cam.Orthographic) return;
         int w = Screen.Width, h = Screen.Height;
@@ -87,6 +98,7 @@ public class OnScreenBalloon : Behaviour
         var lossy = Transform.LossyScale;
         float sx = canvas.WorldUnitsPerPixel * MathF.Abs(lossy.X) * pixelsPerUnit;
         float sy = canvas.WorldUnitsPerPixel * MathF.Abs(lossy.Y) * pixelsPerUnit;
+        _pixelSize = new Vector2(MathF.Abs(rt.SizeDelta.X * sx), MathF.Abs(rt.SizeDelta.Y * sy));
         _halfW = (rt.SizeDelta.X / 2f + overhang) * sx;
         _halfH = (rt.SizeDelta.Y / 2f + overhang) * sy;
         var size = _contribution != null && _contribution.ShowsRequiredGrade && badgeFootprint != Vector2.Zero ? badgeFootprint
@@ -121,7 +133,13 @@ public class OnScreenBalloon : Behaviour
     internal void Nudge(Vector2 pixels)
     {
         if (_cam == null || pixels == Vector2.Zero) return;
-        Transform.Position += _cam.Transform.Right * (pixels.X / _pixelsPerUnit) + _cam.Transform.Up * (pixels.Y / _pixelsPerUnit);
+        if (moveDrawingOnly && _rect != null && _pixelSize.X > 0f && _pixelSize.Y > 0f)
+        {
+            // The canvas is drawn around its pivot: moving the pivot the other way moves the drawing.
+            _drawnShift += pixels;
+            _rect.Pivot = _homePivot - _drawnShift / _pixelSize;
+        }
+        else Transform.Position += _cam.Transform.Right * (pixels.X / _pixelsPerUnit) + _cam.Transform.Up * (pixels.Y / _pixelsPerUnit);
         _centre = new Vector3(_centre.X + pixels.X, _centre.Y + pixels.Y, _centre.Z);
         Moved = true;
     }
