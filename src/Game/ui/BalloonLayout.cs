@@ -17,9 +17,18 @@ public class BalloonLayout : Behaviour
     public List<BalloonObstacle> obstacles = new();
     /// <summary>What balloons keep clear of this frame, with the building it stands for (null for the HUD).</summary>
     readonly List<(Rect rect, Transform? owner)> _clear = new();
+    /// <summary>The axis each pair of balloons last stepped apart along (0 x, 1 y, -1 none): kept while it still
+    /// serves, so that a pair does not swap sides back and forth as the camera glides.</summary>
+    sbyte[] _pairAxis = Array.Empty<sbyte>();
+    const float KEEP_AXIS = 1.6f;
 
     protected override void LateUpdate()
     {
+        if (_pairAxis.Length != balloons.Count * balloons.Count)
+        {
+            _pairAxis = new sbyte[balloons.Count * balloons.Count];
+            Array.Fill(_pairAxis, (sbyte)-1);
+        }
         for (int i = 0; i < balloons.Count; i++)
             if (balloons[i].IsActiveAndEnabled) balloons[i].Place();
 
@@ -47,7 +56,7 @@ public class BalloonLayout : Behaviour
                 }
             }
             for (int i = 0; i < balloons.Count; i++)
-                for (int j = i + 1; j < balloons.Count; j++) moved |= Separate(balloons[i], balloons[j]);
+                for (int j = i + 1; j < balloons.Count; j++) moved |= Separate(balloons[i], balloons[j], ref _pairAxis[i * balloons.Count + j]);
             if (!moved) break;
         }
 
@@ -69,13 +78,23 @@ public class BalloonLayout : Behaviour
     }
 
     /// <summary>Two balloons lying on each other step apart along the axis where less is needed, each giving half.</summary>
-    bool Separate(OnScreenBalloon a, OnScreenBalloon b)
+    bool Separate(OnScreenBalloon a, OnScreenBalloon b, ref sbyte lastAxis)
     {
-        if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled || !a.Placed || !b.Placed) return false;
+        if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled || !a.Placed || !b.Placed)
+        {
+            lastAxis = -1;
+            return false;
+        }
         Vector2 ca = a.ScreenCentre, cb = b.ScreenCentre, ha = a.HalfFootprint, hb = b.HalfFootprint;
         float needX = ha.X + hb.X + gap - MathF.Abs(ca.X - cb.X), needY = ha.Y + hb.Y + gap - MathF.Abs(ca.Y - cb.Y);
         if (needX <= 0.01f || needY <= 0.01f) return false;
-        int axis = needY <= needX ? 1 : 0;
+        int axis = lastAxis switch
+        {
+            0 when needX <= KEEP_AXIS * needY => 0,
+            1 when needY <= KEEP_AXIS * needX => 1,
+            _ => needY <= needX ? 1 : 0,
+        };
+        lastAxis = (sbyte)axis;
         float need = axis == 1 ? needY : needX;
         bool aFirst = axis == 1 ? ca.Y >= cb.Y : ca.X >= cb.X;
         var (high, low) = aFirst ? (a, b) : (b, a);
