@@ -27,6 +27,7 @@ static class ReloadRun
         var times = new double[n];
         double worstSettle = 0;
         int settleFrames = 0;
+        var fillFrames = new List<double>();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var cpuSettle = TimeSpan.Zero;
         for (int i = 0; i < n; i++)
@@ -35,7 +36,7 @@ static class ReloadRun
             Reload(world);
             times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             var c = Process.GetCurrentProcess().TotalProcessorTime;
-            var (frames, worst) = Settle(world);
+            var (frames, worst) = Settle(world, fillFrames);
             cpuSettle += Process.GetCurrentProcess().TotalProcessorTime - c;
             settleFrames = Math.Max(settleFrames, frames);
             worstSettle = Math.Max(worstSettle, worst);
@@ -50,7 +51,9 @@ static class ReloadRun
         Array.Sort(times);
         Console.WriteLine($"reload over {n}: median {times[n / 2]:F1} ms, best {times[0]:F1} ms, p95 {times[(int)(n * 0.95)]:F1} ms, " +
             $"process CPU {cpuMs:F1} ms; {allocated / 1e6:F1} MB allocated, {objectsFirstFrame} objects after the first frame");
-        Console.WriteLine($"then the pools fill in {settleFrames} frames, the slowest {worstSettle:F1} ms; " +
+        fillFrames.Sort();
+        string fillMedian = fillFrames.Count > 0 ? $"{fillFrames[fillFrames.Count / 2]:F1}" : "-";
+        Console.WriteLine($"then the pools fill in {settleFrames} frames, median {fillMedian} ms, the slowest {worstSettle:F1} ms; " +
             $"{allocatedWithFill / 1e6:F1} MB allocated and {world.LiveObjectCount} objects with them");
         return 0;
     }
@@ -61,7 +64,7 @@ static class ReloadRun
         world.Frame(1f / 60f);
     }
 
-    static (int frames, double worstMs) Settle(World world)
+    static (int frames, double worstMs) Settle(World world, List<double>? times = null)
     {
         double worst = 0;
         int frames = 0;
@@ -69,7 +72,9 @@ static class ReloadRun
         {
             long t = Stopwatch.GetTimestamp();
             world.Frame(1f / 60f);
-            worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            times?.Add(ms);
+            worst = Math.Max(worst, ms);
             frames++;
         }
         return (frames, worst);
