@@ -28,6 +28,7 @@ static class ReloadRun
         double worstSettle = 0;
         int settleFrames = 0;
         var fillFrames = new List<double>();
+        int[] gcs = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var cpuSettle = TimeSpan.Zero;
         for (int i = 0; i < n; i++)
@@ -41,6 +42,7 @@ static class ReloadRun
             settleFrames = Math.Max(settleFrames, frames);
             worstSettle = Math.Max(worstSettle, worst);
         }
+        for (int g = 0; g < gcs.Length; g++) gcs[g] = GC.CollectionCount(g) - gcs[g];
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu - cpuSettle).TotalMilliseconds / n;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Reload(world);
@@ -54,7 +56,8 @@ static class ReloadRun
         fillFrames.Sort();
         string fillMedian = fillFrames.Count > 0 ? $"{fillFrames[fillFrames.Count / 2]:F1}" : "-";
         Console.WriteLine($"then the pools fill in {settleFrames} frames, median {fillMedian} ms, the slowest {worstSettle:F1} ms; " +
-            $"{allocatedWithFill / 1e6:F1} MB allocated and {world.LiveObjectCount} objects with them");
+            $"{allocatedWithFill / 1e6:F1} MB allocated and {world.LiveObjectCount} objects with them; " +
+            $"collections over the {n} reloads and fills: gen0 {gcs[0]}, gen1 {gcs[1]}, gen2 {gcs[2]}");
         return 0;
     }
 
