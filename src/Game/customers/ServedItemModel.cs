@@ -1,13 +1,22 @@
 namespace ShopYard.Gameplay;
 
 /// <summary>
-/// Builds the model of a customer's handed-over item when it is first shown. A customer holds up one kind at a time
-/// and most kinds of most pooled customers are never shown in a stage, yet building all four made them some two
-/// fifths of every pooled person's objects, all built, kept and torn down again on each stage load.
+/// The model of a customer's handed-over item, built only for the kinds the stage sells (as the pool is filled) or,
+/// for any other, the first time it is shown: customers wish only for the stage's items, and building all four kinds
+/// for every pooled customer made the unsold ones some fifth of every pooled person's objects on the early stages, all
+/// built and torn down again on each stage load.
 /// </summary>
 public sealed class ServedItemModel : Behaviour
 {
     public int fieldItemIndex;
+    bool _built;
 
-    protected override void Awake() => ItemsModels.BuildFieldItem(fieldItemIndex, Transform);
+    protected override void Awake() => Build();
+
+    public void Build()
+    {
+        if (_built) return;
+        _built = true;
+        ItemsModels.BuildFieldItem(fieldItemIndex, Transform);
+    }
 }

@@ -79,13 +79,27 @@ public partial class Game
         CustomerPool = ObjectPoolManager.GetObjectPool("CustomerPool").Transform;
         // Only the kinds this stage sends: the others would never leave the pool.
         for (int k = 0; k < customerPrefabs.Count; k++)
-            if (_customerNumList.Contains(k + 1)) _poolFill.Add(customerPrefabs[k], CustomerPool, Quaternion.Identity, CustomerCopiesPerTemplate);
+            if (_customerNumList.Contains(k + 1))
+                _poolFill.Add(customerPrefabs[k], CustomerPool, Quaternion.Identity, CustomerCopiesPerTemplate, BuildServedItems);
 
         EffectrPool = ObjectPoolManager.GetObjectPool("EffectrPool").Transform;
         _poolFill.Add(activatedParticle, EffectrPool, EffectRotation, 5);
         _poolFill.Add(gradeUpParticle, EffectrPool, EffectRotation, 5);
         _poolFill.Add(customerParticle, EffectrPool, EffectRotation, 10);
         _poolFill.Add(activatedAreaParticle, EffectrPool, EffectRotation, 5);
+    }
+
+    // The models of the items the stage's customers can be handed, made with the customer so that serving one builds
+    // nothing in play; the other kinds are never wished for here.
+    void BuildServedItems(SceneObject copy)
+    {
+        var served = copy.GetComponent<Customer>()?.aftorActionObjects;
+        if (served == null) return;
+        foreach (var itemType in targetItemTypes)
+        {
+            int i = itemType.GetFieldItemIndex();
+            if (i >= 0 && i < served.Count) served[i]?.GetComponent<ServedItemModel>()?.Build();
+        }
     }
 
     /// <summary>True once every pool copy of the stage has been made.</summary>

@@ -8,7 +8,7 @@ namespace ShopYard.Gameplay;
 /// </summary>
 sealed class PoolFill
 {
-    readonly record struct Order(Prefab Template, Transform Pool, Quaternion Rotation, int Count);
+    readonly record struct Order(Prefab Template, Transform Pool, Quaternion Rotation, int Count, Action<SceneObject>? Prepare);
 
     readonly List<Order> _orders = new();
     int _next;
@@ -16,9 +16,10 @@ sealed class PoolFill
 
     public bool Done => _next >= _orders.Count;
 
-    public void Add(Prefab? template, Transform pool, Quaternion rotation, int count)
+    /// <summary>Orders <paramref name="count"/> copies; <paramref name="prepare"/> finishes each one as it is put away.</summary>
+    public void Add(Prefab? template, Transform pool, Quaternion rotation, int count, Action<SceneObject>? prepare = null)
     {
-        if (template != null && count > 0) _orders.Add(new Order(template, pool, rotation, count));
+        if (template != null && count > 0) _orders.Add(new Order(template, pool, rotation, count, prepare));
     }
 
     /// <summary>Makes copies, inactive, until about <paramref name="objectBudget"/> scene objects have been built or all are made.</summary>
@@ -32,7 +33,11 @@ sealed class PoolFill
             if (order.Pool.IsDestroyed) { NextOrder(); continue; }
             // Made under its pool and put away at once, so it never runs a Start and no pool lookup hands it out half set up.
             var copy = SceneObject.Instantiate(order.Template, order.Pool, Vector3.Zero, order.Rotation);
-            if (SceneObject.Exists(copy)) copy.SetActive(false);
+            if (SceneObject.Exists(copy))
+            {
+                copy.SetActive(false);
+                order.Prepare?.Invoke(copy);
+            }
             if (++_madeOfNext >= order.Count) NextOrder();
         }
     }

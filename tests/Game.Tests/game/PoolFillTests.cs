@@ -45,6 +45,13 @@ public class PoolFillTests
         Assert.Equal(new Dictionary<string, int> { ["Customer1(Clone)"] = 20, ["Customer2(Clone)"] = 20 }, Copies(game.CustomerPool));
         Assert.Equal(25, game.EffectrPool.ChildCount);
         Assert.All(Pools(game).SelectMany(p => p.Children), c => Assert.False(c.SceneObject.ActiveSelf));
+        // Each customer holds ready the models of the items the stage sells, so serving builds nothing; no others.
+        var sold = game.TargetItemTypes.Select(t => t.GetFieldItemIndex()).ToHashSet();
+        Assert.All(game.CustomerPool.Children, c =>
+        {
+            var served = c.SceneObject.GetComponent<Customer>()!.aftorActionObjects;
+            Assert.Equal(Enumerable.Range(0, served.Count).Select(sold.Contains), served.Select(o => o.Transform.ChildCount > 0));
+        });
     }
 
     [Fact]
