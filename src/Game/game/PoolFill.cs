@@ -31,12 +31,22 @@ sealed class PoolFill
         {
             var order = _orders[_next];
             if (order.Pool.IsDestroyed) { NextOrder(); continue; }
-            // Made under its pool and put away at once, so it never runs a Start and no pool lookup hands it out half set up.
-            var copy = SceneObject.Instantiate(order.Template, order.Pool, Vector3.Zero, order.Rotation);
-            if (SceneObject.Exists(copy))
+            try
             {
-                copy.SetActive(false);
-                order.Prepare?.Invoke(copy);
+                // Made under its pool and put away at once, so it never runs a Start and no pool lookup hands it out half set up.
+                var copy = SceneObject.Instantiate(order.Template, order.Pool, Vector3.Zero, order.Rotation);
+                if (SceneObject.Exists(copy))
+                {
+                    copy.SetActive(false);
+                    order.Prepare?.Invoke(copy);
+                }
+            }
+            catch (Exception ex)
+            {
+                // A template that cannot be built would fail the same way every frame: the others are still filled.
+                Log.Error($"The pool {order.Pool.SceneObject.Name} gets no more copies of {order.Template.Name}: {ex.Message}");
+                NextOrder();
+                continue;
             }
             if (++_madeOfNext >= order.Count) NextOrder();
         }
