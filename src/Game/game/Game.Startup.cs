@@ -5,7 +5,8 @@ public partial class Game
     const int CollectableCopiesPerItem = 100;
     const int CustomerCopiesPerTemplate = 20;
     const int FactoryBundleCopies = 16;
-    // About a millisecond of building a frame: the stage's copies are all made within the first quarter second.
+    // About a millisecond of building a frame: the first stage's copies are all made within a fifth of a second, the
+    // last stage's (about three times as many) within some 35 frames.
     const int PoolFillObjectsPerFrame = 300;
     static readonly Quaternion EffectRotation = Mathf.Euler(-90f, 0f, 0f);
 
