@@ -18,10 +18,16 @@ public static class ProfileRun
         foreach (var name in args.Length > 0 ? args : ["busiest"])
         {
             var world = FrameScenarios.Build(name);
-            foreach (var mode in new[] { "both", "scene", "ui", "none", "-opaque", "-shadows", "-transparent", "-sprites", "-particles", "-outlines" })
+            foreach (var run in new[] { "both", "scene", "ui", "none", "-opaque", "-shadows", "-transparent", "-sprites", "-particles", "-outlines",
+                         "both/whole", "scene/whole", "-opaque/whole", "scene/shader" })
             {
-                // "-pass": the scene alone without that pass.
+                // "-pass": the scene alone without that pass; "/whole": every frame drawn whole, without the static
+                // layer; "/shader": the layer copied by a shader instead of a blit.
+                var mode = run.Split('/')[0];
+                window.Scene.StaticCache = !run.EndsWith("/whole", StringComparison.Ordinal);
+                window.Scene.LayerCopy = run.EndsWith("/shader", StringComparison.Ordinal) ? StaticLayerCopy.Shader : StaticLayerCopy.Blit;
                 window.Scene.Passes = mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;
+                int builds = window.Scene.LayerBuilds;
                 var total = new FrameTimes();
                 var cpu = TimeSpan.Zero;
                 double raster = 0;
@@ -46,9 +52,13 @@ public static class ProfileRun
                 // CPU time of every thread (the rasteriser's too) per frame: work done, which a loaded machine slows less than it stretches wall time.
                 double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
                 double rasterPerFrame = (RasterThreadsMs() - raster) / 300;
-                Console.WriteLine($"{name} {mode,-12} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written");
+                Console.WriteLine($"{name} {run,-18} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written, layer builds {window.Scene.LayerBuilds - builds}");
             }
             window.Scene.Passes = ScenePasses.All;
+            window.Scene.StaticCache = true;
+            window.Scene.LayerCopy = StaticLayerCopy.Blit;
+            var (lw, lh) = window.Scene.LayerSize;
+            Console.WriteLine($"{name}: static layer {lw} × {lh}, {window.Scene.LayerCount} renderers, {window.Scene.LastFromLayer} of them in the picture, {window.Scene.LayerBuilds} builds (last: {window.Scene.LastLayerBuild})");
             Console.WriteLine($"{name}: {window.Scene.LastDrawn} drawn, {window.Scene.LastDrawCalls} calls, {window.Scene.LastVertices} vertices, load {FrameRatioRun.Load()}");
             Console.WriteLine(window.Scene.DescribeBatches());
         }
