@@ -63,7 +63,7 @@ sealed class FrameCollection
     }
 
     /// <summary>Only what <paramref name="layer"/> holds, into batches and outlines: the static layer's picture.</summary>
-    public void CollectLayer(World world, in ViewCull view, StaticLayer layer)
+    public void CollectLayer(World world, in ViewCull view, StaticLayer layer, HashSet<Renderer>? drawn = null)
     {
         Reset();
         var meshes = world.Renderables.VisibleMeshes;
@@ -78,6 +78,7 @@ sealed class FrameCollection
             if (view.IsOutside(Vector3.Transform(b.Centre, world4), b.Radius * scale)) continue;
             AddToBatch(mesh, r.Material!, world4, b.Radius * scale, scale, view);
             Drawn++;
+            drawn?.Add(r);
         }
         Prune();
     }
