@@ -28,6 +28,7 @@ public static class ProfileRun
                 window.Scene.LayerCopy = run.EndsWith("/shader", StringComparison.Ordinal) ? StaticLayerCopy.Shader : StaticLayerCopy.Blit;
                 window.Scene.Passes = mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;
                 int builds = window.Scene.LayerBuilds;
+                double slowestBuild = 0;
                 var total = new FrameTimes();
                 var cpu = TimeSpan.Zero;
                 double raster = 0;
@@ -48,17 +49,18 @@ public static class ProfileRun
                         EndDrawing();
                     });
                     if (i >= 100) total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (window.Scene.LayerBuilds != builds) slowestBuild = Math.Max(slowestBuild, window.Scene.LastLayerBuildMilliseconds);
                 }
                 // CPU time of every thread (the rasteriser's too) per frame: work done, which a loaded machine slows less than it stretches wall time.
                 double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
                 double rasterPerFrame = (RasterThreadsMs() - raster) / 300;
-                Console.WriteLine($"{name} {run,-18} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written, layer builds {window.Scene.LayerBuilds - builds}");
+                Console.WriteLine($"{name} {run,-18} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written, layer builds {window.Scene.LayerBuilds - builds} (slowest {slowestBuild:F1} ms)");
             }
             window.Scene.Passes = ScenePasses.All;
             window.Scene.StaticCache = true;
             window.Scene.LayerCopy = StaticLayerCopy.Blit;
             var (lw, lh) = window.Scene.LayerSize;
-            Console.WriteLine($"{name}: static layer {lw} × {lh}, {window.Scene.LayerCount} renderers, {window.Scene.LastFromLayer} of them in the picture, {window.Scene.LayerBuilds} builds (last: {window.Scene.LastLayerBuild})");
+            Console.WriteLine($"{name}: static layer {lw} × {lh}, {window.Scene.LayerCount} renderers, {window.Scene.LastFromLayer} of them in the picture, {window.Scene.LayerBuilds} builds ({string.Join(", ", window.Scene.LayerBuildReasons.Select(kv => $"{kv.Key} {kv.Value}"))})");
             Console.WriteLine($"{name}: {window.Scene.LastDrawn} drawn, {window.Scene.LastDrawCalls} calls, {window.Scene.LastVertices} vertices, load {FrameRatioRun.Load()}");
             Console.WriteLine(window.Scene.DescribeBatches());
         }

@@ -52,6 +52,14 @@ public sealed unsafe partial class SceneRenderer
     public int LayerBuilds { get; private set; }
     public string LastLayerBuild { get; private set; } = "";
 
+    /// <summary>Layers drawn so far by why ("first", "view", "changed", "moved", "newcomers"), for profiling by hand.</summary>
+    public IReadOnlyDictionary<string, int> LayerBuildReasons => _buildReasons;
+
+    /// <summary>The CPU time the last build took on this thread (the GPU's share may land in a later frame), in milliseconds.</summary>
+    public double LastLayerBuildMilliseconds { get; private set; }
+
+    readonly Dictionary<string, int> _buildReasons = new();
+
     /// <summary>The last frame started from the layer.</summary>
     public bool LastUsedLayer { get; private set; }
 
@@ -106,6 +114,7 @@ public sealed unsafe partial class SceneRenderer
 
     bool BuildLayer(World world, EngineCamera cam, in PixelView view, in LayerKey key, string reason)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _lastBuild = _frameCount;
         _built = false;
         if (_static.Commit() == 0) return false;
@@ -135,6 +144,8 @@ public sealed unsafe partial class SceneRenderer
         _builtKey = key;
         LayerBuilds++;
         LastLayerBuild = reason;
+        _buildReasons[reason] = _buildReasons.GetValueOrDefault(reason) + 1;
+        LastLayerBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return true;
     }
 
