@@ -15,18 +15,27 @@ public static class ProfileRun
     {
         using var window = RaylibWindow.Open("ShopYard profile", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
+        // "--runs a,b,c" picks the runs (and repeats them, as often as they are named).
+        string[] runs = ["both", "scene", "ui", "none", "-opaque", "-shadows", "-transparent", "-sprites", "-particles", "-outlines",
+            "both/whole", "scene/whole", "-opaque/whole", "scene/shader", "copy", "copy/whole", "copy/shader"];
+        int at = Array.IndexOf(args, "--runs");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            runs = args[at + 1].Split(',');
+            args = args.Where((_, i) => i != at && i != at + 1).ToArray();
+        }
         foreach (var name in args.Length > 0 ? args : ["busiest"])
         {
             var world = FrameScenarios.Build(name);
-            foreach (var run in new[] { "both", "scene", "ui", "none", "-opaque", "-shadows", "-transparent", "-sprites", "-particles", "-outlines",
-                         "both/whole", "scene/whole", "-opaque/whole", "scene/shader" })
+            foreach (var run in runs)
             {
                 // "-pass": the scene alone without that pass; "/whole": every frame drawn whole, without the static
                 // layer; "/shader": the layer copied by a shader instead of a blit.
                 var mode = run.Split('/')[0];
                 window.Scene.StaticCache = !run.EndsWith("/whole", StringComparison.Ordinal);
                 window.Scene.LayerCopy = run.EndsWith("/shader", StringComparison.Ordinal) ? StaticLayerCopy.Shader : StaticLayerCopy.Blit;
-                window.Scene.Passes = mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;
+                // "copy": no pass at all, only the start of the frame (the layer's copy, or the clear).
+                window.Scene.Passes = mode == "copy" ? ScenePasses.None : mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;
                 int builds = window.Scene.LayerBuilds;
                 double slowestBuild = 0;
                 var total = new FrameTimes();
@@ -43,7 +52,7 @@ public static class ProfileRun
                         ClearBackground(Raylib_cs.Color.White);
                         bool count = i == 399;
                         if (count) Samples.Begin();
-                        if (mode is "both" or "scene" || mode[0] == '-') window.Scene.Draw(world, window.Width, window.Height);
+                        if (mode is "both" or "scene" or "copy" || mode[0] == '-') window.Scene.Draw(world, window.Width, window.Height);
                         if (mode is "both" or "ui") window.Ui.Draw(world.Ui, window.Height);
                         if (count) pixels = Samples.End();
                         EndDrawing();

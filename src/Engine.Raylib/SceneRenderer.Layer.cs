@@ -33,6 +33,8 @@ public sealed unsafe partial class SceneRenderer
     World? _layerWorld;
     LayerKey _builtKey, _seenKey;
     int _seenFor;
+    // Why the layer was given up, for the build that follows.
+    string? _dropped;
     bool _built, _layerBroken;
     int _lastBuild = int.MinValue / 2;
     // The reference picture's eye, and the layer's pixels in that picture's coordinates (origin bottom left).
@@ -82,6 +84,7 @@ public sealed unsafe partial class SceneRenderer
         {
             _static.Clear();
             _built = false;
+            _dropped = null;
             _layerWorld = world;
         }
         if (key == _seenKey) _seenFor++;
@@ -96,10 +99,10 @@ public sealed unsafe partial class SceneRenderer
         }
         else
         {
-            reason = !_built ? "first" : key != _builtKey ? "view" : _static.Stale ? "changed" : "moved";
+            reason = !_built ? _dropped ?? "first" : key != _builtKey ? "view" : _static.Stale ? "changed" : "moved";
             if (_seenFor < SteadyFrames || _frameCount - _lastBuild < RebuildGap)
             {
-                if (_built) { _static.Drop(); _built = false; }
+                if (_built) { _static.Drop(); _built = false; _dropped = reason; }
                 return false;
             }
         }
@@ -145,6 +148,7 @@ public sealed unsafe partial class SceneRenderer
         LayerBuilds++;
         LastLayerBuild = reason;
         _buildReasons[reason] = _buildReasons.GetValueOrDefault(reason) + 1;
+        _dropped = null;
         LastLayerBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return true;
     }

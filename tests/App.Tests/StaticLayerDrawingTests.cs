@@ -16,7 +16,7 @@ namespace ShopYard.App.Tests;
 [Collection(GameState.Name)]
 public class StaticLayerDrawingTests
 {
-    const int Width = 540, Height = 960;
+    const int Width = DrawingRoom.Width, Height = DrawingRoom.Height;
     // Pixels whose colour differs by more than this in some channel (3 %) count as different.
     const int Tolerance = 8;
     // At most this many of the 518,400 pixels may differ between the layer and the whole frame: a few edges where
@@ -126,14 +126,7 @@ public class StaticLayerDrawingTests
 
     const Hue Red = Hue.Red, Blue = Hue.Blue, Floor = Hue.Floor;
 
-    static RaylibWindow OpenWindow()
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the drawing checks run under Xvfb");
-        var window = RaylibWindow.Open("static layer check", Width, Height);
-        Skip.If(window == null, "the window could not be opened on this display");
-        window!.Scene.StaticCache = true;
-        return window;
-    }
+    static RaylibWindow OpenWindow() => DrawingRoom.OpenWindow("static layer check");
 
     // Still frames until the layer holds what keeps still (a renderer joins after a few dozen frames).
     static void WarmUpLayer(RaylibWindow window, World world)
@@ -164,20 +157,7 @@ public class StaticLayerDrawingTests
     // A pale floor seen from above and in front, and a red cube on it, both marked static.
     static World Room(out MeshRenderer cube, out Material material)
     {
-        var world = new World(new WorldOptions
-        {
-            ScreenWidth = Width,
-            ScreenHeight = Height,
-            Audio = new NullAudioBackend(record: false),
-            LogSinks = new ILogSink[] { new MemoryLogSink() },
-        }).MakeCurrent();
-        var camObj = new SceneObject(world, "Camera");
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 4f;
-        camObj.Transform.Position = new Vector3(0.013f, 12f, -10.007f);
-        camObj.Transform.LookAt(new Vector3(0.013f, 0f, 0f));
-        world.MainCamera = cam;
-        new SceneObject(world, "Light").AddComponent<Light>();
+        var world = DrawingRoom.World(4f, new Vector3(0.013f, 12f, -10.007f), new Vector3(0.013f, 0f, 0f));
         var floor = MeshObject.Create("Floor", Primitives.Cube(), new Material("Floor", new Color(0.9f, 0.9f, 0.85f)), null, new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
         material = new Material("Red", new Color(0.95f, 0.15f, 0.1f));
         var red = MeshObject.Create("Cube", Primitives.Cube(), material, null, new Vector3(-1f, 0.3f, 0f), new Vector3(0.6f));
