@@ -60,7 +60,7 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>The CPU time the last build took on this thread (the GPU's share may land in a later frame), in milliseconds.</summary>
     public double LastLayerBuildMilliseconds { get; private set; }
 
-    readonly Dictionary<string, int> _buildReasons = new();
+    readonly Dictionary<string, int> _buildReasons = new(8); // room for every reason: a first build of a kind allocates nothing
 
     /// <summary>The last frame started from the layer.</summary>
     public bool LastUsedLayer { get; private set; }
