@@ -72,7 +72,7 @@ sealed unsafe class LayerTarget : IDisposable
     public static LayerTarget? Create(int width, int height, DepthFormat format)
     {
         var t = new LayerTarget(width, height, format);
-        t._color = Texture(GlRgba8, GlRgba, GlUnsignedByte, width, height);
+        t._color = Texture(GlRgba8, GlBgra, GlUnsignedByte, width, height);
         var (internalFormat, layout, type) = (format.DepthBits, format.StencilBits > 0, format.Float) switch
         {
             (32, true, true) => (GlDepth32FStencil8, GlDepthStencil, GlFloat32UnsignedInt248Rev),
@@ -131,11 +131,16 @@ sealed unsafe class LayerTarget : IDisposable
     /// Copies colour and depth of <paramref name="width"/> × <paramref name="height"/> pixels from (<paramref name="x"/>,
     /// <paramref name="y"/>) of the target to the corner of the framebuffer drawn into; false when the driver refused.
     /// </summary>
-    public bool CopyTo(uint drawFramebuffer, int x, int y, int width, int height)
+    public bool CopyTo(uint drawFramebuffer, int x, int y, int width, int height, int layerHeight)
     {
+        // The layer is stored upside down (see its drawing): row y from the bottom is row layerHeight - 1 - y.
+        int top = layerHeight - y, bottom = top - height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _fbo);
-        glBlitFramebuffer(x, y, x + width, y + height, 0, 0, width, height, GlColorBufferBit | GlDepthBufferBit, GlNearest);
+        glBlitFramebuffer(x, top, x + width, bottom, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        // Depth with its stencil bits: a copy of part of a pixel's bits is no plain copy.
+        uint depth = Format.StencilBits > 0 ? GlDepthBufferBit | GlStencilBufferBit : GlDepthBufferBit;
+        glBlitFramebuffer(x, top, x + width, bottom, 0, 0, width, height, depth, GlNearest);
         Rlgl.BindFramebuffer(GlReadFramebuffer, drawFramebuffer);
         return glGetError() == 0;
     }
@@ -162,13 +167,13 @@ sealed unsafe class LayerTarget : IDisposable
     const uint GlDepthComponent16 = 0x81A5, GlDepthComponent24 = 0x81A6, GlDepthComponent32F = 0x8CAC;
     const uint GlDepth24Stencil8 = 0x88F0, GlDepth32FStencil8 = 0x8CAD, GlDepthComponent = 0x1902, GlDepthStencil = 0x84F9;
     const uint GlUnsignedInt248 = 0x84FA, GlFloat32UnsignedInt248Rev = 0x8DAD, GlUnsignedShort = 0x1403, GlUnsignedInt = 0x1405;
-    const uint GlTexture2D = 0x0DE1, GlRgba8 = 0x8058, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    const uint GlTexture2D = 0x0DE1, GlRgba8 = 0x8058, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
     const uint GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800;
     const int GlNearestFilter = 0x2600;
     const uint GlNearest = 0x2600;
     const uint GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
     const int GlClampToEdge = 0x812F;
-    const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlViewport = 0x0BA2, GlMaxTextureSize = 0x0D33;
+    const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400, GlViewport = 0x0BA2, GlMaxTextureSize = 0x0D33;
 
     const string Gl = "libGL.so.1";
     [DllImport(Gl)] static extern void glGetFramebufferAttachmentParameteriv(uint target, uint attachment, uint name, int* value);

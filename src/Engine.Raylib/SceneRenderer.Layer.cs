@@ -134,12 +134,18 @@ public sealed unsafe partial class SceneRenderer
 
         _target!.Begin(w, h);
         ClearBackground(ToRl(key.Background));
-        BeginOrtho(view, eye, _x0, _y0, w, h, key.Near, key.Far);
+        // Drawn upside down, which the window's own rows are to GL: copying it into the frame is then a plain copy
+        // of rows on software GL (a blit that flips is drawn pixel by pixel, as dear as drawing the scenery itself).
+        BeginOrtho(view, eye, _x0, _y0, w, h, key.Near, key.Far, upsideDown: true);
+        _frontFaces = 0;
+        Rlgl.SetCullFace(_frontFaces);
         Rlgl.DisableColorBlend();
         DrawBatches(_layerFrame, ShadingMode.Lit);
         DrawBatches(_layerFrame, ShadingMode.Unlit);
         DrawOutlines(_layerFrame);
         Rlgl.EnableColorBlend();
+        _frontFaces = 1;
+        Rlgl.SetCullFace(_frontFaces);
         EndMode3D();
         _target!.End();
 
@@ -218,7 +224,7 @@ public sealed unsafe partial class SceneRenderer
         int sx = view.X - _refX - _x0, sy = view.Y - _refY - _y0;
         if (LayerCopy == StaticLayerCopy.Blit)
         {
-            if (_target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, view.Width, view.Height)) return;
+            if (_target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, view.Width, view.Height, _y1 - _y0)) return;
             Log.Warning("The driver refused to blit the static layer into the frame; it is copied by a shader from now on.");
             LayerCopy = StaticLayerCopy.Shader;
         }
@@ -238,7 +244,7 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_copyShader.Id);
         int colorUnit = 0, depthUnit = 1;
-        int* offset = stackalloc int[2] { sx, sy };
+        int* offset = stackalloc int[2] { sx, _y1 - _y0 - 1 - sy };
         Rlgl.SetUniform(_copyColor, &colorUnit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(_copyDepth, &depthUnit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(_copyOffset, offset, (int)ShaderUniformDataType.IVec2, 1);
@@ -268,13 +274,15 @@ public sealed unsafe partial class SceneRenderer
     /// of the picture that eye sees centred: the frame (offset from the layer's eye by whole pixels) and the layer
     /// (larger) come out of one formula, so their pixels fall on one grid.
     /// </summary>
-    static void BeginOrtho(in PixelView view, Vector3 eye, int left, int bottom, int width, int height, float near, float far)
+    static void BeginOrtho(in PixelView view, Vector3 eye, int left, int bottom, int width, int height, float near, float far, bool upsideDown = false)
     {
         float wpp = view.WorldPerPixel, cx = view.Width * 0.5f, cy = view.Height * 0.5f;
+        float low = (bottom - cy) * wpp, high = (bottom + height - cy) * wpp;
+        if (upsideDown) (low, high) = (high, low);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho((left - cx) * wpp, (left + width - cx) * wpp, (bottom - cy) * wpp, (bottom + height - cy) * wpp, near, far));
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho((left - cx) * wpp, (left + width - cx) * wpp, low, high, near, far));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(Flip(eye), Flip(eye + view.Forward), Flip(view.Up)));

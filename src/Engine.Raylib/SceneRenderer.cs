@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Rendering;
@@ -65,6 +66,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _frameCount++;
         LastDrawCalls = 0;
         LastVertices = 0;
+        _handedAt = 0;
         LastUsedLayer = false;
         var cam = world.MainCamera;
         var bg = cam?.Background ?? DefaultBackground;
@@ -224,9 +226,34 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (blend) Rlgl.DisableColorBlend();
             LastDrawCalls++;
             LastVertices += (long)gpu.VertexCount * b.Count;
+            if (HandOver()) bound = null; // handing over unbinds the program
         }
         if (bound != null) Rlgl.DisableShader();
     }
+
+    /// <summary>
+    /// Vertices after which the frame so far goes to the driver (0: only at the swap). Software GL bins one big
+    /// scene more slowly than a few handed over as they come, and its rasteriser starts on them meanwhile; a
+    /// hand-over after every batch costs more than it saves, since each wakes all the rasteriser's threads.
+    /// </summary>
+    public int HandOverVertices { get; set; } = 4000;
+
+    long _handedAt;
+
+    // The faces culled: back (1), or front (0) while the upside-down static layer is drawn.
+    int _frontFaces = 1;
+
+    bool HandOver()
+    {
+        if (HandOverVertices <= 0 || LastVertices - _handedAt < HandOverVertices) return false;
+        Rlgl.DrawRenderBatchActive();
+        glFlush();
+        _handedAt = LastVertices;
+        return true;
+    }
+
+    [DllImport("libGL.so.1")]
+    static extern void glFlush();
 
     /// <summary>The batched shader with its uniform locations.</summary>
     sealed class BatchedProgram
@@ -249,7 +276,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (frame.Outlines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(0);
+        Rlgl.SetCullFace(1 - _frontFaces);
         var program = _batched;
         Rlgl.EnableShader(program.Shader.Id);
         Rlgl.SetUniformMatrix(program.View, Rlgl.GetMatrixModelview());
@@ -266,7 +293,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         Rlgl.SetUniform(program.Loc[5], &none, (int)ShaderUniformDataType.Float, 1);
         Rlgl.DisableShader();
-        Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(_frontFaces);
     }
 
     const float OutlineWidth = 0.035f;

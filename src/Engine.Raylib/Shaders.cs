@@ -114,7 +114,8 @@ static class Shaders
         out vec4 finalColor;
         void main()
         {
-            ivec2 p = ivec2(gl_FragCoord.xy) + offset;
+            // The layer is stored upside down: offset.y is the layer's row under the frame's bottom row.
+            ivec2 p = ivec2(int(gl_FragCoord.x) + offset.x, offset.y - int(gl_FragCoord.y));
             finalColor = texelFetch(layerColor, p, 0);
             gl_FragDepth = texelFetch(layerDepth, p, 0).r;
         }

@@ -19,10 +19,11 @@ public class StaticLayerDrawingTests
     const int Width = DrawingRoom.Width, Height = DrawingRoom.Height;
     // Pixels whose colour differs by more than this in some channel (3 %) count as different.
     const int Tolerance = 8;
-    // At most this many of the 518,400 pixels may differ between the layer and the whole frame: a few edges where
-    // the rasteriser rounds a vertex the other way. A layer copied half a pixel off, or a static object left out of
-    // it, changes thousands (checked below, so the bound is known to catch them).
-    const int MostDifferent = 200;
+    // At most this many of the 518,400 pixels may differ between the layer and the whole frame: edge pixels whose
+    // centre lies within the rasteriser's rounding of an edge (the layer is drawn upside down, so its vertices round
+    // the other way; about 400 in the busiest yard). A layer copied a pixel off, or a static object left out of it,
+    // changes thousands (checked below, so the bound is known to catch them).
+    const int MostDifferent = 800;
 
     [SkippableFact]
     public void The_busiest_yard_from_the_layer_looks_as_drawn_whole_wherever_the_camera_slides()
@@ -62,6 +63,26 @@ public class StaticLayerDrawingTests
         int missing = Different(reference, Picture(window, world, cached: false));
         counter.Enabled = true;
         Assert.True(missing > MostDifferent, $"a picture without the cashier's counter differs in only {missing} pixels");
+    }
+
+    // Handing the frame over to the driver part way through unbinds the shader; every batch after it must still be
+    // drawn with it, into the layer and into the frame alike.
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Handing_the_frame_over_part_way_changes_no_pixel(bool cached)
+    {
+        var world = BusiestYard.Build(Width, Height);
+        byte[] Drawn(int handOverVertices)
+        {
+            using var window = OpenWindow();
+            window.Scene.HandOverVertices = handOverVertices;
+            WarmUpLayer(window, world);
+            return Picture(window, world, cached);
+        }
+        var once = Drawn(0);
+        int differ = Different(once, Drawn(1));
+        Assert.True(differ == 0, $"handing over after every batch changed {differ} pixels");
     }
 
     public enum Change { Moves, Recolours, Disabled, Deactivated, Destroyed, KeepsMoving }
