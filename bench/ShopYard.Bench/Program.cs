@@ -12,6 +12,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "frames") return FrameRatioRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "uidump") return UiDump.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "phases") return FramePhasesRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "reload") return ReloadRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return ProfileRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "shots") return ShotsRun.Run(args[1..]);
