@@ -35,11 +35,7 @@ public static class ShotsRun
     // The first stage as it opens, with its start panel over the yard.
     static World StartPanel()
     {
-        PermanentStore.ResetForTests();
-        ConfigStore.ResetForTests();
-        Sound.ResetForTests();
-        GameApp.StartStageIndex = null;
-        ObjectPoolManager._objPoolsList.Clear();
+        FrameScenarios.ResetGame();
         var world = new World(new WorldOptions
         {
             Seed = 7,
