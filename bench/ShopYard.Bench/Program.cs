@@ -15,6 +15,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "phases") return FramePhasesRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "reload") return ReloadRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return ProfileRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "allocs") return AllocationRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "shots") return ShotsRun.Run(args[1..]);
         // BenchmarkDotNet builds a copy of this project and finds it from the working directory: start there, so
         // the benches run from any directory.

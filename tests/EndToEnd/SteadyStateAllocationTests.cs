@@ -11,13 +11,14 @@ public class SteadyStateAllocationTests
     static long Allocated(AutoplayRun run, int frames, Action<int>? watch = null)
     {
         run.World.MakeCurrent();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        return ThreadAllocations.During(() =>
         {
-            run.World.Frame(AutoplayRun.FrameTime);
-            watch?.Invoke(i);
-        }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < frames; i++)
+            {
+                run.World.Frame(AutoplayRun.FrameTime);
+                watch?.Invoke(i);
+            }
+        });
     }
 
     [Fact]
@@ -67,6 +68,22 @@ public class SteadyStateAllocationTests
         run.RunUntil(() => false, 90);
         long allocated = AllocatedInSteadyWindow(run, 6);
         Assert.True(allocated == 0, $"600 frames of the bot's play allocated {allocated} B ({allocated / 600.0:F1} B a frame); the bot is at: {run.Bot.Doing}");
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Six_hundred_headless_frames_of_a_stage_reached_by_play_allocate_nothing(int stageNum)
+    {
+        // The bot clears the stages before and plays on: each reload builds the yard anew, and what the earlier stages
+        // filled (pools, pop-ups, texts, see-through stack materials) must not be made again in the middle of this one.
+        using var run = new AutoplayRun(seed: 7);
+        Assert.True(run.RunUntil(() => run.Game is { } game && game.nowStageNum == stageNum && !game.StageIsCleared, 1200),
+            $"the bot did not reach stage {stageNum} ({GameApp.StatusLine()}); it is at: {run.Bot.Doing}");
+        // From the first seconds of the new stage on: its first steps, pick-ups, customers and payments.
+        run.RunUntil(() => false, 3);
+        long allocated = AllocatedInSteadyWindow(run, 8);
+        Assert.True(allocated == 0, $"600 frames of stage {stageNum} allocated {allocated} B ({allocated / 600.0:F1} B a frame); {GameApp.StatusLine()}; the bot is at: {run.Bot.Doing}");
     }
 
     [Fact]

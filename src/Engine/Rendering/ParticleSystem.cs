@@ -120,6 +120,9 @@ public sealed class ParticleSystem : Behaviour
         IsPlaying = false;
         IsEmitting = false;
         Clear();
+        // A pooled copy put away before its first frame never ran Start: it is sized now, while its pool is filled,
+        // rather than at its first play in the middle of play.
+        ReserveForOnePlay();
     }
 
     protected internal override void Update()

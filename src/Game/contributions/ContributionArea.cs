@@ -30,7 +30,9 @@ public class ContributionArea : Behaviour
     bool _prevIsContributable;
     PlayerState? _playerState;
     // The balloon is refreshed on every pass while the player stands here, so its list is reused.
-    readonly List<(ItemType itemType, int count)> _remains = new();
+    // Room for the most kinds a grade asks for: the first payment after a grade-up asking more grows nothing.
+    const int MOST_KINDS = 8;
+    readonly List<(ItemType itemType, int count)> _remains = new(MOST_KINDS);
 
     /// <summary>Where payments come from; the player unless a test puts another source in.</summary>
     internal IContributionSource? Source { get; set; }
@@ -86,6 +88,8 @@ public class ContributionArea : Behaviour
         Source ??= _player;
         contributionUI?.Hide();
         _pause = StartTimer(FirstPause);
+        _landings ??= new BoundCalls<SceneObject>(Land, LandingsAtOnce);
+        contributeTarget?.Contributions.EnsureCapacity(MOST_KINDS);
         Invoke(nameof(UpdateDisplayCounts), 0f);
         _playerState = PermanentStore.Instance.player;
     }
@@ -174,13 +178,15 @@ public class ContributionArea : Behaviour
             item.Transform.TweenMove(receivingPosition, ItemFlightTime)
                 .SetEase(Ease.Linear)
                 .SetLink(flying)
-                .OnComplete((_landings ??= new BoundCalls<SceneObject>(Land)).Bind(flying));
+                .OnComplete((_landings ??= new BoundCalls<SceneObject>(Land, LandingsAtOnce)).Bind(flying));
         }
         _effectTimeoutMoney = EffectMoneyTime;
     }
 
     // Each paid item's landing: a clink, a buzz, the item gone. A payment sends items by the dozen.
     BoundCalls<SceneObject>? _landings;
+    // Paying at full pace sends a chunk every physics step, each chunk in the air for a flight time.
+    static readonly int LandingsAtOnce = ChunkSizes[0] * ((int)MathF.Ceiling(ItemFlightTime / 0.02f) + 2);
 
     static void Land(SceneObject flying)
     {

@@ -38,8 +38,11 @@ public class DonutsFactory : BaseFactory
     OpenConditionState? _state;
     FactoryShopState? _shop;
     Game? _gameScript;
-    readonly List<Collectable> _products = new();
-    readonly Stack<Flight> _flights = new();
+    // Room for the top grade's full outlet and every item in the air at once (sources, products and bundles), made
+    // with the scene, so that a busier moment than any before makes no garbage.
+    const int IN_AIR_AT_ONCE = 48;
+    readonly List<Collectable> _products = new(IN_AIR_AT_ONCE);
+    readonly Stack<Flight> _flights = new(IN_AIR_AT_ONCE);
     Action<object>? _finishSet;
     readonly Stock _maxStock = new() { sources = new() { 0, 0 } };
     List<List<(ItemType itemType, int count)>> _requiredContributions = new();
@@ -79,6 +82,8 @@ public class DonutsFactory : BaseFactory
     protected override void Start()
     {
         _gameScript = SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>();
+        while (_flights.Count < IN_AIR_AT_ONCE) _flights.Push(new Flight());
+        _finishSet ??= FinishSet;
         var store = PermanentStore.Instance;
         _shop = store.factoryShop;
         _requiredContributions = prices.Select(p => p > 0 ? new List<(ItemType, int)> { (ItemType.Money, p) } : new List<(ItemType, int)>()).ToList();

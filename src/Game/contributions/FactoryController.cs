@@ -25,6 +25,10 @@ public class FactoryController : Behaviour
 
     protected override void Start()
     {
+        _processed ??= Processed;
+        // The slots' "n/max" for every capacity the factory's grades give, so a slot filling shows texts made with the scene.
+        if (factory is DonutsFactory donuts)
+            foreach (int capacity in donuts.sourceCapacities) CountTexts.MakeFractionsAhead(capacity);
         for (int i = SlotCount; i < sourceCountBalloons.Count; i++)
             if (sourceCountBalloons[i] != null) sourceCountBalloons[i].SceneObject.SetActive(false);
     }

@@ -20,10 +20,15 @@ public class Cashier : Behaviour
     /// <summary>Payments not yet collected.</summary>
     public int PendingPayments => _moneys.Count;
 
+    const int PendingRoom = 128;
+
     protected override void Start()
     {
         _playerTransform = SceneObject.FindWithTag(Tags.Player)?.GetComponent<Player>()?.Transform;
-        _moneys = new List<int>();
+        // A collection parents the whole pile to the player at once: room for it among the player's children now.
+        _playerTransform?.ReserveChildren(_playerTransform.ChildCount + moneyModels.Count);
+        // Room for a long wait's payments: customers keep paying while the player is away.
+        _moneys = new List<int>(PendingRoom);
         moneyModelsPositions = new List<Vector3>();
         moneyModelsLocalEulerAngles = new List<Vector3>();
         _landed = new Action[moneyModels.Count];

@@ -41,7 +41,12 @@ public class CustomerMove : Behaviour
     public (BeforeMovePositions before, AfterMovePositions after)? GetMovePositions(int index) =>
         index >= 0 && index < _movePositions.Count ? _movePositions[index] : null;
 
-    protected override void Start() => BuildPaths();
+    protected override void Start()
+    {
+        // Made with the scene: the first walk-in held back comes in the middle of play.
+        _delayedWalkIn ??= DelayedWalkIn;
+        BuildPaths();
+    }
 
     void BuildPaths()
     {

@@ -4,7 +4,14 @@ public partial class Game
 {
     const float ClearPanelDelay = 0.8f;
 
-    void InitializeSalesGoal() => _salesGoal = MasterData.SalesGoalOfStage[_permanentStore.stageIndex];
+    void InitializeSalesGoal()
+    {
+        _salesGoal = MasterData.SalesGoalOfStage[_permanentStore.stageIndex];
+        // The goal's remainder counts down from the goal, and the money carried seldom passes it by much.
+        int largest = 0;
+        foreach (var (_, count) in _salesGoal) largest = Math.Max(largest, count);
+        CountTexts.MakeAhead(largest + largest / 4);
+    }
 
     public void InitializeSalesGoalBalloon()
     {

@@ -12,9 +12,11 @@ public class AddMoneyEffect : Behaviour
     const float FADE_PER_FRAME = 0.01f;
     /// <summary>Game seconds from its start to switching off: invisible after 100 frames, gone a little later.</summary>
     public const float LIFETIME = 2.5f;
-    const int MAX_LABELS = 256;
-
-    static readonly Dictionary<int, string> Labels = new();
+    // Money comes in steps of 50 (payments of 100, the factory's bundles of 250 and 350): each such "+N" is made with
+    // the type, so a new amount mid-play makes no text. Read-only once made, so worlds on other threads share it.
+    const int LABEL_STEP = 50;
+    const int LABELS = 512;
+    static readonly string[] Labels = MakeLabels();
 
     public Image? moneyImage;
     public Text? moneyText;
@@ -32,13 +34,17 @@ public class AddMoneyEffect : Behaviour
         Opaque();
     }
 
-    /// <summary>"+N", made once per amount (money comes in a handful of amounts).</summary>
-    public static string Label(int money)
+    /// <summary>"+N": made ahead for the amounts money comes in, made afresh for any other.</summary>
+    public static string Label(int money) =>
+        money >= 0 && money % LABEL_STEP == 0 && money / LABEL_STEP < LABELS ? Labels[money / LABEL_STEP] : MakeLabel(money);
+
+    static string MakeLabel(int money) => string.Format(CultureInfo.InvariantCulture, "+{0}", money);
+
+    static string[] MakeLabels()
     {
-        if (Labels.TryGetValue(money, out var label)) return label;
-        label = string.Format(CultureInfo.InvariantCulture, "+{0}", money);
-        if (Labels.Count < MAX_LABELS) Labels[money] = label;
-        return label;
+        var labels = new string[LABELS];
+        for (int i = 0; i < LABELS; i++) labels[i] = MakeLabel(i * LABEL_STEP);
+        return labels;
     }
 
     protected override void Start()

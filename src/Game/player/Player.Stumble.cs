@@ -141,6 +141,16 @@ public partial class Player
 
     // A dropped item lies a second where it landed, then goes; the callbacks are made once, as a stumble drops many.
     BoundCalls<SceneObject>? _landed;
+
+    // A stumble comes at any moment of play: its landings are made with the scene, for all a full backpack drops.
+    void PrepareStumble()
+    {
+        int most = 0;
+        foreach (int n in MasterData.PlayerMaxStocksOfGrade) most = Math.Max(most, n);
+        _landed ??= new BoundCalls<SceneObject>(Landed, most);
+        _dropAll ??= DropAllSheets;
+        _getup ??= Getup;
+    }
     Action<object>? _removeDropped;
 
     void Landed(SceneObject o) => StartTimer(1f, _removeDropped ??= static dropped => SceneObject.Destroy((SceneObject)dropped), o);

@@ -62,6 +62,8 @@ public partial class Player : Behaviour
             grade = fixedGrade;
         }
         if (GradeCount > 0) UpdatePlayerGrade(grade);
+        PrepareStumble();
+        PrepareFootfall();
         modelNormal1?.SceneObject.SetActive(false);
         UpdatePlayerModel();
     }
@@ -132,6 +134,13 @@ public partial class Player : Behaviour
     }
 
     void PlayFootfall() => Sound.PlaySE(SE.Walk);
+
+    // The repeated call is made once with the scene and stopped at once: the first steps come in the middle of play.
+    void PrepareFootfall()
+    {
+        InvokeRepeating(nameof(PlayFootfall), FOOTFALL_DELAY, FOOTFALL_INTERVAL);
+        CancelInvoke(nameof(PlayFootfall));
+    }
 
     /// <summary>Called by the goal once for each unit it takes from the player.</summary>
     public void OnSellItemToGoal(ItemType itemType)

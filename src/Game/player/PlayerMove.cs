@@ -33,8 +33,13 @@ public class PlayerMove : Behaviour
     bool _keySteering;
     bool _pressOnUi;
 
+    // A climb moves step by step, each step's arrival one of these two, made once rather than per step.
+    Action? _arrivedUp, _arrivedDown;
+
     protected override void Start()
     {
+        _arrivedUp = ArrivedUp;
+        _arrivedDown = ArrivedDown;
         _transform = Transform;
         _rigidbody = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         _camera = Camera.Main;
@@ -220,22 +225,26 @@ public class PlayerMove : Behaviour
     {
         _nowClimbing = true;
         _climbstep += 1;
-        MoveToStep(() =>
-        {
-            _nowClimbing = false;
-            if (_climbScript != null && _climbstep == _climbScript.steps.Count - 1) Climbing = false;
-        });
+        MoveToStep(_arrivedUp ??= ArrivedUp);
+    }
+
+    void ArrivedUp()
+    {
+        _nowClimbing = false;
+        if (_climbScript != null && _climbstep == _climbScript.steps.Count - 1) Climbing = false;
     }
 
     void ClimbingDown()
     {
         _nowClimbing = true;
         _climbstep -= 1;
-        MoveToStep(() =>
-        {
-            _nowClimbing = false;
-            if (_climbstep == 0) Climbing = false;
-        });
+        MoveToStep(_arrivedDown ??= ArrivedDown);
+    }
+
+    void ArrivedDown()
+    {
+        _nowClimbing = false;
+        if (_climbstep == 0) Climbing = false;
     }
 
     void MoveToStep(Action onArrived)

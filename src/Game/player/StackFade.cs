@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ShopYard.Gameplay;
 
 /// <summary>
@@ -14,13 +16,28 @@ public class StackFade : Behaviour
     public Player? player;
     public SceneObject? container;
 
-    readonly Dictionary<Material, Material> _faded = new();
-    readonly List<(Renderer renderer, Material own)> _swapped = new();
-    readonly List<Renderer> _scan = new();
+    // The items' materials are shared by every stage and world, so are their see-through copies: made once per
+    // process, the first ones when the first stage is set up, so a stage change makes none mid-play.
+    static readonly ConditionalWeakTable<Material, Material> Faded = new();
+    // Room for the tallest stack's parts, so a stack that grows while faded costs no garbage either.
+    readonly List<(Renderer renderer, Material own)> _swapped = new(256);
+    readonly List<Renderer> _scan = new(256);
     int _lastScanFrame = int.MinValue;
     int _lastChildCount = -1;
 
     public bool IsFaded { get; private set; }
+
+    protected override void Start()
+    {
+        foreach (var material in ItemsModels.Materials) FadedOf(material);
+    }
+
+    static Material FadedOf(Material own) => Faded.GetValue(own, static m => new Material(m)
+    {
+        Name = m.Name + "SeeThrough",
+        Shading = ShadingMode.Transparent,
+        Color = m.Color.WithAlpha(m.Color.A * SEE_THROUGH),
+    });
 
     protected override void LateUpdate()
     {
@@ -74,12 +91,7 @@ public class StackFade : Behaviour
         {
             var own = r.Material;
             if (own == null || own.Shading == ShadingMode.Transparent) continue;
-            if (!_faded.TryGetValue(own, out var faded))
-            {
-                faded = new Material(own) { Name = own.Name + "SeeThrough", Shading = ShadingMode.Transparent, Color = own.Color.WithAlpha(own.Color.A * SEE_THROUGH) };
-                _faded[own] = faded;
-            }
-            r.Material = faded;
+            r.Material = FadedOf(own);
             _swapped.Add((r, own));
         }
     }
@@ -114,7 +126,7 @@ public class StackFade : Behaviour
     void Restore(Renderer r, Material own)
     {
         // Something else that changed the material since keeps its choice.
-        if (!r.IsDestroyed && r.Material != null && _faded.TryGetValue(own, out var faded) && r.Material == faded) r.Material = own;
+        if (!r.IsDestroyed && r.Material != null && Faded.TryGetValue(own, out var faded) && r.Material == faded) r.Material = own;
     }
 
     protected override void OnDisable() => RestoreAll();

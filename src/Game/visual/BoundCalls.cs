@@ -8,9 +8,15 @@ namespace ShopYard.Gameplay;
 public sealed class BoundCalls<T> where T : class
 {
     readonly Action<T> _target;
-    readonly Stack<Call> _free = new();
+    readonly Stack<Call> _free;
 
-    public BoundCalls(Action<T> target) => _target = target;
+    /// <param name="prepared">Calls made now, for as many as the owner may have waiting at once at its busiest.</param>
+    public BoundCalls(Action<T> target, int prepared = 0)
+    {
+        _target = target;
+        _free = new Stack<Call>(prepared);
+        for (int i = 0; i < prepared; i++) _free.Push(new Call(this));
+    }
 
     /// <summary>A callback that runs the target with <paramref name="arg"/>, once.</summary>
     public Action Bind(T arg)

@@ -39,6 +39,10 @@ public static class ItemsModels
     static readonly Material Coin = new("Coin", Color.FromHex("#ffd34d"));
     static readonly Material CoinRim = new("CoinRim", Color.FromHex("#e8a825"));
 
+    /// <summary>Every material the item models wear.</summary>
+    public static readonly IReadOnlyList<Material> Materials =
+        [MelonRind, MelonStripe, Stem, Leaf, Carrot, CarrotRing, Glass, MilkCap, MilkLabel, Crate, CrateSlat, Apple, Bill, BillBand, Coin, CoinRim];
+
     /// <summary>Builds the model of a field item (by field item index) under <paramref name="parent"/>; for the crate, returns the apples shown on top.</summary>
     public static List<SceneObject> BuildFieldItem(int fieldItemIndex, Transform parent)
     {

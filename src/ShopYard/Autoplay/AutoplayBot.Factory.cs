@@ -20,7 +20,7 @@ public sealed partial class AutoplayBot
     int _hallCorner = -1;
 
     DonutsFactory? _factory;
-    readonly List<FactorySourceReceiver> _receivers = new();
+    readonly List<FactorySourceReceiver> _receivers = new(16);
 
     double _factoryLookedFor = double.NegativeInfinity;
 

@@ -31,9 +31,10 @@ public sealed partial class AutoplayBot : IInputSource
     readonly List<Key> _keys = new();
     readonly YardView _view;
     readonly PointerDriver _pointer;
-    readonly Dictionary<SceneObject, double> _blacklist = new();
-    readonly Dictionary<ItemType, int> _need = new();
-    readonly List<(ItemType type, int n)> _missing = new();
+    // Room for every object of the yard it may give up on, so a new one late in play grows nothing.
+    readonly Dictionary<SceneObject, double> _blacklist = new(256);
+    readonly Dictionary<ItemType, int> _need = new(16);
+    readonly List<(ItemType type, int n)> _missing = new(16);
     readonly BotTask _renewed = new();
     BotTask _task = new() { Kind = TaskKind.Wait };
     double _nextThink;

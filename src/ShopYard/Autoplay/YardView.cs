@@ -101,20 +101,23 @@ sealed class YardView
         return false;
     }
 
-    // The bot runs on the main thread only; the lists are kept, not made anew, so its frames allocate nothing.
-    static readonly List<Collider> Colliders = new();
-    readonly List<SceneObject> _tagged = new();
-    readonly List<(ItemType itemType, int count)> _remaining = new();
-    readonly List<(WaitingPlace, Vector3, bool)> _places = new();
-    readonly List<SceneObject> _chests = new();
-    readonly List<Collectable> _collectables = new();
-    readonly List<ItemCountRow> _rows = new();
-    static readonly List<Button> Buttons = new();
-    readonly List<SceneObject> _customerObjects = new();
-    readonly List<Vector3> _customers = new();
+    // The bot runs on the main thread only; the lists are kept, not made anew, so its frames allocate nothing. They
+    // start with room for the busiest yard (every place open, each stage's customers pooled), so that a crowd larger
+    // than any before, late in a long game, grows none of them.
+    const int ROOM = 256;
+    static readonly List<Collider> Colliders = new(ROOM);
+    readonly List<SceneObject> _tagged = new(ROOM);
+    readonly List<(ItemType itemType, int count)> _remaining = new(ROOM);
+    readonly List<(WaitingPlace, Vector3, bool)> _places = new(ROOM);
+    readonly List<SceneObject> _chests = new(ROOM);
+    readonly List<Collectable> _collectables = new(ROOM);
+    readonly List<ItemCountRow> _rows = new(ROOM);
+    static readonly List<Button> Buttons = new(ROOM);
+    readonly List<SceneObject> _customerObjects = new(ROOM);
+    readonly List<Vector3> _customers = new(ROOM);
 
-    readonly List<(Vector3 position, Vector3 velocity)> _walking = new();
-    readonly Dictionary<SceneObject, (Vector3 position, double at, Vector3 velocity)> _lastSeen = new();
+    readonly List<(Vector3 position, Vector3 velocity)> _walking = new(ROOM);
+    readonly Dictionary<SceneObject, (Vector3 position, double at, Vector3 velocity)> _lastSeen = new(ROOM);
 
     /// <summary>
     /// The customers that can be walked into (their body is solid while they walk to and from their seats), with the

@@ -74,12 +74,14 @@ public class YardNavigationTests
         host.Step();
         for (int i = 0; i < 40; i++) agent.SetDestination(targets[0] + new Vector3(0.5f * (i % 5), 0f, 0f));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            foreach (var t in targets) grid.FindPath(from, t, corners, out _);
-        grid.Refresh(0.5f);
-        grid.Refresh(0f);
-        for (int i = 0; i < 40; i++) agent.SetDestination(targets[0] + new Vector3(0.5f * (i % 5), 0f, 0f));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 20; i++)
+                foreach (var t in targets) grid.FindPath(from, t, corners, out _);
+            grid.Refresh(0.5f);
+            grid.Refresh(0f);
+            for (int i = 0; i < 40; i++) agent.SetDestination(targets[0] + new Vector3(0.5f * (i % 5), 0f, 0f));
+        });
+        Assert.Equal(0, allocated);
     }
 }

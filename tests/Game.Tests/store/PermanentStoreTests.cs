@@ -46,9 +46,10 @@ public sealed class PermanentStoreTests : StoreFixture
         Assert.Equal(FreshText(), PlayerPrefs.GetString(PermanentStore.PlayerPrefsKey));
         Assert.Equal(RecordTextCache.DigestOf(System.Text.Encoding.UTF8.GetBytes(FreshText())), store.SavedDigest);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) store.SaveWhenDue();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 100; i++) store.SaveWhenDue();
+        }));
 
         store.player.stock!.money = 100;
         store.SaveWhenDue();
