@@ -8,7 +8,8 @@ namespace ShopYard.Engine.Raylib;
 /// <summary>
 /// GPU copies of engine meshes, uploaded once per mesh instance and version. Vertices are mirrored in z on the
 /// way in (our world is left-handed, GL's is right-handed), and the mirror reverses the triangle order so that
-/// our clockwise front faces come out counter-clockwise as GL expects.
+/// our clockwise front faces come out counter-clockwise as GL expects. Corners repeated only for texture seams are
+/// joined first (<see cref="VertexWeld"/>): the vertex stage then shades each of them once.
 /// </summary>
 sealed unsafe class MeshCache : IDisposable
 {
@@ -43,20 +44,26 @@ sealed unsafe class MeshCache : IDisposable
         for (int s = 0; s < src.SubMeshCount; s++) tris.AddRange(src.GetTriangles(s));
         if (verts.Length == 0 || tris.Count < 3) return false;
 
+        bool hasColors = src.Colors32.Length == verts.Length;
+        var remap = new int[verts.Length];
+        var firstOf = new int[verts.Length];
+        int distinct = VertexWeld.Distinct(verts, src.Normals, hasColors ? src.Colors32 : default, remap, firstOf);
+        int n3 = tris.Count - tris.Count % 3;
+        for (int i = 0; i < n3; i++) tris[i] = remap[tris[i]];
+
         // raylib indexes with 16 bits; bigger meshes are expanded into plain triangles.
-        bool indexed = verts.Length <= ushort.MaxValue;
-        int count = indexed ? verts.Length : tris.Count - tris.Count % 3;
+        bool indexed = distinct <= ushort.MaxValue;
+        int count = indexed ? distinct : n3;
         m.VertexCount = count;
-        m.TriangleCount = tris.Count / 3;
+        m.TriangleCount = n3 / 3;
         m.Vertices = New<float>((uint)(count * 3));
         m.Normals = New<float>((uint)(count * 3));
         m.TexCoords = New<float>((uint)(count * 2));
-        bool hasColors = src.Colors32.Length == verts.Length;
         if (hasColors) m.Colors = New<byte>((uint)(count * 4));
 
         for (int i = 0; i < count; i++)
         {
-            int v = indexed ? i : tris[i - i % 3 + (i % 3 == 1 ? 2 : i % 3 == 2 ? 1 : 0)];
+            int v = firstOf[indexed ? i : tris[i - i % 3 + (i % 3 == 1 ? 2 : i % 3 == 2 ? 1 : 0)]];
             var p = verts[v];
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = -p.Z;
             var n = v < src.Normals.Length ? src.Normals[v] : System.Numerics.Vector3.UnitY;
@@ -71,7 +78,6 @@ sealed unsafe class MeshCache : IDisposable
         }
         if (indexed)
         {
-            int n3 = tris.Count - tris.Count % 3;
             m.Indices = New<ushort>((uint)n3);
             for (int i = 0; i < n3; i += 3)
             {

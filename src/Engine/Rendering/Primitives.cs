@@ -78,8 +78,7 @@ public static class Primitives
         float slope = bottom - top;
         for (int i = 0; i < segments; i++)
         {
-            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
-            Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
+            Vector3 d0 = Around(i, segments), d1 = Around(i + 1, segments);
             Vector3 n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0)), n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
             int p0 = b.Add(d0 * bottom + new Vector3(0, -0.5f, 0), n0, new Vector2(i / (float)segments, 0));
             int p1 = b.Add(d1 * bottom + new Vector3(0, -0.5f, 0), n1, new Vector2((i + 1) / (float)segments, 0));
@@ -99,11 +98,19 @@ public static class Primitives
         int centre = b.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         for (int i = 0; i < segments; i++)
         {
-            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
-            int p0 = b.Add(new Vector3(MathF.Cos(a0) * radius, y, MathF.Sin(a0) * radius), n, new Vector2(0.5f + MathF.Cos(a0) * 0.5f, 0.5f + MathF.Sin(a0) * 0.5f));
-            int p1 = b.Add(new Vector3(MathF.Cos(a1) * radius, y, MathF.Sin(a1) * radius), n, new Vector2(0.5f + MathF.Cos(a1) * 0.5f, 0.5f + MathF.Sin(a1) * 0.5f));
+            Vector3 d0 = Around(i, segments), d1 = Around(i + 1, segments);
+            int p0 = b.Add(new Vector3(d0.X * radius, y, d0.Z * radius), n, new Vector2(0.5f + d0.X * 0.5f, 0.5f + d0.Z * 0.5f));
+            int p1 = b.Add(new Vector3(d1.X * radius, y, d1.Z * radius), n, new Vector2(0.5f + d1.X * 0.5f, 0.5f + d1.Z * 0.5f));
             b.Tri(centre, p0, p1, n);
         }
+    }
+
+    // The unit direction of step i of n round the y axis; the last step is the first again bit for bit, so the seam's
+    // corners coincide (the uploader joins corners that are the same in all but their texture coordinates).
+    static Vector3 Around(int i, int n)
+    {
+        float a = i % n * MathF.Tau / n;
+        return new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
     }
 
     /// <summary>A sphere of diameter 1.</summary>
@@ -121,14 +128,16 @@ public static class Primitives
             bool upper = ring <= half;
             int k = upper ? ring : ring - (cylinderHeight > 0f ? 1 : 0);
             float phi = MathF.PI * k / rings; // 0 at the top
-            float y = MathF.Cos(phi) * r + (upper ? cylinderHeight / 2f : -cylinderHeight / 2f);
-            float ringR = MathF.Sin(phi) * r;
+            // Exact at the poles, so their corners coincide and are shaded once.
+            float cosPhi = k == 0 ? 1f : k == rings ? -1f : MathF.Cos(phi), sinPhi = k == 0 || k == rings ? 0f : MathF.Sin(phi);
+            float y = cosPhi * r + (upper ? cylinderHeight / 2f : -cylinderHeight / 2f);
+            float ringR = sinPhi * r;
             var row = new int[segments + 1];
             for (int s = 0; s <= segments; s++)
             {
-                float th = s * MathF.Tau / segments;
-                Vector3 n = new(MathF.Cos(th) * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(th) * MathF.Sin(phi));
-                row[s] = b.Add(new Vector3(MathF.Cos(th) * ringR, y, MathF.Sin(th) * ringR), n, new Vector2(s / (float)segments, ring / (float)(rings + 1)));
+                var d = Around(s, segments);
+                Vector3 n = new(d.X * sinPhi, cosPhi, d.Z * sinPhi);
+                row[s] = b.Add(new Vector3(d.X * ringR, y, d.Z * ringR), n, new Vector2(s / (float)segments, ring / (float)(rings + 1)));
             }
             grid.Add(row);
         }
