@@ -78,17 +78,26 @@ public class TweenBenchmarks
         }
 
         Console.WriteLine($"// Tween update ({Kind}, {Running} running): best {best:F3} ms per frame");
-        if (Kind == "floats") Console.WriteLine($"// Tween start with the running list 99 % full: best {StartWhenFull():F1} ns (start, then kill, one at a time)");
+        if (Kind == "floats")
+        {
+            Console.WriteLine($"// Tween start with the running list 99 % full: best {StartWhenFull(holes: false).Best:F1} ns (start, then kill, one at a time)");
+            var (holesBest, holesMean, holesBytes) = StartWhenFull(holes: true);
+            Console.WriteLine($"// Tween start with the running list 99 % full, each start ending the one before: best {holesBest:F1} ns, mean {holesMean:F1} ns, {holesBytes} B in all");
+        }
         Console.WriteLine($"// Tween allocations ({Kind}, {Running} running): {perFrame} B per frame, {perStart} B per start after warm-up");
     }
 
     /// <summary>
     /// A fresh world whose tween storage is 99 % taken by running tweens, then start-and-kill one at a time: the
-    /// pattern that once made every start compact the whole running list. Best of 20 fresh worlds, in ns per start.
+    /// pattern that once made every start compact the whole running list. With <paramref name="holes"/> each start
+    /// ends the tween started before it instead, so every end leaves a hole in the running list and the starts
+    /// themselves must now and then close them (no update runs between). Best and mean of 20 fresh worlds, in ns per
+    /// start, and the bytes all the timed starts allocated.
     /// </summary>
-    double StartWhenFull()
+    (double Best, double Mean, long Bytes) StartWhenFull(bool holes)
     {
-        double best = double.MaxValue;
+        double best = double.MaxValue, sum = 0;
+        long bytes = 0;
         var previous = World.Current;
         for (int round = 0; round < 20; round++)
         {
@@ -99,12 +108,27 @@ public class TweenBenchmarks
             Action<float> set = v => sink = v;
             for (int i = 0; i < Running; i++) Tweens.To(get, set, 1f, 10f);
             while (engine.RunningCount < engine.RunningCapacity * 99 / 100) Tweens.To(get, set, 1f, 10f);
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < Starts; i++) Tweens.To(get, set, 1f, 1f).Kill();
-            best = Math.Min(best, watch.Elapsed.TotalMilliseconds * 1e6 / Starts);
+            var last = Tweens.To(get, set, 1f, 10f);
+            var watch = new System.Diagnostics.Stopwatch(); // made before the count: the watch itself is not a start's
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            // Ten times the starts of the plain pattern, so the holes fill the list more than once.
+            if (holes)
+                for (int i = 0; i < 10 * Starts; i++)
+                {
+                    var next = Tweens.To(get, set, 1f, 1f);
+                    last.Kill();
+                    last = next;
+                }
+            else
+                for (int i = 0; i < Starts; i++) Tweens.To(get, set, 1f, 1f).Kill();
+            double ns = watch.Elapsed.TotalMilliseconds * 1e6 / (holes ? 10 * Starts : Starts);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            best = Math.Min(best, ns);
+            sum += ns;
         }
         previous.MakeCurrent();
-        return best;
+        return (best, sum / 20, bytes);
     }
 
     void StartAndKill()

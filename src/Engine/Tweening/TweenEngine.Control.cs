@@ -9,7 +9,7 @@ public sealed partial class TweenEngine
     void KillNode(ref Node n, bool complete)
     {
         if (!n.Alive) return;
-        if (complete) { CompleteNode(ref n); return; }
+        if (complete) { Settle(ref n); CompleteNode(ref n); return; }
         var onKill = Of(ref n).OnKill;
         if (n.Kind == Kind.Sequence)
         {
@@ -64,6 +64,7 @@ public sealed partial class TweenEngine
     {
         int want = Math.Max(0, tweens) + Math.Max(0, sequences);
         while (_nodeCount < want) NewSlot();
+        if (_running.Length < want) Array.Resize(ref _running, want);
         // Free slots are taken lowest first.
         if (_freeCount < _nodeCount - _alive)
         {
@@ -110,10 +111,14 @@ public sealed partial class TweenEngine
         for (int i = 0; i < _nodeCount; i++) { ref var n = ref At(i); if (n.Alive) KillNode(ref n, false); }
         _chunks = Array.Empty<Node[]>();
         _settings = Array.Empty<Settings[]>();
+        _hot = Array.Empty<Hot[]>();
+        _places = Array.Empty<Place[]>();
         _nodeCount = 0;
         _free = new int[16];
         _freeCount = 0;
-        _head = _tail = _cursor = -1;
+        _running = new int[16];
+        _runningEnd = 0;
+        _passEnd = -1;
         _runningCount = 0;
         _alive = 0;
         _freeSequences.Clear();
@@ -124,21 +129,21 @@ public sealed partial class TweenEngine
     internal bool IsAlive(Tween t) => Get(t).Alive;
     internal bool IsPlaying(Tween t) { ref var n = ref Get(t); return n.Alive && !n.Paused && (n.Parent == 0 || IsPlaying(Handle(ref At(n.Parent - 1)))); }
     internal float GetDuration(Tween t) { ref var n = ref Get(t); return n.Alive ? (n.Kind == Kind.Sequence ? LoopLength(ref n) : n.Duration) : 0f; }
-    internal float GetElapsed(Tween t) { ref var n = ref Get(t); return n.Alive ? n.Position : 0f; }
+    internal float GetElapsed(Tween t) { ref var n = ref Get(t); return n.Alive ? PositionOf(ref n) : 0f; }
 
-    internal void SetEase(Tween t, Ease ease) { ref var n = ref Get(t); if (n.Alive) n.Ease = ease; }
+    internal void SetEase(Tween t, Ease ease) { ref var n = ref Edit(t); if (n.Alive) n.Ease = ease; }
 
     internal void SetDelay(Tween t, float seconds)
     {
         // Inside a sequence the delay is part of the timeline, fixed when the tween is added.
-        ref var n = ref Get(t);
+        ref var n = ref Edit(t);
         if (!n.Alive || n.Captured || n.Position > 0f || n.Parent != 0) return;
         Of(ref n).Delay = n.DelayLeft = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
     }
 
     internal void SetLoops(Tween t, int loops, LoopType type)
     {
-        ref var n = ref Get(t);
+        ref var n = ref Edit(t);
         if (!n.Alive) return;
         n.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         n.LoopType = type;
@@ -161,22 +166,22 @@ public sealed partial class TweenEngine
         if (s.Parent != 0) Relength(ref s);
     }
 
-    internal void SetLink(Tween t, SceneObject owner) { ref var n = ref Get(t); if (n.Alive) n.Link = owner; }
+    internal void SetLink(Tween t, SceneObject owner) { ref var n = ref Edit(t); if (n.Alive) n.Link = owner; }
     internal void SetTarget(Tween t, object target) { ref var n = ref Get(t); if (n.Alive) Of(ref n).Target = target; }
     internal void SetRelative(Tween t, bool relative) { ref var n = ref Get(t); if (n.Alive && !n.Captured) Of(ref n).Relative = relative; }
-    internal void SetIgnoreTimeScale(Tween t, bool ignore) { ref var n = ref Get(t); if (n.Alive) n.IgnoreTimeScale = ignore; }
+    internal void SetIgnoreTimeScale(Tween t, bool ignore) { ref var n = ref Edit(t); if (n.Alive) n.IgnoreTimeScale = ignore; }
     internal void SetOnComplete(Tween t, Action callback) { ref var n = ref Get(t); if (n.Alive) Of(ref n).OnComplete = callback; }
-    internal void SetOnUpdate(Tween t, Action callback) { ref var n = ref Get(t); if (n.Alive) n.OnUpdate = callback; }
+    internal void SetOnUpdate(Tween t, Action callback) { ref var n = ref Edit(t); if (n.Alive) n.OnUpdate = callback; }
     internal void SetOnKill(Tween t, Action callback) { ref var n = ref Get(t); if (n.Alive) Of(ref n).OnKill = callback; }
 
     internal void Kill(Tween t, bool complete) { ref var n = ref Get(t); if (n.Alive) KillNode(ref n, complete); }
     internal void Complete(Tween t) { ref var n = ref Get(t); if (n.Alive) KillNode(ref n, true); }
-    internal void Pause(Tween t) { ref var n = ref Get(t); if (n.Alive) n.Paused = true; }
+    internal void Pause(Tween t) { ref var n = ref Edit(t); if (n.Alive) n.Paused = true; }
     internal void Play(Tween t) { ref var n = ref Get(t); if (n.Alive) n.Paused = false; }
 
     internal void Restart(Tween t)
     {
-        ref var n = ref Get(t);
+        ref var n = ref Edit(t);
         if (!n.Alive) return;
         int version = n.Version;
         n.Paused = false;

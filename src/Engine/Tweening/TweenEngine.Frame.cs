@@ -12,46 +12,41 @@ public sealed partial class TweenEngine
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
         _updating = true;
-        int pass = ++_pass; // tweens started by callbacks of this pass carry it and first move in the next one
-        _cursor = _head;
-        int slot = -1, version = 0;
+        // Tweens started by callbacks of this pass are appended past its end and first move in the next one.
+        _passEnd = _runningEnd;
+        _walkRead = _walkHoles = 0;
         try
         {
-            while (_cursor >= 0)
+            while (_walkRead < _passEnd)
             {
                 // One protected region for the whole pass; a failing getter or setter resumes it after that tween.
-                try
-                {
-                    while (_cursor >= 0)
-                    {
-                        slot = _cursor;
-                        ref var n = ref At(slot);
-                        if (n.Pass == pass) break;
-                        _cursor = n.Next;
-                        version = n.Version;
-                        float dt = n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime;
-                        bool stepped = n.Kind switch
-                        {
-                            Kind.Float => StepFloat(ref n, dt),
-                            Kind.Move or Kind.LocalMove or Kind.Scale => StepPlace(ref n, dt),
-                            _ => false,
-                        };
-                        if (!stepped) Step(ref n, dt);
-                    }
-                    _cursor = -1;
-                }
+                try { Walk(deltaTime, unscaledDeltaTime); }
                 catch (Exception ex)
                 {
                     Report(ex, "update");
-                    ref var n = ref At(slot);
-                    if (n.Alive && n.Version == version) KillNode(ref n, false);
+                    if (_passEnd < 0) break; // cleared by a callback
+                    // Still in its place means still the same tween: an entry the walk has not passed is never reused.
+                    int slot = _running[_walkRead];
+                    if (slot >= 0) KillNode(ref At(slot), false);
+                    if (_passEnd < 0) break;
+                    int kept = _walkRead - _walkHoles;
+                    Keep(_walkRead++, ref kept);
+                    _walkHoles = _walkRead - kept;
                 }
             }
         }
         finally
         {
+            // What callbacks started moves up behind the kept entries (an exception may have cut the walk short),
+            // unless a callback cleared everything and the list is a fresh one.
+            if (_passEnd >= 0)
+            {
+                int kept = _walkRead - _walkHoles;
+                for (int i = _walkRead; i < _runningEnd; i++) Keep(i, ref kept);
+                _runningEnd = kept;
+                _passEnd = -1;
+            }
             _updating = false;
-            _cursor = -1;
         }
         if (_pendingRethrow != null)
         {
@@ -59,66 +54,6 @@ public sealed partial class TweenEngine
             _pendingRethrow = null;
             ExceptionDispatchInfo.Capture(ex).Throw();
         }
-    }
-
-    /// <summary>
-    /// The common float tween in one go: playing, past its delay, no link or per-frame callback, not ending this
-    /// frame. Gives the same value as <see cref="Step"/>; false (nothing changed) for every other case.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool StepFloat(ref Node n, float dt)
-    {
-        if (!TryAdvance(ref n, dt, out int index, out float e)) return false;
-        float start = n.Start.X, delta = n.End.X - start;
-        if (n.LoopType == LoopType.Incremental && index > 0) start += delta * index;
-        int version = n.Version;
-        Unsafe.As<Action<float>>(n.Setter!)(start + delta * e);
-        RebaseAfter(ref n, version);
-        return true;
-    }
-
-    /// <summary>The same for a move or a scale: a plain transform tween whose transform is still there.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool StepPlace(ref Node n, float dt)
-    {
-        var tr = n.Transform!;
-        if (tr.IsDestroyed || tr.SceneObject.IsDestroyed) return false;
-        if (!TryAdvance(ref n, dt, out int index, out float e)) return false;
-        var delta = n.End - n.Start;
-        var from = n.LoopType == LoopType.Incremental && index > 0 ? n.Start + delta * index : n.Start;
-        var v = V3(from + delta * e);
-        int version = n.Version;
-        if (n.Kind == Kind.Move) tr.Position = v;
-        else if (n.Kind == Kind.LocalMove) tr.LocalPosition = v;
-        else tr.LocalScale = v;
-        RebaseAfter(ref n, version);
-        return true;
-    }
-
-    /// <summary>Moves a plain tween on by <paramref name="dt"/> and eases it, unless it needs the full step.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool TryAdvance(ref Node n, float dt, out int index, out float eased)
-    {
-        index = 0;
-        eased = 0f;
-        if (!n.Captured || n.Paused || n.DelayLeft > 0f || n.OnUpdate != null || n.Link != null) return false;
-        float position = n.Position + dt;
-        float d = n.Duration;
-        int loops = n.Loops;
-        if (!(d > 0f) || !(position >= 0f) || (loops >= 0 && position >= d * loops)) return false;
-        n.Position = position;
-        float q = position * n.InvDuration;
-        index = (int)q;
-        float t = q - index;
-        if (n.LoopType == LoopType.Yoyo && (index & 1) == 1) t = 1f - t;
-        eased = Easing.Evaluate(n.Ease == Ease.Unset ? DefaultEase : n.Ease, t);
-        return true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void RebaseAfter(ref Node n, int version)
-    {
-        if (n.Loops < 0 && n.Position > n.Duration * 2048f && n.Version == version && n.Alive) Rebase(ref n);
     }
 
     void Step(ref Node n, float dt)
@@ -144,6 +79,58 @@ public sealed partial class TweenEngine
         }
         if (outcome == Outcome.Completed) Finish(ref n);
         else if (n.Loops < 0) Rebase(ref n);
+    }
+
+    /// <summary>
+    /// Steps the entries from where the walk stands to the end of the pass, closing the holes behind it. Where it stands
+    /// is kept in locals and only mirrored into fields, for the update to resume after an exception.
+    /// </summary>
+    void Walk(float deltaTime, float unscaledDeltaTime)
+    {
+        int read = _walkRead, holes = _walkHoles;
+        for (; read < _passEnd; read++)
+        {
+            _walkRead = read;
+            int slot = _running[read];
+            if (slot < 0) { _walkHoles = ++holes; continue; }
+            ref var h = ref HotAt(slot);
+            var lane = h.Lane;
+            bool stepped = lane == Lane.Float ? StepPlainFloat(ref h, slot, deltaTime, unscaledDeltaTime)
+                : lane == Lane.Place && StepPlainPlace(ref h, slot, deltaTime, unscaledDeltaTime);
+            if (!stepped) StepFull(ref h, slot, deltaTime, unscaledDeltaTime);
+            if (_passEnd < 0) return; // a callback or setter cleared everything
+            if (_running[read] < 0) { _walkHoles = ++holes; continue; } // it ended
+            if (holes != 0)
+            {
+                _running[read - holes] = slot;
+                h.RunIndex = read - holes;
+            }
+        }
+        _walkRead = read;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void StepFull(ref Hot h, int slot, float deltaTime, float unscaledDeltaTime)
+    {
+        ref var n = ref At(slot);
+        int version = n.Version;
+        Settle(ref n);
+        Step(ref n, n.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+        if (n.Version == version) TryMakePlain(ref n, ref h);
+    }
+
+    /// <summary>Moves the entry at <paramref name="index"/> down to <paramref name="kept"/> unless it became a hole.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Keep(int index, ref int kept)
+    {
+        int slot = _running[index];
+        if (slot < 0) return;
+        if (kept != index)
+        {
+            _running[kept] = slot;
+            HotAt(slot).RunIndex = kept;
+        }
+        kept++;
     }
 
     /// <summary>Keeps the clock of an endless tween small so its precision does not wear away over a long session.</summary>

@@ -5,8 +5,9 @@ namespace ShopYard.Engine.Tweening;
 
 /// <summary>Storage: the slots in chunks, the free slots, the running list, handles and failure reports.</summary>
 /// <remarks>
-/// The running list is linked through the slots in start order: a start appends in O(1) and an end unlinks in O(1),
-/// so nothing is ever searched or compacted however full the storage is.
+/// The running list is a dense array of slots in start order: a start appends, an end leaves a hole (or drops the last
+/// entry), and the update closes the holes as it walks. A start that finds the array full closes them itself only when
+/// that frees a good share of it and doubles it otherwise, so a start costs the same however full the list is.
 /// </remarks>
 public sealed partial class TweenEngine
 {
@@ -17,10 +18,11 @@ public sealed partial class TweenEngine
     int _nodeCount;
     int[] _free = new int[16];
     int _freeCount;
-    int _head = -1, _tail = -1;
-    int _runningCount;
-    int _cursor = -1; // the next slot the update visits; moved on when that one leaves the list
-    int _pass;
+    int[] _running = new int[16];
+    int _runningEnd;   // entries used, holes (-1) included
+    int _runningCount; // entries that are not holes
+    int _passEnd = -1; // the entries the update visits this pass; later ones started during it
+    int _walkRead, _walkHoles; // where the update's walk stands, and how many holes it has passed (closed behind it)
     int _nextVersion;
     int _alive;
 
@@ -39,11 +41,15 @@ public sealed partial class TweenEngine
         {
             Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
             Array.Resize(ref _settings, _chunks.Length);
+            Array.Resize(ref _hot, _chunks.Length);
+            Array.Resize(ref _places, _chunks.Length);
         }
         if (_chunks[chunk] == null)
         {
             _chunks[chunk] = new Node[ChunkSize];
             _settings[chunk] = new Settings[ChunkSize];
+            _hot[chunk] = new Hot[ChunkSize];
+            _places[chunk] = new Place[ChunkSize];
             // Every slot may be free at once: the free list grows with the slots, never while tweens end.
             if (_free.Length < (chunk + 1) * ChunkSize) Array.Resize(ref _free, (chunk + 1) * ChunkSize);
         }
@@ -65,13 +71,13 @@ public sealed partial class TweenEngine
         n.LoopType = LoopType.Restart;
         n.Loops = 1;
         _alive++;
-        // Tweens started while the update runs carry its pass and first move in the next one.
-        n.Pass = _pass;
+        // Appended past the end of a running pass, so a tween started by a callback first moves in the next one.
+        ref var h = ref HotAt(slot);
+        h.Lane = Lane.Full;
         n.Running = true;
-        n.Next = -1;
-        n.Prev = _tail;
-        if (_tail >= 0) At(_tail).Next = slot; else _head = slot;
-        _tail = slot;
+        if (_runningEnd == _running.Length) MakeRunningRoom();
+        h.RunIndex = _runningEnd;
+        _running[_runningEnd++] = slot;
         _runningCount++;
         return ref n;
     }
@@ -80,12 +86,40 @@ public sealed partial class TweenEngine
     void Unlink(ref Node n)
     {
         if (!n.Running) return;
-        if (n.Prev >= 0) At(n.Prev).Next = n.Next; else _head = n.Next;
-        if (n.Next >= 0) At(n.Next).Prev = n.Prev; else _tail = n.Prev;
-        if (_cursor == n.Slot) _cursor = n.Next;
+        ref var h = ref HotAt(n.Slot);
+        if (h.Lane != Lane.Full)
+        {
+            n.Position = h.Position;
+            h.Lane = Lane.Full;
+        }
+        h.Target = null; // the entry's copy must not keep the setter or transform alive
+        int index = h.RunIndex;
+        _running[index] = -1;
+        // Holes at the end simply go (each once), unless the update has still to walk past them.
+        if (index == _runningEnd - 1)
+            while (_runningEnd > 0 && _runningEnd - 1 >= _passEnd && _running[_runningEnd - 1] < 0) _runningEnd--;
         n.Running = false;
-        n.Next = n.Prev = -1;
         _runningCount--;
+    }
+
+    void MakeRunningRoom()
+    {
+        // Closing the holes must free a quarter at least, or starts would close them again and again; never while the
+        // update walks the list, which closes them itself.
+        int holes = _runningEnd - _runningCount;
+        if (_passEnd < 0 && holes >= _running.Length / 4)
+        {
+            int kept = 0;
+            for (int i = 0; i < _runningEnd; i++)
+            {
+                int slot = _running[i];
+                if (slot < 0) continue;
+                HotAt(slot).RunIndex = kept;
+                _running[kept++] = slot;
+            }
+            _runningEnd = kept;
+        }
+        else Array.Resize(ref _running, _running.Length * 2);
     }
 
     void Release(ref Node n)

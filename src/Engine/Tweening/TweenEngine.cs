@@ -6,8 +6,10 @@ namespace ShopYard.Engine.Tweening;
 /// <summary>
 /// The tweens of one world, ticked once a frame after timed routines. Every tween and sequence is a struct in flat
 /// storage (chunks that never move, so a reference into one stays good while callbacks start more tweens); the
-/// running list is linked through the slots, so starts and ends cost the same however full it is. Capacity settings
-/// are hints, never limits. The work is split by job: the frame (TweenEngine.Frame), sequences (TweenEngine.Sequences), storage (TweenEngine.Storage), creation, control and sequence building.
+/// running list is a dense array in start order whose holes the update closes, so starts and ends cost the same however
+/// full it is. Capacity settings are hints, never limits. The work is split by job: the frame (TweenEngine.Frame), the
+/// plain tweens' fast path (TweenEngine.Plain), sequences (TweenEngine.Sequences), storage (TweenEngine.Storage),
+/// creation, control and sequence building.
 /// </summary>
 public sealed partial class TweenEngine
 {
@@ -49,8 +51,6 @@ public sealed partial class TweenEngine
         public Action? OnUpdate;
         public SceneObject? Link;
         public int Slot;
-        public int Next, Prev;             // the running list, in start order; -1 at its ends
-        public int Pass;                   // the update pass it started in
         public bool Running;               // in the running list: alive and not nested
         public SequenceData? Seq;          // taken from the free sequences while this slot holds a sequence
         public readonly List<Item> Items => Seq?.Items ?? NoItems;

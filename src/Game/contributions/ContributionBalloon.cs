@@ -103,6 +103,17 @@ public class ContributionBalloon : Behaviour
 
     public void Hide() => SceneObject.SetActive(false);
 
+    /// <summary>Shows the round badge of the grade it waits for rather than its card.</summary>
+    public bool ShowsRequiredGrade
+    {
+        get
+        {
+            foreach (var icon in iconRequiredPlayerGrades)
+                if (icon != null && icon.SceneObject.ActiveSelf) return true;
+            return false;
+        }
+    }
+
     public void Expand() => _smoothScaler?.ScaleTo(1f);
 
     public void Shrink() => _smoothScaler?.ScaleTo(_shrinkRatio);

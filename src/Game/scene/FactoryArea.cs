@@ -21,6 +21,8 @@ public static class FactoryArea
     public static readonly Vector3 Outlet = new(-1.15f, 0f, -6.4f);
     public static readonly Vector3 PadSize = new(0.95f, 1f, 0.95f);
     const float BalloonHeight = 1.9f;
+    /// <summary>The hall with its roof: balloons keep off it so its door and chute stay in sight.</summary>
+    const float HallHeight = 1.45f;
 
     static readonly Material Brick = new("FactoryBrick", Color.FromHex("#f7e3d0"));
     static readonly Material Roof = new("FactoryRoof", Color.FromHex("#e8828f"));
@@ -54,6 +56,7 @@ public static class FactoryArea
         var site = new SceneObject("FactorySite");
         site.Transform.SetParent(root.Transform, false);
         site.SetActive(false);
+        site.AddComponent(new BalloonObstacle { center = Building + new Vector3(0f, HallHeight / 2f, 0f), size = new Vector3(BuildingSize.X, HallHeight, BuildingSize.Z) });
         UnlockAreas.ConfigureCondition(condition, Lot, root, PayArea, completeModel: null);
         condition.nextArea = site;
 

@@ -16,7 +16,7 @@ public static class FeedbackSetup
     static readonly Color Gold = Color.FromHex("#f5c242");
     static readonly Color LevelBlue = Color.FromHex("#4f8fe8");
     static readonly Color[] BurstColors = { Color.FromHex("#ff5d73"), Color.FromHex("#ffc935"), Color.FromHex("#4fc3f7"), Color.FromHex("#7ed957") };
-    public static readonly Vector2 GradePanelSize = new(190f, 110f);
+    public static readonly Vector2 GradePanelSize = new(220f, 110f);
     const float GradePanelGap = 16f;
 
     public static void Build(Game game, SceneObject canvas, SceneObject player)
@@ -31,11 +31,28 @@ public static class FeedbackSetup
     static void KeepBalloonsInSight(Game game, SceneObject player)
     {
         var balloons = new List<SceneObject>();
+        var layout = new SceneObject("BalloonLayout").AddComponent<BalloonLayout>();
         foreach (var root in game.SceneObject.World.RootObjects)
+        {
             foreach (var b in root.GetComponentsInChildren<ContributionBalloon>(includeInactive: true)) balloons.Add(b.SceneObject);
+            foreach (var b in root.GetComponentsInChildren<ItemCountBalloon>(includeInactive: true)) balloons.Add(b.SceneObject);
+            layout.obstacles.AddRange(root.GetComponentsInChildren<BalloonObstacle>(includeInactive: true));
+        }
         if (game.salesGoalBalloon != null) balloons.Add(game.salesGoalBalloon.SceneObject);
-        foreach (var b in balloons) b.AddComponent(new OnScreenBalloon { player = player.Transform });
+        // Coins fly to the goal balloon, so it moves itself; the others are read where they stand, above their areas.
+        foreach (var b in balloons)
+            layout.balloons.Add(b.AddComponent(new OnScreenBalloon
+            {
+                player = player.Transform,
+                badgeFootprint = RequiredGradeBadgeSize,
+                layout = layout,
+                moveDrawingOnly = b != game.salesGoalBalloon?.SceneObject,
+            }));
+        foreach (var rect in game.SceneObject.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<RectTransform>(includeInactive: true)))
+            if (rect.SceneObject.Name is "MoneyPanel" or "GradePanel" or "SettingsButton") layout.hud.Add(rect.SceneObject);
     }
+
+    static readonly Vector2 RequiredGradeBadgeSize = new(150f, 150f);
 
     static void BuildCoins(Game game)
     {
@@ -55,13 +72,14 @@ public static class FeedbackSetup
         // Beside the money panel, placed the same way.
         var panel = Ui(canvas, "GradePanel").Place(new Vector2(0f, 1f), L.MoneyPanelOffset + new Vector2(L.MoneyPanelSize.X + GradePanelGap, 0f), GradePanelSize);
         panel.SceneObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.9f), CornerRadius = 40f, RaycastTarget = false });
-        var star = Ui(panel.SceneObject, "Star").Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 70f));
+        var star = Ui(panel.SceneObject, "Star").Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(66f, 66f));
         star.SceneObject.AddComponent(new Image { Sprite = new Sprite("Star", null, SpriteShape.Star), Color = Gold, RaycastTarget = false });
         var text = Ui(panel.SceneObject, "LevelText").Stretch();
-        text.AnchorMin = new Vector2(0.42f, 0f);
-        text.SizeDelta = new Vector2(-12f, 0f);
+        // Room for "Lv.10" between the star and the panel's round end.
+        text.AnchorMin = new Vector2(0.41f, 0f);
+        text.SizeDelta = new Vector2(-16f, 0f);
         var hud = panel.SceneObject.AddComponent<GradeHud>();
-        hud.levelText = text.SceneObject.AddComponent(new Text { Content = NumberStyle.Level(0), FontSize = 54f, Bold = true, Color = LevelBlue, Alignment = TextAnchor.MiddleLeft });
+        hud.levelText = text.SceneObject.AddComponent(new Text { Content = NumberStyle.Level(0), FontSize = 48f, Bold = true, Color = LevelBlue, Alignment = TextAnchor.MiddleLeft });
         hud.player = player.Transform;
 
         var banner = Ui(canvas, "GradeUpBanner").Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(760f, 380f));

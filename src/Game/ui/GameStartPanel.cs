@@ -6,6 +6,7 @@ namespace ShopYard.Gameplay;
 public class GameStartPanel : Behaviour
 {
     const float SCALE_IN_TIME = 0.3f;
+    const int SORTING_ORDER = 50;
 
     public Text? stageText;
     public Text? goalText;
@@ -16,9 +17,11 @@ public class GameStartPanel : Behaviour
 
     protected override void Awake()
     {
-        // Put on a bare UI object, the panel builds its own content and waits closed for Open.
+        // Put on a bare UI object, the panel builds its own content and waits closed for Open; a canvas of its own
+        // draws it over the HUD and the yard's balloons, which the dimmed backdrop is meant to cover.
         if (content == null)
         {
+            if (GetComponent<Canvas>() == null) SceneObject.AddComponent(new Canvas { SortingOrder = SORTING_ORDER });
             BuildContent(this);
             SceneObject.SetActive(false);
         }
@@ -84,7 +87,7 @@ public class GameStartPanel : Behaviour
     {
         var root = new SceneObject("GameStartPanel");
         root.SetActive(false);
-        root.AddComponent(new Canvas { SortingOrder = 50 });
+        root.AddComponent(new Canvas { SortingOrder = SORTING_ORDER });
         root.AddComponent<RectTransform>().Stretch();
         var panel = root.AddComponent<GameStartPanel>();
         BuildContent(panel);

@@ -30,51 +30,137 @@ public class OnScreenBalloon : Behaviour
     protected override void Start()
     {
         _home = Transform.LocalPosition;
+        _rect = GetComponent<RectTransform>();
+        if (_rect != null) _homePivot = _rect.Pivot;
+        _contribution = GetComponent<ContributionBalloon>();
         _started = true;
         // The balloon's pieces never change, only which of them show: gathered once, before play needs them.
         foreach (var g in SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true)) _graphics.Add((g, g.Color.A));
     }
 
+    /// <summary>Set when a <see cref="BalloonLayout"/> places this balloon together with the others.</summary>
+    internal BalloonLayout? layout;
+    /// <summary>The part that must not lie under other balloons or the HUD, in canvas units; zero for the balloon's rectangle.</summary>
+    public Vector2 footprint;
+    /// <summary>The footprint while a contribution balloon shows the grade it waits for instead of its card.</summary>
+    public Vector2 badgeFootprint;
+    ContributionBalloon? _contribution;
+    /// <summary>
+    /// Moves only where the balloon is drawn, never its object: for balloons that are found by where they stand (the
+    /// price above an area). A balloon that things fly to moves itself.
+    /// </summary>
+    public bool moveDrawingOnly;
+    RectTransform? _rect;
+    Vector2 _homePivot, _drawnShift, _pixelSize;
+
+    Vector3 _centre;
+    float _coverW, _coverH, _halfW, _halfH, _pixelsPerUnit;
+    Rect _bounds;
+    Camera? _cam;
+
+    /// <summary>Placed this frame and in sight: the layout may move it and compare it with others.</summary>
+    internal bool Placed { get; private set; }
+    /// <summary>Moved off its own spot this frame (pulled in at an edge, or by the layout).</summary>
+    internal bool Moved { get; private set; }
+    internal Vector2 ScreenCentre => new(_centre.X, _centre.Y);
+    internal Vector2 HalfFootprint { get; private set; }
+
     protected override void LateUpdate()
     {
+        if (layout != null && layout.IsActiveAndEnabled) return;
+        Place();
+        Fade();
+    }
+
+    /// <summary>Back to its own spot, then pulled in until whole on the screen and stepped up over the character at its area.</summary>
+    internal void Place()
+    {
+        Placed = false;
+        Moved = false;
+        _cam = null;
         if (!_started) return;
         Transform.LocalPosition = _home;
+        if (_rect != null) _rect.Pivot = _homePivot;
+        _drawnShift = Vector2.Zero;
         var cam = Camera.Main;
-        var rt = GetComponent<RectTransform>();
+        var rt = _rect;
         var canvas = GetComponent<Canvas>();
         if (cam == null || rt == null || canvas == null || !cam.Orthographic) return;
         int w = Screen.Width, h = Screen.Height;
         if (w <= 0 || h <= 0) return;
+        var bounds = Screen.SafeArea;
+        if (bounds.Width <= 0f || bounds.Height <= 0f) bounds = new Rect(0, 0, w, h);
+        _cam = cam;
+        _bounds = bounds;
 
         float pixelsPerUnit = h / (2f * cam.OrthographicSize);
+        _pixelsPerUnit = pixelsPerUnit;
         var lossy = Transform.LossyScale;
         float sx = canvas.WorldUnitsPerPixel * MathF.Abs(lossy.X) * pixelsPerUnit;
         float sy = canvas.WorldUnitsPerPixel * MathF.Abs(lossy.Y) * pixelsPerUnit;
-        float halfW = (rt.SizeDelta.X / 2f + overhang) * sx, halfH = (rt.SizeDelta.Y / 2f + overhang) * sy;
+        _pixelSize = new Vector2(MathF.Abs(rt.SizeDelta.X * sx), MathF.Abs(rt.SizeDelta.Y * sy));
+        _halfW = (rt.SizeDelta.X / 2f + overhang) * sx;
+        _halfH = (rt.SizeDelta.Y / 2f + overhang) * sy;
+        var size = _contribution != null && _contribution.ShowsRequiredGrade && badgeFootprint != Vector2.Zero ? badgeFootprint
+            : footprint == Vector2.Zero ? rt.SizeDelta : footprint;
+        HalfFootprint = new Vector2(size.X / 2f * sx, size.Y / 2f * sy);
         var centre = cam.WorldToScreenPoint(Transform.Position, w, h);
         var shift = Vector2.Zero;
 
         // Over the character standing at its own area, the balloon steps up until the head shows under it; over a
         // character passing by, it fades instead. Covering is judged by the balloon's own card, not its overhang.
-        float coverW = (rt.SizeDelta.X / 2f + COVER_MARGIN) * sx, coverH = (rt.SizeDelta.Y / 2f + COVER_MARGIN) * sy;
-        float covered = CoveredTop(cam, centre, coverW, coverH, w, h);
+        _coverW = (rt.SizeDelta.X / 2f + COVER_MARGIN) * sx;
+        _coverH = (rt.SizeDelta.Y / 2f + COVER_MARGIN) * sy;
+        float covered = CoveredTop(cam, centre, _coverW, _coverH, w, h);
         bool own = player != null && !player.IsDestroyed && Flat(player.Position - (Transform.Parent?.Position ?? Transform.Position)) < ownRadius;
-        if (!float.IsNaN(covered) && own) shift.Y = covered + headRoom - (centre.Y - coverH);
+        if (!float.IsNaN(covered) && own) shift.Y = covered + headRoom - (centre.Y - _coverH);
 
         // Only a balloon that is partly in sight is pulled in; one far off stays where it belongs.
         float cx = centre.X, cy = centre.Y + shift.Y;
-        if (cx + halfW > 0f && cx - halfW < w && cy + halfH > 0f && cy - halfH < h)
+        bool inSight = cx + _halfW > bounds.X && cx - _halfW < bounds.XMax && cy + _halfH > bounds.Y && cy - _halfH < bounds.YMax;
+        if (inSight)
         {
-            shift.X += Push(cx, halfW, w);
-            shift.Y += Push(cy, halfH, h);
+            shift.X += Push(cx, _halfW, bounds.X, bounds.XMax);
+            shift.Y += Push(cy, _halfH, bounds.Y, bounds.YMax);
         }
-        if (shift != Vector2.Zero)
-        {
-            Transform.Position += cam.Transform.Right * (shift.X / pixelsPerUnit) + cam.Transform.Up * (shift.Y / pixelsPerUnit);
-            centre = new Vector3(centre.X + shift.X, centre.Y + shift.Y, centre.Z);
-        }
+        _centre = centre;
+        Placed = inSight;
+        Nudge(shift);
+        Moved = shift != Vector2.Zero;
+    }
 
-        float target = float.IsNaN(CoveredTop(cam, centre, coverW, coverH, w, h)) ? 1f : fadedAlpha;
+    /// <summary>Moves the placed balloon by <paramref name="pixels"/> on the screen.</summary>
+    internal void Nudge(Vector2 pixels)
+    {
+        if (_cam == null || pixels == Vector2.Zero) return;
+        if (moveDrawingOnly && _rect != null && _pixelSize.X > 0f && _pixelSize.Y > 0f)
+        {
+            // The canvas is drawn around its pivot: moving the pivot the other way moves the drawing.
+            _drawnShift += pixels;
+            _rect.Pivot = _homePivot - _drawnShift / _pixelSize;
+        }
+        else Transform.Position += _cam.Transform.Right * (pixels.X / _pixelsPerUnit) + _cam.Transform.Up * (pixels.Y / _pixelsPerUnit);
+        _centre = new Vector3(_centre.X + pixels.X, _centre.Y + pixels.Y, _centre.Z);
+        Moved = true;
+    }
+
+    /// <summary>How far the balloon may still move along one axis (0 for x, 1 for y) and stay whole inside the safe area.</summary>
+    internal (float less, float more) Room(int axis)
+    {
+        if (_cam == null) return (0f, 0f);
+        float half = axis == 0 ? _halfW : _halfH;
+        float min = axis == 0 ? _bounds.X : _bounds.Y, max = axis == 0 ? _bounds.XMax : _bounds.YMax;
+        float c = axis == 0 ? _centre.X : _centre.Y;
+        // A balloon bigger than the area is centred and stays so.
+        if (2f * (half + edgeMargin) >= max - min) return (0f, 0f);
+        return (MathF.Min(0f, min + edgeMargin + half - c), MathF.Max(0f, max - edgeMargin - half - c));
+    }
+
+    /// <summary>Fades while it lies over the character, so the character is never hidden behind it.</summary>
+    internal void Fade()
+    {
+        if (_cam == null) return;
+        float target = float.IsNaN(CoveredTop(_cam, _centre, _coverW, _coverH, Screen.Width, Screen.Height)) ? 1f : fadedAlpha;
         _alpha = target + (_alpha - target) * MathF.Exp(-FADE_RATE * Time.DeltaTime);
         if (MathF.Abs(_alpha - target) < 0.01f) _alpha = target;
         ApplyAlpha();
@@ -82,12 +168,12 @@ public class OnScreenBalloon : Behaviour
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
-    float Push(float c, float half, float size)
+    float Push(float c, float half, float min, float max)
     {
-        // A balloon wider than the screen is centred on it.
-        if (2f * (half + edgeMargin) >= size) return size / 2f - c;
-        if (c - half < edgeMargin) return edgeMargin - (c - half);
-        if (c + half > size - edgeMargin) return size - edgeMargin - (c + half);
+        // A balloon wider than the area is centred on it.
+        if (2f * (half + edgeMargin) >= max - min) return (min + max) / 2f - c;
+        if (c - half < min + edgeMargin) return min + edgeMargin - (c - half);
+        if (c + half > max - edgeMargin) return max - edgeMargin - (c + half);
         return 0f;
     }
 

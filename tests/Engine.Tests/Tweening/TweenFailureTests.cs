@@ -103,4 +103,76 @@ public class TweenFailureTests : TweenFixture
         Run(0.25f);
         Assert.Equal(new[] { "b", "c", "e", "f", "late" }, order);
     }
+
+    [Theory]
+    [InlineData("callback")]
+    [InlineData("setter")]
+    public void Clearing_everything_from_inside_the_pass_ends_it_cleanly(string from)
+    {
+        var values = new float[40];
+        for (int i = 0; i < values.Length; i++)
+        {
+            int k = i;
+            Tweens.To(() => values[k], v => values[k] = v, 1f, 2f).SetEase(Ease.Linear);
+        }
+        float fresh = 0f, clearer = 0f;
+        bool cleared = false;
+        void ClearAndStart()
+        {
+            if (cleared) return;
+            cleared = true;
+            Tweens.Clear();
+            Tweens.To(() => fresh, v => fresh = v, 1f, 0.5f).SetEase(Ease.Linear);
+        }
+        if (from == "callback") Tweens.To(() => clearer, v => clearer = v, 1f, 0.5f).OnComplete(ClearAndStart);
+        else Tweens.To(() => clearer, v => { clearer = v; if (v >= 0.5f) ClearAndStart(); }, 1f, 1f).SetEase(Ease.Linear);
+        for (int i = 0; i < values.Length; i++)
+        {
+            int k = i + values.Length;
+            Tweens.To(() => 0f, v => values[k % values.Length] = -1f, 1f, 2f);
+        }
+
+        Run(0.5f);
+        Assert.True(cleared);
+        Assert.Equal(1, Tweens.ActiveCount);
+        Assert.All(values, v => Assert.Equal(0.25f, v)); // the ones after the clearer were never stepped
+        Assert.Equal(0f, fresh);
+        Run(0.5f);
+        Assert.Equal(1f, fresh);
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_setter_that_starts_a_crowd_of_tweens_leaves_the_ones_around_it_in_order_and_killable()
+    {
+        var calls = new Dictionary<string, int>();
+        void Count(string name) => calls[name] = calls.GetValueOrDefault(name) + 1;
+        var crowd = new List<Tween>();
+        float sink = 0f;
+        var gone = Tweens.To(() => 0f, _ => Count("gone"), 1f, 10f);
+        var a = Tweens.To(() => 0f, _ =>
+        {
+            Count("a");
+            if (calls["a"] != 3) return;
+            for (int i = 0; i < 1500; i++) crowd.Add(Tweens.To(() => sink, v => sink = v, 1f, 10f));
+        }, 1f, 10f).SetLoops(-1, LoopType.Yoyo);
+        var b = Tweens.To(() => 0f, _ => Count("b"), 1f, 10f);
+        var c = Tweens.To(() => 0f, _ => Count("c"), 1f, 10f);
+        Run(0.5f);
+        gone.Kill(); // a hole in front, so the walk moves every entry behind it while the crowd arrives
+        Run(0.25f);
+        Assert.Equal(1500, crowd.Count);
+        b.Kill();
+        Run(0.5f);
+        Assert.Equal(new Dictionary<string, int> { ["gone"] = 2, ["a"] = 5, ["b"] = 3, ["c"] = 5 }, calls);
+        Assert.True(a.IsActive && c.IsActive && !b.IsActive);
+        c.Kill();
+        a.Kill();
+        crowd.ForEach(t => t.Kill());
+        Assert.Equal(0, Tweens.ActiveCount);
+        Run(0.25f);
+        Assert.Equal(5, calls["c"]);
+        Assert.Empty(_log.Errors);
+    }
 }

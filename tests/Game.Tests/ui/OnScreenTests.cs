@@ -56,6 +56,104 @@ public class OnScreenTests
         Assert.Empty(host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(540, 960, 1)]
+    [InlineData(360, 640, 1)]
+    [InlineData(900, 600, 0)]
+    [InlineData(900, 600, 2)]
+    [InlineData(1280, 720, 2)]
+    [InlineData(400, 300, 2)]
+    [InlineData(1920, 400, 2)]
+    public void Badges_pulled_in_at_an_edge_stand_apart_and_no_balloon_lies_under_the_hud(int width, int height, int stageIndex)
+    {
+        var host = TestHost.Yard(stageIndex);
+        host.World.Screen.Resize(width, height);
+        host.Step();
+        host.Game.gameStartPanel!.startButton!.Click();
+        // Every area that shows its badge, the later seats too, so that neighbours at the screen's edge meet.
+        foreach (var condition in host.Game.OpenConditions) condition.nextArea?.SetActive(true);
+        var player = host.FindWithTag(Tags.Player)!;
+        var hud = new[] { "MoneyPanel", "GradePanel", "SettingsButton" }.Select(n => host.FindByName(n)!).ToList();
+        var screen = new Rect(0, 0, width, height);
+        int badgesSeen = 0;
+
+        foreach (var stand in Stands)
+        {
+            player.Transform.Position = stand;
+            host.StepSeconds(1.5f);
+            var hudRects = hud.Select(o => { Assert.True(host.World.Ui.TryGetScreenRect(o, out var r)); return (o.Name, r); }).ToList();
+            var badges = new List<(string, Rect)>();
+            foreach (var balloon in Balloons(host))
+            {
+                foreach (var image in balloon.SceneObject.GetComponentsInChildren<ShopYard.Engine.UI.Image>())
+                {
+                    if (image.Color.A < 0.05f || !host.World.Ui.TryGetScreenRect(image.SceneObject, out var r)) continue;
+                    if (!Overlap(r, screen)) continue;
+                    foreach (var (name, h) in hudRects)
+                        Assert.False(Overlap(r, h), $"{balloon.Transform.Parent!.Name}'s {image.SceneObject.Name} {r} under the {name} {h} at {width}x{height}, player at {stand}");
+                    if (image.SceneObject.Name.StartsWith("IconRequiredPlayerGrade", StringComparison.Ordinal)) badges.Add(($"{balloon.Transform.Parent!.Name}'s {image.SceneObject.Name}", r));
+                }
+            }
+            for (int i = 0; i < badges.Count; i++)
+                for (int j = i + 1; j < badges.Count; j++)
+                    Assert.False(Overlap(badges[i].Item2, badges[j].Item2), $"{badges[i].Item1} {badges[i].Item2} lies on {badges[j].Item1} {badges[j].Item2} at {width}x{height}, player at {stand}");
+            badgesSeen += badges.Count;
+        }
+        Assert.True(badgesSeen > 0);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(900, 600)]
+    [InlineData(1280, 720)]
+    public void The_goal_balloon_keeps_off_the_factory_hall_and_the_factory_balloons_stay_whole(int width, int height)
+    {
+        var host = TestHost.Yard(FactoryArea.FromStageNum - 1);
+        host.World.Screen.Resize(width, height);
+        host.Step();
+        host.Game.gameStartPanel!.startButton!.Click();
+        var player = host.FindWithTag(Tags.Player)!;
+        var factory = host.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<DonutsFactory>(includeInactive: true)).Single();
+        // The lot bought: the hall's foundation stands and the building's price shows beside it.
+        PermanentStore.Instance.player.stock!.money = FactoryArea.Lot.MoneyNum;
+        player.Transform.Position = FactoryArea.PayArea;
+        host.StepSeconds(3f);
+        Assert.True(factory.Transform.Parent!.SceneObject.ActiveInHierarchy, "the lot opened");
+        var goal = host.Game.salesGoalBalloon!.SceneObject;
+        var cam = host.World.MainCamera!;
+        int factoryBalloonsSeen = 0;
+
+        foreach (var stand in new[] { FactoryArea.Receivers[0], FactoryArea.Receivers[1], FactoryArea.Outlet, YardLayout.SalesPoint, YardLayout.PlayerStart })
+        {
+            player.Transform.Position = stand;
+            host.StepSeconds(1.5f);
+            if (!host.World.Ui.TryGetScreenRect(goal.GetComponentsInChildren<ShopYard.Engine.UI.Image>()[0].SceneObject, out var card)) continue;
+            var hall = HallOnScreen(cam);
+            Assert.False(Overlap(card, hall), $"the goal balloon {card} over the hall {hall} at {width}x{height}, player at {stand}");
+            // The factory's own balloons (its price, what its receivers still need) are pulled in whole too.
+            foreach (var balloon in factory.Transform.Parent!.SceneObject.GetComponentsInChildren<ItemCountBalloon>())
+            {
+                if (!host.World.Ui.TryGetScreenRect(balloon.SceneObject, out var r) || !Overlap(r, new Rect(0, 0, width, height))) continue;
+                factoryBalloonsSeen++;
+                AssertInside(new Rect(0, 0, width, height), r, $"{balloon.Transform.Parent!.Name}'s {balloon.Name} at {width}x{height}, player at {stand}");
+            }
+        }
+        Assert.True(factoryBalloonsSeen > 0, "no balloon of the factory in sight");
+    }
+
+    static Rect HallOnScreen(ShopYard.Engine.Rendering.Camera cam)
+    {
+        var lo = FactoryArea.Building - new Vector3(FactoryArea.BuildingSize.X, 0f, FactoryArea.BuildingSize.Z) / 2f;
+        var corners = Enumerable.Range(0, 8).Select(i => cam.WorldToScreenPoint(lo + FactoryArea.BuildingSize * new Vector3(i & 1, (i >> 1) & 1, (i >> 2) & 1))).ToList();
+        float x = corners.Min(p => p.X), y = corners.Min(p => p.Y);
+        return new Rect(x, y, corners.Max(p => p.X) - x, corners.Max(p => p.Y) - y);
+    }
+
+    static bool Overlap(Rect a, Rect b) =>
+        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > 1f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > 1f;
+
     [Fact]
     public void A_balloon_steps_up_over_the_character_at_its_area_and_fades_over_one_passing_by()
     {

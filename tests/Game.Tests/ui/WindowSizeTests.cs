@@ -11,7 +11,7 @@ public class WindowSizeTests
 {
     public static readonly TheoryData<int, int> Windows = new()
     {
-        { 540, 960 }, { 360, 640 }, { 1280, 720 }, { 320, 480 }, { 400, 300 }, { 1920, 400 }, { 2560, 720 },
+        { 540, 960 }, { 360, 640 }, { 1280, 720 }, { 900, 600 }, { 320, 480 }, { 400, 300 }, { 1920, 400 }, { 2560, 720 },
     };
 
     [Theory]
@@ -25,7 +25,10 @@ public class WindowSizeTests
         var screen = new Rect(0, 0, width, height);
 
         AssertFits(host, screen, game.gameStartPanel!.SceneObject, $"start panel at {width}x{height}");
-        AssertHud(host, screen, $"{width}x{height}");
+        var hud = AssertHud(host, screen, $"{width}x{height}");
+        host.StepSeconds(0.5f);
+        Assert.True(host.World.Ui.TryGetScreenRect(game.gameStartPanel.content!.SceneObject, out var card));
+        AssertApart([.. hud, ("start card", card)], $"start card at {width}x{height}");
         Press(host, game.gameStartPanel.startButton!.SceneObject);
         Assert.False(game.gameStartPanel.SceneObject.ActiveInHierarchy, $"START out of reach at {width}x{height}");
 
@@ -60,7 +63,25 @@ public class WindowSizeTests
         AssertHud(host, new Rect(0, 0, width, height), $"resized to {width}x{height}");
     }
 
-    static void AssertHud(TestHost host, Rect screen, string when)
+    [Fact]
+    public void The_start_panel_dims_the_hud_and_the_balloons_rather_than_lying_under_them()
+    {
+        var host = TestHost.Yard();
+        host.StepSeconds(1f);
+        var panel = host.Game.gameStartPanel!.SceneObject;
+        Assert.True(panel.ActiveInHierarchy);
+        var drawn = new List<UiDrawCommand>();
+        host.World.Ui.BuildDrawList(drawn);
+        int dim = drawn.FindIndex(c => c.Source is Graphic g && g.SceneObject.Transform.IsChildOf(panel.Transform));
+        Assert.True(dim >= 0, "the start panel is not drawn");
+        var covered = new[] { "MoneyPanel", "GradePanel", "SettingsButton" }.Select(n => host.FindByName(n)!.Transform)
+            .Concat(host.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<OnScreenBalloon>()).Select(b => b.Transform)).ToList();
+        for (int i = dim + 1; i < drawn.Count; i++)
+            if (drawn[i].Source is Graphic g && covered.FirstOrDefault(t => g.SceneObject.Transform.IsChildOf(t)) is { } over)
+                Assert.Fail($"{over.SceneObject.Name}'s {g.SceneObject.Name} is drawn over the start panel");
+    }
+
+    static List<(string, Rect)> AssertHud(TestHost host, Rect screen, string when)
     {
         var rects = new List<(string, Rect)>();
         foreach (var name in new[] { "MoneyPanel", "GradePanel", "SettingsButton" })
@@ -70,6 +91,7 @@ public class WindowSizeTests
             rects.Add((name, r));
         }
         AssertApart(rects, when);
+        return rects;
     }
 
     /// <summary>Every button and text shown in the panel lies inside the screen, and no two texts overlap.</summary>
