@@ -5,9 +5,9 @@ using ShopYard.Gameplay;
 namespace ShopYard.Bench;
 
 /// <summary>
-/// The game scene's start-up, headless: build the yard, wake it (the game controller's set-up and its pools) and run
-/// the first frame. The first load of the process (JIT, static tables) happens in the global set-up; the goal is
-/// under 50 ms per load after that.
+/// The game scene's start-up, headless: build the yard, wake it (the game controller's set-up; its pools fill over
+/// the frames after) and run the first frame. The first load of the process (JIT, static tables) happens in the
+/// global set-up; the goal is under 50 ms per load after that, and under 15 ms for a reload.
 /// </summary>
 [MemoryDiagnoser]
 public class StartupBenchmarks
@@ -22,7 +22,16 @@ public class StartupBenchmarks
         _world.Frame(1f / 60f);
     }
 
-    /// <summary>A scene reload as a stage clear does it: everything is destroyed and the yard built and started again.</summary>
+    // The stage's pools fill over its first frames; a reload in play tears down a stage whose pools are full.
+    [IterationSetup(Target = nameof(ReloadGameScene))]
+    public void FillPools()
+    {
+        _world.MakeCurrent();
+        for (int i = 0; i < 120 && SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>() is { PoolsFilled: false }; i++)
+            _world.Frame(1f / 60f);
+    }
+
+    /// <summary>A scene reload as a stage clear does it: everything is destroyed and the yard built and started again (with its first frame).</summary>
     [Benchmark]
     public void ReloadGameScene()
     {

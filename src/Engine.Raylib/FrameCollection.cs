@@ -40,14 +40,50 @@ sealed class FrameCollection
     /// <summary>Mesh renderers put into batches by the last pass.</summary>
     public int Drawn { get; private set; }
 
+    /// <summary>Mesh renderers in the picture that the last pass left to the static layer.</summary>
+    public int FromLayer { get; private set; }
+
     /// <summary>Batches given up since the last call (their GPU buffers are the caller's to free).</summary>
     public readonly List<MeshBatch> Retired = new();
 
     /// <summary>
     /// Sorts this frame's visible renderers. <paramref name="drawn"/>, when given, receives every mesh renderer that
-    /// goes into a batch, drawn as a contact shadow or not at all (tests compare it with and without culling).
+    /// goes into a batch, drawn as a contact shadow, drawn from the static layer or not at all (tests compare it with
+    /// and without culling, and with and without the layer). Renderers <paramref name="layer"/> holds are left out of
+    /// the batches: the frame starts from the layer's picture.
     /// </summary>
-    public void Collect(World world, in ViewCull view, HashSet<Renderer>? drawn = null)
+    public void Collect(World world, in ViewCull view, HashSet<Renderer>? drawn = null, StaticLayer? layer = null)
+    {
+        Reset();
+        var meshes = world.Renderables.VisibleMeshes;
+        for (int i = 0; i < meshes.Count; i++) CollectMesh(meshes[i], view, drawn, layer);
+        var sprites = world.Renderables.VisibleSprites;
+        for (int i = 0; i < sprites.Count; i++) CollectSprite(sprites[i], view);
+        Prune();
+    }
+
+    /// <summary>Only what <paramref name="layer"/> holds, into batches and outlines: the static layer's picture.</summary>
+    public void CollectLayer(World world, in ViewCull view, StaticLayer layer, HashSet<Renderer>? drawn = null)
+    {
+        Reset();
+        var meshes = world.Renderables.VisibleMeshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (!layer.Holds(r)) continue;
+            var mesh = r.Filter!.SharedMesh!;
+            var world4 = r.Transform.LocalToWorldMatrix;
+            var b = BoundsOf(mesh);
+            float scale = MaxScale(world4);
+            if (view.IsOutside(Vector3.Transform(b.Centre, world4), b.Radius * scale)) continue;
+            AddToBatch(mesh, r.Material!, world4, b.Radius * scale, scale, view);
+            Drawn++;
+            drawn?.Add(r);
+        }
+        Prune();
+    }
+
+    void Reset()
     {
         foreach (var o in Outlines) o.Count = 0;
         Outlines.Clear();
@@ -59,15 +95,10 @@ sealed class FrameCollection
         Blobs.Clear();
         Sprites.Clear();
         Drawn = 0;
-
-        var meshes = world.Renderables.VisibleMeshes;
-        for (int i = 0; i < meshes.Count; i++) CollectMesh(meshes[i], view, drawn);
-        var sprites = world.Renderables.VisibleSprites;
-        for (int i = 0; i < sprites.Count; i++) CollectSprite(sprites[i], view);
-        Prune();
+        FromLayer = 0;
     }
 
-    void CollectMesh(MeshRenderer r, in ViewCull view, HashSet<Renderer>? drawn)
+    void CollectMesh(MeshRenderer r, in ViewCull view, HashSet<Renderer>? drawn, StaticLayer? layer)
     {
         var blob = r.Blob;
         if (blob != null)
@@ -89,9 +120,27 @@ sealed class FrameCollection
             drawn?.Add(r);
             return;
         }
+        if (mat.Color.A <= 0f) return;
+        if (layer == null || !layer.Holds(r))
+        {
+            AddToBatch(mesh, mat, world4, b.Radius * scale, scale, view);
+            Drawn++;
+        }
+        else FromLayer++;
+        drawn?.Add(r);
+
+        if (r.CastShadow && r.RootBody != null)
+        {
+            var root = r.Transform.Root.SceneObject;
+            var s = r.Transform.LossyScale;
+            float radius = MathF.Max(MathF.Abs((b.Max.X - b.Min.X) * s.X), MathF.Abs((b.Max.Z - b.Min.Z) * s.Z)) * 0.9f;
+            BodyShadows[root] = MathF.Max(radius, BodyShadows.GetValueOrDefault(root));
+        }
+    }
+
+    void AddToBatch(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world4, float worldRadius, float scale, in ViewCull view)
+    {
         var colour = mat.Color;
-        if (colour.A <= 0f) return;
-        float worldRadius = b.Radius * scale;
         // Primitives are one unit across, so half the largest scale is their round radius.
         if (view.Culls) mesh = _detail.For(mesh, 0.5f * scale * view.PixelsPerUnit);
         var model = Mirrored(world4);
@@ -101,21 +150,11 @@ sealed class FrameCollection
         if (batch.Count == 0) { Batches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
         batch.Size = MathF.Max(batch.Size, worldRadius);
         batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
-        Drawn++;
-        drawn?.Add(r);
         if (mat.Outline)
         {
             if (!_outlines.TryGetValue(mesh, out var o)) _outlines[mesh] = o = new MeshBatch { Mesh = mesh, Shading = ShadingMode.Unlit };
             if (o.Count == 0) { Outlines.Add(o); o.Translucent = false; }
             o.Add(model, new Vector4(colour.R * 0.35f, colour.G * 0.3f, colour.B * 0.35f, colour.A));
-        }
-
-        if (r.CastShadow && r.RootBody != null)
-        {
-            var root = r.Transform.Root.SceneObject;
-            var s = r.Transform.LossyScale;
-            float radius = MathF.Max(MathF.Abs((b.Max.X - b.Min.X) * s.X), MathF.Abs((b.Max.Z - b.Min.Z) * s.Z)) * 0.9f;
-            BodyShadows[root] = MathF.Max(radius, BodyShadows.GetValueOrDefault(root));
         }
     }
 

@@ -27,6 +27,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     Light? _light;
     int _frameCount;
     Vector3 _camRight, _camUp, _camForward;
+    Vector3 _lightDirection;
+    EngineColor _lightColor, _ambient;
 
     public SceneRenderer()
     {
@@ -61,44 +63,65 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         _frameCount++;
-        var cam = world.MainCamera;
-        var bg = cam?.Background ?? DefaultBackground;
-        ClearBackground(ToRl(bg));
-        if (cam == null || cam.IsDestroyed) return;
-
-        // A tight depth range: Xvfb's visuals may carry only 16 depth bits, and shadows sit just above the floor.
-        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 1f, cam.FarClip));
-        BeginMode3D(MakeCamera(world, cam, width, height));
-        SetLighting(world);
-        _frame.Collect(world, new ViewCull(cam, width, height));
-        FreeRetired();
         LastDrawCalls = 0;
         LastVertices = 0;
+        LastUsedLayer = false;
+        var cam = world.MainCamera;
+        var bg = cam?.Background ?? DefaultBackground;
+        if (cam == null || cam.IsDestroyed)
+        {
+            ClearBackground(ToRl(bg));
+            return;
+        }
+
+        // A tight depth range: Xvfb's visuals may carry only 16 depth bits, and shadows sit just above the floor.
+        float near = Math.Max(0.01f, cam.NearClip), far = Math.Max(cam.NearClip + 1f, cam.FarClip);
+        Rlgl.SetClipPlanes(near, far);
+        var t = cam.Transform;
+        _camForward = t.Forward; _camRight = t.Right; _camUp = t.Up;
+        SetLighting(world);
+        if (cam.Orthographic)
+        {
+            // On whole pixels, so that the static layer and what moves line up exactly, and still things do not shimmer.
+            var view = new PixelView(cam, width, height, Shake(world, cam));
+            var key = new LayerKey(t.Rotation, cam.OrthographicSize, near, far, view.Width, view.Height, _lightDirection, _lightColor, _ambient, bg);
+            bool layer = StaticCache && PrepareLayer(world, cam, view, key);
+            if (layer) CopyLayer(view);
+            else ClearBackground(ToRl(bg));
+            int ox = layer ? _refX : view.X, oy = layer ? _refY : view.Y;
+            BeginOrtho(view, view.Eye(ox, oy, layer ? _refDepth : view.Depth), view.X - ox, view.Y - oy, view.Width, view.Height, near, far);
+            _frame.Collect(world, new ViewCull(cam, width, height), null, layer ? _static : null);
+            LastUsedLayer = layer;
+        }
+        else
+        {
+            ClearBackground(ToRl(bg));
+            BeginMode3D(MakeCamera(world, cam, width, height));
+            _frame.Collect(world, new ViewCull(cam, width, height));
+        }
+        FreeRetired(_frame);
 
         // Opaque first without blending, then see-through batches without depth writes, then additive glow.
-        _frame.Batches.Sort(BySize);
-        var glForward = Flip(_camForward);
-        foreach (var b in _frame.Batches)
-            if (!b.Translucent && b.Shading is ShadingMode.Lit or ShadingMode.Unlit) b.SortNearFirst(glForward);
+        SortForDrawing(_frame);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var passes = Passes;
         if ((passes & ScenePasses.Opaque) != 0)
         {
-            DrawBatches(ShadingMode.Lit);
-            DrawBatches(ShadingMode.Unlit);
+            DrawBatches(_frame, ShadingMode.Lit);
+            DrawBatches(_frame, ShadingMode.Unlit);
         }
-        if ((passes & ScenePasses.Outlines) != 0) DrawOutlines();
+        if ((passes & ScenePasses.Outlines) != 0) DrawOutlines(_frame);
         Rlgl.EnableColorBlend();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         if ((passes & ScenePasses.Shadows) != 0) DrawShadows();
-        if ((passes & ScenePasses.Transparent) != 0) DrawBatches(ShadingMode.Transparent);
+        if ((passes & ScenePasses.Transparent) != 0) DrawBatches(_frame, ShadingMode.Transparent);
         if ((passes & ScenePasses.Sprites) != 0) DrawSprites();
         if ((passes & ScenePasses.Particles) != 0) DrawParticles(world, additive: false);
         BeginBlendMode(BlendMode.Additive);
-        if ((passes & ScenePasses.Transparent) != 0) DrawBatches(ShadingMode.Additive);
+        if ((passes & ScenePasses.Transparent) != 0) DrawBatches(_frame, ShadingMode.Additive);
         if ((passes & ScenePasses.Particles) != 0) DrawParticles(world, additive: true);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
@@ -106,18 +129,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         EndMode3D();
     }
 
+    void SortForDrawing(FrameCollection frame)
+    {
+        frame.Batches.Sort(BySize);
+        var glForward = Flip(_camForward);
+        foreach (var b in frame.Batches)
+            if (!b.Translucent && b.Shading is ShadingMode.Lit or ShadingMode.Unlit) b.SortNearFirst(glForward);
+    }
+
+    // The vibrator stand-in's nudge, a pixel or two back and forth, and the camera's own shake, in pixels.
+    Vector2 Shake(World world, EngineCamera cam)
+    {
+        var shake = cam.ShakeOffset;
+        if (world.Haptics.NudgeRemaining > 0f) shake += (_frameCount & 1) == 0 ? new Vector2(2f, 1f) : new Vector2(-2f, -1f);
+        return shake;
+    }
+
     Camera3D MakeCamera(World world, EngineCamera cam, int width, int height)
     {
         var t = cam.Transform;
-        _camForward = t.Forward; _camRight = t.Right; _camUp = t.Up;
         float worldPerPixel = cam.Orthographic ? 2f * cam.OrthographicSize / Math.Max(1, height) : 0.01f;
-        Vector3 shift = _camRight * cam.ShakeOffset.X + _camUp * cam.ShakeOffset.Y;
-        if (world.Haptics.NudgeRemaining > 0f)
-        {
-            float px = (_frameCount & 1) == 0 ? 1.5f : -1.5f;
-            shift += (_camRight * px + _camUp * px * 0.5f) * worldPerPixel;
-        }
-        var pos = t.Position + shift;
+        var shake = Shake(world, cam);
+        var pos = t.Position + (_camRight * shake.X + _camUp * shake.Y) * worldPerPixel;
         return new Camera3D
         {
             Position = Flip(pos),
@@ -134,6 +167,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Vector3 dir = _light != null ? _light.Direction : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.45f));
         var lc = _light != null ? _light.Color * _light.Intensity : EngineColor.White;
         var amb = _light?.Ambient ?? new EngineColor(0.55f, 0.55f, 0.6f);
+        (_lightDirection, _lightColor, _ambient) = (dir, lc, amb);
         SetLighting(_batched.Shader, _batched.Loc, dir, lc, amb);
         SetLighting(_dissolving.Shader, _dissolving.Loc, dir, lc, amb);
     }
@@ -161,11 +195,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     // Small things first, floors last: on software GL the floor's pixels hidden under furniture then fail the depth test early.
     static readonly Comparison<MeshBatch> BySize = (a, b) => a.Size.CompareTo(b.Size);
 
-    void DrawBatches(ShadingMode mode)
+    void DrawBatches(FrameCollection frame, ShadingMode mode)
     {
         BatchedProgram? bound = null;
         float unlit = mode == ShadingMode.Lit ? 0f : 1f;
-        foreach (var b in _frame.Batches)
+        foreach (var b in frame.Batches)
         {
             if (b.Shading != mode || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
             // Only what is dissolving now pays for the shader that can cut pixels away.
@@ -211,9 +245,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // The back faces of each outlined object pushed out along their normals, unlit and dark: a rim shows around it.
-    void DrawOutlines()
+    void DrawOutlines(FrameCollection frame)
     {
-        if (_frame.Outlines.Count == 0) return;
+        if (frame.Outlines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
         var program = _batched;
@@ -223,7 +257,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float unlit = 1f, width = OutlineWidth, none = 0f;
         Rlgl.SetUniform(program.Loc[4], &unlit, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(program.Loc[5], &width, (int)ShaderUniformDataType.Float, 1);
-        foreach (var o in _frame.Outlines)
+        foreach (var o in frame.Outlines)
         {
             if (!_meshes.TryGet(o.Mesh, out var gpu)) continue;
             o.Draw(gpu);
@@ -237,10 +271,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     const float OutlineWidth = 0.035f;
 
-    void FreeRetired()
+    static void FreeRetired(FrameCollection frame)
     {
-        foreach (var b in _frame.Retired) b.Dispose();
-        _frame.Retired.Clear();
+        foreach (var b in frame.Retired) b.Dispose();
+        frame.Retired.Clear();
     }
 
     static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -251,7 +285,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        FreeRetired();
+        DisposeLayer();
+        FreeRetired(_frame);
         foreach (var b in _frame.AllBatches) b.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -97,4 +97,26 @@ static class Shaders
             finalColor = fragColor;
         }
         """;
+
+    /// <summary>The static layer's copy by a full-screen quad (where a blit is refused): positions already in clip space.</summary>
+    public const string LayerCopyVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>Each pixel of the frame takes colour and depth of the layer's pixel at the picture's offset.</summary>
+    public const string LayerCopyFragment = """
+        #version 330
+        uniform sampler2D layerColor;
+        uniform sampler2D layerDepth;
+        uniform ivec2 offset;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy) + offset;
+            finalColor = texelFetch(layerColor, p, 0);
+            gl_FragDepth = texelFetch(layerDepth, p, 0).r;
+        }
+        """;
 }

@@ -11,6 +11,8 @@ namespace ShopYard.Engine.Raylib;
 readonly struct ViewCull
 {
     public readonly Matrix4x4 ToCamera;
+    /// <summary>The middle of the picture in the camera's own x and y (zero but for the static layer's larger picture).</summary>
+    public readonly Vector2 Centre;
     public readonly Vector2 Half;
     public readonly float PixelsPerUnit;
     public readonly bool Culls;
@@ -28,11 +30,25 @@ readonly struct ViewCull
         Up = t.Up;
     }
 
+    /// <summary>A picture of the camera's orientation and scale, <paramref name="halfSize"/> world units either way of <paramref name="worldCentre"/>.</summary>
+    public ViewCull(EngineCamera cam, Vector3 worldCentre, Vector2 halfSize, float pixelsPerUnit)
+    {
+        var t = cam.Transform;
+        ToCamera = t.WorldToLocalMatrix;
+        Culls = true;
+        var local = Vector3.Transform(worldCentre, ToCamera);
+        Centre = new Vector2(local.X, local.Y);
+        Half = halfSize + new Vector2(0.25f);
+        PixelsPerUnit = pixelsPerUnit;
+        Right = t.Right;
+        Up = t.Up;
+    }
+
     /// <summary>A sphere (world centre and radius) lies wholly beside the picture.</summary>
     public bool IsOutside(Vector3 worldCentre, float worldRadius)
     {
         if (!Culls) return false;
         var local = Vector3.Transform(worldCentre, ToCamera);
-        return MathF.Abs(local.X) > Half.X + worldRadius || MathF.Abs(local.Y) > Half.Y + worldRadius;
+        return MathF.Abs(local.X - Centre.X) > Half.X + worldRadius || MathF.Abs(local.Y - Centre.Y) > Half.Y + worldRadius;
     }
 }

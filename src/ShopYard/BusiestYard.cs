@@ -25,6 +25,8 @@ public static class BusiestYard
         var world = new World(new WorldOptions { ScreenWidth = width, ScreenHeight = height, Audio = new NullAudioBackend() }).MakeCurrent();
         GameApp.Start(world);
         world.Frame(1f / 60f);
+        // A late stage has long filled its pools.
+        SceneObject.FindWithTag(Tags.GameController)?.GetComponent<Game>()?.FillPoolsNow();
         OpenEverything(world);
         Populate(world, customersPerPlace, stackHeight);
         world.Frame(1f / 60f);

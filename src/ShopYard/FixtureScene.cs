@@ -59,6 +59,7 @@ public static class FixtureScene
         for (int i = 0; i < 4; i++) Box(world, "Server", cube, counterMat, new Vector3(-4.5f + i * 3f, 0.45f, 8f), new Vector3(2f, 0.9f, 1.2f));
         Box(world, "Cashier", cube, counterMat, new Vector3(3.5f, 0.5f, -5f), new Vector3(2.5f, 1f, 1f));
         Box(world, "Window", cube, glassMat, new Vector3(-3f, 1.2f, -6f), new Vector3(2f, 1.5f, 0.2f));
+        foreach (var r in world.Renderables.Renderers) r.IsStatic = true; // the room so far: it never moves
 
         var rand = new System.Random(7);
         for (int s = 0; s < stacks; s++)

@@ -42,6 +42,41 @@ public class CullingTests
         Assert.True(culled.Count > 300, $"the busiest yard should draw hundreds of objects, drew {culled.Count}");
     }
 
+    [Fact]
+    public void Every_object_is_drawn_either_from_the_static_layer_or_live()
+    {
+        var world = BusiestYard.Build(Width, Height);
+        var cam = world.MainCamera!;
+        var layer = new StaticLayer();
+        for (int frame = 0; frame <= StaticLayer.StillFrames; frame++) layer.Scan(world, frame);
+        Assert.True(layer.Commit() > 100, $"the yard's scenery should go into the layer, {layer.Count} renderers did");
+
+        var whole = new HashSet<Renderer>(ReferenceEqualityComparer.Instance);
+        var split = new HashSet<Renderer>(ReferenceEqualityComparer.Instance);
+        var cached = new HashSet<Renderer>(ReferenceEqualityComparer.Instance);
+        var view = new ViewCull(cam, Width, Height);
+        new FrameCollection().Collect(world, view, whole);
+        var live = new FrameCollection();
+        live.Collect(world, view, split, layer);
+        // The layer reaches beyond the screen: a picture twice the screen's size round the camera.
+        float halfHeight = cam.OrthographicSize;
+        new FrameCollection().CollectLayer(world, new ViewCull(cam, cam.Transform.Position, new Vector2(halfHeight * Width / Height, halfHeight) * 2f, Height / (2f * halfHeight)), layer, cached);
+
+        Assert.True(whole.SetEquals(split), $"{whole.Except(split).Count()} objects drawn whole are missing with the layer, {split.Except(whole).Count()} extra");
+        var leftOut = split.Where(r => r is MeshRenderer m && layer.Holds(m)).ToList();
+        Assert.True(leftOut.Count > 100 && leftOut.Count == live.FromLayer, $"{leftOut.Count} objects left to the layer, the live pass counted {live.FromLayer}");
+        var notInLayer = leftOut.Where(r => !cached.Contains(r)).Select(r => r.SceneObject.Name).ToList();
+        Assert.True(notInLayer.Count == 0, $"left to the layer but not drawn into it: {string.Join(", ", notInLayer.Take(10))}");
+        Assert.All(cached, r => Assert.True(r.IsStatic, $"{r.SceneObject.Name} is in the layer but not marked static"));
+        Assert.Equal(live.Drawn + live.FromLayer, split.Count(r => r is MeshRenderer m && !IsShadowShape(m)));
+    }
+
+    static bool IsShadowShape(MeshRenderer r)
+    {
+        var (min, max) = r.Filter!.SharedMesh!.Bounds;
+        return FrameCollection.IsShadowDisc(r.Material!, r.Transform.LocalToWorldMatrix, min, max, out _);
+    }
+
     // Every corner of the object's world box, projected: an object is on screen when their bounding rectangle meets the screen.
     static bool OnScreen(MeshRenderer r, Camera cam)
     {

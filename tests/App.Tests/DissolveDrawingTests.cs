@@ -16,28 +16,13 @@ namespace ShopYard.App.Tests;
 [Collection(GameState.Name)]
 public class DissolveDrawingTests
 {
-    const int Width = 540, Height = 960;
+    const int Width = DrawingRoom.Width, Height = DrawingRoom.Height;
 
     [SkippableFact]
     public void Only_dissolving_objects_lose_pixels_and_the_wall_behind_shows_through()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the drawing checks run under Xvfb");
-        using var window = RaylibWindow.Open("dissolve check", Width, Height);
-        Skip.If(window == null, "the window could not be opened on this display");
-        var world = new World(new WorldOptions
-        {
-            ScreenWidth = Width,
-            ScreenHeight = Height,
-            Audio = new NullAudioBackend(record: false),
-            LogSinks = new ILogSink[] { new MemoryLogSink() },
-        }).MakeCurrent();
-        var camObj = new SceneObject(world, "Camera");
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 3f;
-        camObj.Transform.Position = new Vector3(0f, 0f, -10f);
-        camObj.Transform.LookAt(Vector3.Zero);
-        world.MainCamera = cam;
-        new SceneObject(world, "Light").AddComponent<Light>();
+        using var window = DrawingRoom.OpenWindow("dissolve check");
+        var world = DrawingRoom.World(3f, new Vector3(0f, 0f, -10f), Vector3.Zero);
         MeshObject.Create("Wall", Primitives.Cube(), new Material("Wall", new Color(0.1f, 0.2f, 0.95f)), null, new Vector3(0f, 0f, 3f), new Vector3(8f, 8f, 0.2f));
 
         // Each cube its own material, as a dissolving object's instance material is.
@@ -50,7 +35,7 @@ public class DissolveDrawingTests
             return (Material: m, Centre: pos, Object: MeshObject.Create("Cube" + i, Primitives.Cube(), m, null, pos, new Vector3(0.8f)));
         }).ToArray();
 
-        var red = RedShares(window!, world, cubes.Select(c => c.Centre));
+        var red = RedShares(window, world, cubes.Select(c => c.Centre));
         Assert.True(red[0] > 0.99, $"a cube at 0 is solid: {red[0]:P1} red");
         Assert.InRange(red[1], 0.2, 0.8);
         Assert.True(red[2] < 0.01, $"a cube at 1 is gone: {red[2]:P1} red");
@@ -59,7 +44,7 @@ public class DissolveDrawingTests
         // Dissolved all the way back, the cube is drawn with the plain shader again and is solid.
         cubes[1].Material.SetFloat("_Dissolve", 0f);
         cubes[2].Material.SetFloat("_Dissolve", 0f);
-        red = RedShares(window!, world, cubes.Select(c => c.Centre));
+        red = RedShares(window, world, cubes.Select(c => c.Centre));
         Assert.All(red, share => Assert.True(share > 0.99, $"every cube solid once none dissolves: {string.Join(", ", red.Select(s => s.ToString("P1")))}"));
     }
 

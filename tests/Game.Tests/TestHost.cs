@@ -64,6 +64,17 @@ public sealed class TestHost
 
     public TestHost StepSeconds(float seconds) => Step((int)MathF.Round(seconds / FrameTime));
 
+    /// <summary>
+    /// The pools are filled over the first frames of a stage: steps until they are full, which must take well under a
+    /// second even on the last stage (five kinds of customer, four of items and the factory's bundles).
+    /// </summary>
+    public TestHost StepUntilPoolsFilled(int maxFrames = 45)
+    {
+        for (int i = 0; i < maxFrames && !Game.PoolsFilled; i++) Step();
+        Assert.True(Game.PoolsFilled, $"the pools were still filling after {maxFrames} frames");
+        return this;
+    }
+
     /// <summary>Presses a key for one frame and lets go the next.</summary>
     public TestHost PressKey(ShopYard.Engine.Input.Key key)
     {

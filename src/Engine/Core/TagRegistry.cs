@@ -16,7 +16,8 @@ internal sealed class TagRegistry
 
     public void Remove(string tag, SceneObject o)
     {
-        if (_byTag.TryGetValue(tag, out var list)) list.Remove(o);
+        if (tag == "Untagged") return;
+        if (_byTag.TryGetValue(tag, out var list)) OrderedRemoval.Remove(list, o, static x => x.CreationIndex);
     }
 
     public SceneObject? FindFirst(string tag)

@@ -29,6 +29,7 @@ public sealed class Transform : Component
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
+    internal List<Transform> ChildList => _children;
     /// <summary>Makes room for <paramref name="count"/> children, so parenting up to that many allocates nothing.</summary>
     public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }

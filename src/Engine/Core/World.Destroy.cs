@@ -88,7 +88,7 @@ public sealed partial class World
     void DestroyTree(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].SceneObject);
         // By index: an OnDestroy may add a component to its own object.
         var components = obj.ComponentList;

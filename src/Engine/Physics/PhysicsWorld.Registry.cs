@@ -1,3 +1,5 @@
+using ShopYard.Engine.Core;
+
 namespace ShopYard.Engine.Physics;
 
 public sealed partial class PhysicsWorld
@@ -14,7 +16,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody body) { _bodies.Remove(body); _bodyEpoch++; }
     internal void Register(Collider collider) { collider.Serial = ++_serial; _colliders.Add(collider); }
     // The pair records keep a destroyed collider until the next step reports its exits.
-    internal void Unregister(Collider collider) => _colliders.Remove(collider);
+    internal void Unregister(Collider collider) => OrderedRemoval.Remove(_colliders, collider, static c => c.Serial);
 
     static void UpdateShape(Collider c)
     {

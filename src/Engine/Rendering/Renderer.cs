@@ -20,6 +20,13 @@ public abstract class Renderer : Component
     }
 
     public bool CastShadow { get; set; } = true;
+
+    /// <summary>
+    /// Built once and left where it is (floors, walls, scenery, furniture): a backend may draw it once into a cached
+    /// layer and reuse that while the camera only slides. A hint, never a promise: a static renderer that moves,
+    /// changes or goes away is still drawn right on the next frame, only at the cost of the cache.
+    /// </summary>
+    public bool IsStatic { get; set; }
     internal int RegistryIndex = -1;
     internal int VisibleIndex = -1;
     ComponentLookup<BlobShadow> _blob;
@@ -58,6 +65,14 @@ public abstract class Renderer : Component
 
     /// <summary>Drawn this frame: enabled, live and on an active object.</summary>
     public bool IsVisible => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Marks every renderer in the tree under <paramref name="root"/> (inactive branches too) as <see cref="IsStatic"/>.</summary>
+    public static void MarkStatic(SceneObject root)
+    {
+        foreach (var c in root.Components) if (c is Renderer r) r.IsStatic = true;
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkStatic(t.GetChild(i).SceneObject);
+    }
 
     internal override void OnAttached() => SceneObject.World.Renderables.Add(this);
     internal override void OnComponentDestroyed() => SceneObject.World.Renderables.Remove(this);

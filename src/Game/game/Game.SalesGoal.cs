@@ -83,6 +83,7 @@ public partial class Game
 
     protected override void Update()
     {
+        StepPoolFill();
         if (_stageIsCleared || !AchievedSalesGoal()) return;
         _stageIsCleared = true;
         playerMove?.SetEnabled(false);

@@ -5,6 +5,9 @@ public partial class Game
     const int CollectableCopiesPerItem = 100;
     const int CustomerCopiesPerTemplate = 20;
     const int FactoryBundleCopies = 16;
+    // About a millisecond of building a frame: the first stage's copies are all made within a fifth of a second, the
+    // last stage's (about three times as many) within some 35 frames.
+    const int PoolFillObjectsPerFrame = 300;
     static readonly Quaternion EffectRotation = Mathf.Euler(-90f, 0f, 0f);
 
     protected override void Awake()
@@ -29,10 +32,8 @@ public partial class Game
 
         // The stage's customer kinds first: only they are pooled.
         _customerNumList = _stageCustomerList[stageIndex].List.Where(n => n >= 1 && n <= customerPrefabs.Count).ToList();
-        var made = new List<SceneObject>();
         SetUpItemServers(stageIndex);
-        FillPools(made);
-        foreach (var copy in made) if (SceneObject.Exists(copy)) copy.SetActive(false);
+        OrderPoolCopies();
 
         NumberWaitingPlaces();
         ApplyStageMaterials(stageIndex);
@@ -65,42 +66,52 @@ public partial class Game
         }
     }
 
-    // Every copy stays active until all are made, so each InstObjInPool call makes a new one.
-    void FillPools(List<SceneObject> made)
+    // The copies are ordered here and made over the first frames (see PoolFill); the pools themselves exist at once.
+    void OrderPoolCopies()
     {
+        _poolFill = new PoolFill();
         CollectableItemPool = ObjectPoolManager.GetObjectPool("CollectableItemPool").Transform;
         foreach (var itemType in targetItemTypes)
-        {
-            var template = fieldItemPrefabs[itemType.GetFieldItemIndex()];
-            for (int i = 0; i < CollectableCopiesPerItem; i++)
-                made.Add(ObjectPoolManager.InstObjInPool(template, CollectableItemPool, Vector3.Zero, Quaternion.Identity));
-        }
+            _poolFill.Add(fieldItemPrefabs[itemType.GetFieldItemIndex()], CollectableItemPool, Quaternion.Identity, CollectableCopiesPerItem);
         // The factory's bundles (a full outlet and a few in the air) on the stages that have one.
-        if (moneyPackagePrefab != null && nowStageNum >= FactoryArea.FromStageNum)
-            for (int i = 0; i < FactoryBundleCopies; i++)
-                made.Add(ObjectPoolManager.InstObjInPool(moneyPackagePrefab, CollectableItemPool, Vector3.Zero, Quaternion.Identity));
+        if (nowStageNum >= FactoryArea.FromStageNum)
+            _poolFill.Add(moneyPackagePrefab, CollectableItemPool, Quaternion.Identity, FactoryBundleCopies);
 
         CustomerPool = ObjectPoolManager.GetObjectPool("CustomerPool").Transform;
         // Only the kinds this stage sends: the others would never leave the pool.
         for (int k = 0; k < customerPrefabs.Count; k++)
-        {
-            if (!_customerNumList.Contains(k + 1)) continue;
-            for (int i = 0; i < CustomerCopiesPerTemplate; i++)
-                made.Add(ObjectPoolManager.InstObjInPool(customerPrefabs[k], CustomerPool, Vector3.Zero, Quaternion.Identity));
-        }
+            if (_customerNumList.Contains(k + 1))
+                _poolFill.Add(customerPrefabs[k], CustomerPool, Quaternion.Identity, CustomerCopiesPerTemplate, BuildServedItems);
 
         EffectrPool = ObjectPoolManager.GetObjectPool("EffectrPool").Transform;
-        Prefill(made, activatedParticle, 5);
-        Prefill(made, gradeUpParticle, 5);
-        Prefill(made, customerParticle, 10);
-        Prefill(made, activatedAreaParticle, 5);
+        _poolFill.Add(activatedParticle, EffectrPool, EffectRotation, 5);
+        _poolFill.Add(gradeUpParticle, EffectrPool, EffectRotation, 5);
+        _poolFill.Add(customerParticle, EffectrPool, EffectRotation, 10);
+        _poolFill.Add(activatedAreaParticle, EffectrPool, EffectRotation, 5);
     }
 
-    void Prefill(List<SceneObject> made, Prefab? template, int count)
+    // The models of the items the stage's customers can be handed, made with the customer so that serving one builds
+    // nothing in play; the other kinds are never wished for here.
+    void BuildServedItems(SceneObject copy)
     {
-        if (template == null) return;
-        for (int i = 0; i < count; i++)
-            made.Add(ObjectPoolManager.InstObjInPool(template, EffectrPool, Vector3.Zero, EffectRotation));
+        var served = copy.GetComponent<Customer>()?.aftorActionObjects;
+        if (served == null) return;
+        foreach (var itemType in targetItemTypes)
+        {
+            int i = itemType.GetFieldItemIndex();
+            if (i >= 0 && i < served.Count) served[i]?.GetComponent<ServedItemModel>()?.Build();
+        }
+    }
+
+    /// <summary>True once every pool copy of the stage has been made.</summary>
+    internal bool PoolsFilled => _poolFill.Done;
+
+    /// <summary>Makes the pool copies still to come now (for a caller that needs the pools full at once).</summary>
+    internal void FillPoolsNow() => _poolFill.Finish();
+
+    void StepPoolFill()
+    {
+        if (!_poolFill.Done) _poolFill.Step(PoolFillObjectsPerFrame);
     }
 
     void NumberWaitingPlaces()

@@ -42,6 +42,7 @@ public partial class Game : Behaviour
     List<(int itemIndex, int count)> _salesGoal = new();
     List<WaitingPlace> waitingPlaceList = new();
     List<ItemType> targetItemTypes = new();
+    PoolFill _poolFill = new();
 
     public int nowStageNum { get; private set; }
     public Transform CollectableItemPool { get; private set; } = null!;

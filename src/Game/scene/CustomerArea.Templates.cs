@@ -104,12 +104,13 @@ public static partial class CustomerArea
         return o;
     }
 
-    // The handed-over item, the same model the player carried, held up in front of the chest until the pose.
+    // The handed-over item, the same model the player carried, held up in front of the chest until the pose; its
+    // model is made the first time it is shown (see ServedItemModel).
     static SceneObject ServedItem(Transform parent, int fieldItemIndex)
     {
         var o = SceneObject.CreateChild(parent, $"Served{ItemServers.FieldItemNames[fieldItemIndex]}", ServedItemAt);
-        ItemsModels.BuildFieldItem(fieldItemIndex, o.Transform);
         o.SetActive(false);
+        o.AddComponent(new ServedItemModel { fieldItemIndex = fieldItemIndex });
         return o;
     }
 }

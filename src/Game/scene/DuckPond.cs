@@ -48,6 +48,8 @@ public static class DuckPond
             GameScene.Shape("Reed", A.Cone, Reed, root.Transform, at, new Vector3(0.07f, h, 0.07f)).AddComponent<RandomRota>();
         }
 
+        Renderer.MarkStatic(root);
+
         // Drawn nowhere: only its inside-out triangles matter.
         var rim = SceneObject.CreateChild(root.Transform, "Rim", new Vector3(0f, (RimBottom + RimTop) / 2f, 0f));
         rim.Transform.LocalScale = new Vector3(w, RimTop - RimBottom, l);

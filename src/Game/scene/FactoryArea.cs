@@ -100,6 +100,7 @@ public static class FactoryArea
         foreach (var x in new[] { -1f, 1f })
             foreach (var z in new[] { -1f, 1f })
                 GameScene.Shape("Post", A.Cylinder, Post, o.Transform, new Vector3(x * (BuildingSize.X / 2f - 0.15f), 0.35f, z * (BuildingSize.Z / 2f - 0.15f)), new Vector3(0.12f, 0.6f, 0.12f));
+        Renderer.MarkStatic(o);
         return o;
     }
 
@@ -114,6 +115,7 @@ public static class FactoryArea
         GameScene.Shape("Roof", A.Cube, Roof, o.Transform, new Vector3(0f, BuildingSize.Y + 0.06f, 0f), new Vector3(BuildingSize.X + 0.16f, 0.12f, BuildingSize.Z + 0.16f));
         GameScene.Shape("Door", A.Cube, Trim, o.Transform, new Vector3(1.05f, 0.4f, -BuildingSize.Z / 2f - 0.01f), new Vector3(0.5f, 0.8f, 0.02f));
         GameScene.Shape("Chute", A.Cube, Trim, o.Transform, new Vector3(-0.6f, 0.75f, -BuildingSize.Z / 2f - 0.01f), new Vector3(1.5f, 0.3f, 0.02f));
+        Renderer.MarkStatic(o); // the hall only: the sign turns to the camera and the mill works
 
         var sign = new SceneObject("DonutSign");
         sign.Transform.SetParent(o.Transform, false);
@@ -259,6 +261,7 @@ public static class FactoryArea
             GameScene.Shape("Pot", A.Cylinder, Pot, o.Transform, new Vector3(0f, 0.15f, 0f), new Vector3(0.34f, 0.3f, 0.34f));
             GameScene.Shape("Bush", A.Sphere, Leaves, o.Transform, new Vector3(0f, 0.45f, 0f), new Vector3(0.42f, 0.36f, 0.42f));
             GameScene.Shape("Sprig", A.Cone, Leaves, o.Transform, new Vector3(0.1f, 0.65f, 0.05f), new Vector3(0.12f, 0.22f, 0.12f)).Transform.LocalEulerAngles = new Vector3(0f, 0f, -25f);
+            Renderer.MarkStatic(o);
         }
     }
 

@@ -86,6 +86,7 @@ public static class GameScene
         Wall(root, "SouthWallWest", new Vector3((L.MinX + L.EntranceMinX) / 2f, h / 2f, L.MinZ - t / 2f), new Vector3(L.EntranceMinX - L.MinX + t, h, t));
         Wall(root, "SouthWallEast", new Vector3((L.EntranceMaxX + L.MaxX) / 2f, h / 2f, L.MinZ - t / 2f), new Vector3(L.MaxX - L.EntranceMaxX + t, h, t));
         YardBounds.Build(root);
+        Renderer.MarkStatic(root);
     }
 
     static void Wall(SceneObject root, string name, Vector3 position, Vector3 size) => YardBounds.RaiseToFence(Solid(name, A.Cube, A.Wall, root.Transform, position, size), size);
@@ -114,6 +115,7 @@ public static class GameScene
             controller.WaitingPlace = waitingPlace;
             game.openConditions.Add(controller);
         }
+        Renderer.MarkStatic(root);
     }
 
     static void BuildCashier(Game game)
@@ -128,6 +130,7 @@ public static class GameScene
         var counter = Solid("CashierCounter", A.Cube, A.Counter, null, L.CashierCounter + new Vector3(0f, size.Y / 2f, 0f), size);
         var top = Shape("CounterTop", A.Cube, A.StageCounters[0], counter.Transform, new Vector3(0f, size.Y / 2f + 0.04f, 0f), new Vector3(size.X + 0.1f, 0.08f, size.Z + 0.1f));
         game.cashers.Add(top.GetComponent<MeshRenderer>()!);
+        Renderer.MarkStatic(counter);
         game.casherMaterials.AddRange(A.StageCounters);
     }
 
@@ -156,6 +159,7 @@ public static class GameScene
         bridge.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 8f, 1.2f), Center = new Vector3(0f, 4f, 0f) });
         Platform(root, "DeckFloor", L.DeckCenter, L.DeckSize, A.Deck);
         YardBounds.BuildDeckRails(root);
+        Renderer.MarkStatic(root);
 
     }
 

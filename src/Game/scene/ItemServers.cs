@@ -101,6 +101,8 @@ public static class ItemServers
             ItemsModels.BuildFieldItem(fieldItemIndex, item.Transform);
         }
 
+        Renderer.MarkStatic(server);
+
         var source = new SceneObject("Source") { Tag = Tags.Collectable };
         source.Transform.SetParent(server.Transform, false);
         source.Transform.LocalPosition = SpotOffset;

@@ -45,6 +45,7 @@ public static class SalesArea
         till.GetComponent<MeshRenderer>()!.CastShadow = true;
         GameScene.Shape("Coin", A.Disc, Rim, sales.Transform, new Vector3(0f, 1.05f, size.Z * 0.5f + 0.2f), new Vector3(0.6f, 0.6f, 0.08f))
             .Transform.LocalRotation = Mathf.Euler(90f, 0f, 0f);
+        Renderer.MarkStatic(sales);
 
         game.salesGoalBalloon = BuildGoalBalloon(sales.Transform);
     }

@@ -15,6 +15,7 @@ public class StageDressing : Behaviour
         int theme = ((stage % YardDecor.ThemeCount) + YardDecor.ThemeCount) % YardDecor.ThemeCount;
         var decor = Dressed.GetOrAdd(theme, _ => YardDecor.Dress(stage));
         decor.Build(Transform);
+        Renderer.MarkStatic(SceneObject);
         VertexCount = decor.VertexCount;
     }
 }

@@ -242,6 +242,7 @@ public static class UnlockAreas
         var o = SceneObject.CreateChild(parent.Transform, name);
         o.Transform.Position = position;
         LockShapes(o);
+        Renderer.MarkStatic(o);
         return o;
     }
 
@@ -333,6 +334,7 @@ public static class UnlockAreas
         GameScene.Shape("Side", A.Cube, Shelf, o.Transform, new Vector3(0.28f, 0.6f, 0f), new Vector3(0.06f, 1.2f, 1.8f));
         GameScene.Shape("Crate1", A.Cube, Crate, o.Transform, new Vector3(0f, 0.48f, -0.5f), new Vector3(0.4f, 0.3f, 0.4f));
         GameScene.Shape("Crate2", A.Cube, Crate, o.Transform, new Vector3(0f, 0.93f, 0.4f), new Vector3(0.4f, 0.3f, 0.4f));
+        Renderer.MarkStatic(o);
         return o;
     }
 
@@ -346,6 +348,7 @@ public static class UnlockAreas
             GameScene.Shape($"Bush{x}", A.Sphere, Leaf, o.Transform, new Vector3(x, 0.6f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
             GameScene.Shape($"Bloom{x}", A.Sphere, Bloom, o.Transform, new Vector3(x, 0.85f, -0.15f), new Vector3(0.2f, 0.2f, 0.2f));
         }
+        Renderer.MarkStatic(o);
         return o;
     }
 
@@ -357,6 +360,7 @@ public static class UnlockAreas
         GameScene.Shape("Water", A.Cylinder, Water, o.Transform, new Vector3(0f, 0.31f, 0f), new Vector3(1.1f, 0.04f, 1.1f));
         GameScene.Shape("Column", A.Cylinder, Stone, o.Transform, new Vector3(0f, 0.55f, 0f), new Vector3(0.2f, 0.6f, 0.2f));
         GameScene.Shape("Top", A.Sphere, Water, o.Transform, new Vector3(0f, 0.95f, 0f), new Vector3(0.35f, 0.35f, 0.35f));
+        Renderer.MarkStatic(o);
         return o;
     }
 }

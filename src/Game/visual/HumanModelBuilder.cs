@@ -96,7 +96,7 @@ public static class HumanModelBuilder
             new(CubeMesh, new Color(0.99f, 0.96f, 0.88f), new Vector3(0, 0.18f, 0.19f), new Vector3(0.38f, 0.42f, 0.04f)),
             new(CubeMesh, new Color(0.96f, 0.62f, 0.48f), new Vector3(0, 0.08f, 0.215f), new Vector3(0.2f, 0.09f, 0.02f)),
         ];
-        MergedParts.AddTo(hips, $"Body {look.Shirt} {look.Pants} {look.Apron}", look.Apron ? body : body[..2]);
+        MergedParts.AddTo(hips, new MergedParts.Key(look.Apron ? "Body+Apron" : "Body", look.Shirt, look.Pants), look.Apron ? body : body[..2]);
 
         // Where a carried stack sits: in front of the chest, moving with the hips' bob.
         Pivot(hips, HOLD_POINT, new Vector3(0, 0.3f, 0.42f));
@@ -111,7 +111,7 @@ public static class HumanModelBuilder
             new(TinySphere.Value, Blush, new Vector3(-0.17f, 0.19f, 0.22f), new Vector3(0.08f, 0.05f, 0.03f)),
             new(TinySphere.Value, Blush, new Vector3(0.17f, 0.19f, 0.22f), new Vector3(0.08f, 0.05f, 0.03f)),
         ];
-        MergedParts.AddTo(head, "Features", features);
+        MergedParts.AddTo(head, new MergedParts.Key("Features"), features);
         Hair(head, look);
 
         var armL = Limb(hips, "ArmL", new Vector3(-0.31f, 0.46f, 0), look.Shirt, look.Skin, 0.13f, 0.36f);
@@ -162,7 +162,7 @@ public static class HumanModelBuilder
     static Transform Limb(Transform parent, string name, Vector3 at, Color cloth, Color end, float thickness, float length)
     {
         var pivot = Pivot(parent, name, at);
-        bool leg = name.StartsWith("Leg");
+        bool leg = name.StartsWith("Leg", StringComparison.Ordinal);
         ReadOnlySpan<MergedParts.Piece> pieces =
         [
             new(LimbCapsule.Value, cloth, new Vector3(0, -length * 0.5f, 0), new Vector3(thickness, length * 0.5f, thickness)),
@@ -170,7 +170,7 @@ public static class HumanModelBuilder
                 leg ? new Vector3(thickness * 1.1f, thickness * 0.7f, thickness * 1.5f) : new Vector3(thickness * 1.05f)),
         ];
         // Sleeve and hand (trouser and shoe) swing together: one mesh drawn by the limb's pivot.
-        MergedParts.AddTo(pivot, $"{(leg ? "Leg" : "Arm")} {cloth} {end} {thickness} {length}", pieces);
+        MergedParts.AddTo(pivot, new MergedParts.Key(leg ? "Leg" : "Arm", cloth, end, thickness, length), pieces);
         return pivot;
     }
 

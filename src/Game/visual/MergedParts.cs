@@ -10,13 +10,22 @@ static class MergedParts
 {
     public readonly record struct Piece(Mesh Mesh, Color Color, Vector3 At, Vector3 Scale);
 
+    /// <summary>
+    /// What tells one baked mesh from another: a kind and the colours and sizes it was built with. A value, not a
+    /// formatted string, because every pooled person looks its meshes up several times and a scene load builds dozens.
+    /// </summary>
+    public readonly record struct Key(string Kind, Color A = default, Color B = default, float X = 0f, float Y = 0f)
+    {
+        public string MeshName => A == default && B == default ? Kind : $"{Kind} {A} {B} {X} {Y}";
+    }
+
     // Meshes are never changed after building, so every model of every world with the same look shares them.
-    static readonly ConcurrentDictionary<string, Mesh> Meshes = new();
+    static readonly ConcurrentDictionary<Key, Mesh> Meshes = new();
 
     /// <summary>Puts the pieces, placed in <paramref name="pivot"/>'s space, on the pivot itself (white material, colours per vertex).</summary>
-    public static MeshRenderer AddTo(Transform pivot, string key, ReadOnlySpan<Piece> pieces)
+    public static MeshRenderer AddTo(Transform pivot, in Key key, ReadOnlySpan<Piece> pieces)
     {
-        if (!Meshes.TryGetValue(key, out var mesh)) mesh = Meshes.GetOrAdd(key, Bake(key, pieces.ToArray()));
+        if (!Meshes.TryGetValue(key, out var mesh)) mesh = Meshes.GetOrAdd(key, Bake(key.MeshName, pieces.ToArray()));
         pivot.SceneObject.AddComponent(new MeshFilter { SharedMesh = mesh });
         return pivot.SceneObject.AddComponent(new MeshRenderer { Material = HumanModelBuilder.MaterialOf(Color.White) });
     }

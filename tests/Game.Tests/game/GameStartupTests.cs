@@ -13,6 +13,7 @@ public class GameStartupTests
         var host = new TestHost(development: true);
         GameApp.StartStageIndex = stageIndex;
         host.Load(fixture.Build);
+        fixture.Game?.FillPoolsNow();
         return (host, fixture);
     }
 

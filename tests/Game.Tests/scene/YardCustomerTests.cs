@@ -8,7 +8,7 @@ public class YardCustomerTests
     [Fact]
     public void In_the_yard_the_first_place_gets_a_customer_that_walks_in_sits_and_shows_its_wish()
     {
-        var host = TestHost.Yard();
+        var host = TestHost.Yard().StepUntilPoolsFilled();
         var game = host.Game;
         Assert.Equal(5, game.customerPrefabs.Count);
         // Twenty of each kind the first stage sends (two of the five).

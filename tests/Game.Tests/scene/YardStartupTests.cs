@@ -35,7 +35,7 @@ public class YardStartupTests
     public void Each_stage_runs_its_own_item_servers_floor_and_counter(int stageIndex)
     {
         var host = TestHost.Yard(stageIndex);
-        host.Step();
+        host.StepUntilPoolsFilled();
         var game = host.Game;
         var items = GameScene.StageItems[stageIndex];
         Assert.Equal(items, game.TargetItemTypes);
@@ -66,7 +66,7 @@ public class YardStartupTests
         host.Step();
         var oldPool = host.Game.CustomerPool.SceneObject;
         Helper.Reload();
-        host.Step();
+        host.Step().StepUntilPoolsFilled();
         Assert.True(oldPool.IsDestroyed);
         Assert.NotSame(oldPool, host.Game.CustomerPool.SceneObject);
         Assert.Equal(3, ObjectPoolManager._objPoolsList.Count);
@@ -103,6 +103,8 @@ public class YardStartupTests
     public void No_object_of_the_yard_hangs_under_a_scaled_parent()
     {
         var host = TestHost.Yard();
+        // The pool copies too, without a frame: the start panel's card pops in scaled.
+        host.Game.FillPoolsNow();
         var offenders = new List<string>();
         void Walk(Transform t)
         {

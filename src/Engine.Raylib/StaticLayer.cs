@@ -1,0 +1,148 @@
+using System.Numerics;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.Rendering;
+using EngineColor = ShopYard.Engine.Mathematics.Color;
+using EngineMaterial = ShopYard.Engine.Rendering.Material;
+using EngineMesh = ShopYard.Engine.Rendering.Mesh;
+
+namespace ShopYard.Engine.Raylib;
+
+/// <summary>
+/// Which renderers marked static the cached layer holds, and whether it still shows them as they are. Each frame's
+/// scan compares every visible static renderer with what it looked like (matrix, mesh, material, colour); one that
+/// changed, went away or came back is drawn live from then on and the layer must be rebuilt without it. A renderer
+/// joins the layer only after keeping still for a while, and one that changed again and again while in it never
+/// joins again, so a renderer marked static by mistake costs a few rebuilds, never one a frame. Only opaque,
+/// fully opaque renderers join: a see-through one drawn into the layer would hide whatever moves behind it.
+/// No GL calls: tests drive it headless.
+/// </summary>
+sealed class StaticLayer
+{
+    /// <summary>Drawn frames a renderer keeps still before it joins the layer.</summary>
+    public const int StillFrames = 20;
+    /// <summary>A renderer that changed this often while in the layer stays live.</summary>
+    public const int RestlessChanges = 3;
+
+    internal readonly record struct Look(Matrix4x4 World, EngineMesh Mesh, int MeshVersion, EngineMaterial Material,
+        EngineColor Color, ShadingMode Shading, bool Outline, float Dissolve);
+
+    sealed class Entry
+    {
+        public Look Look;
+        public int StableSince;
+        public int SeenFrame = int.MinValue;
+        public bool InLayer;
+        public int Changes;
+        public bool Eligible;
+    }
+
+    readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshRenderer> _gone = new();
+    int _frame;
+    int _seenInLayer;
+
+    /// <summary>Renderers the layer holds.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Some renderer the layer holds changed or went away since it was built: its picture is wrong now.</summary>
+    public bool Stale { get; private set; }
+
+    /// <summary>Renderers that have kept still long enough to join the layer at its next build.</summary>
+    public int Newcomers { get; private set; }
+
+    /// <summary>Static renderers seen by the last scan.</summary>
+    public int Tracked { get; private set; }
+
+    /// <summary>Compares this frame's visible static renderers with the layer. Call once a frame, before collecting.</summary>
+    public void Scan(World world, int frame)
+    {
+        _frame = frame;
+        _seenInLayer = 0;
+        Stale = false;
+        Newcomers = 0;
+        Tracked = 0;
+        var meshes = world.Renderables.VisibleMeshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (!r.IsStatic) continue;
+            var mesh = r.Filter?.SharedMesh;
+            var mat = r.Material;
+            if (mesh == null || mat == null) continue;
+            Tracked++;
+            var look = new Look(r.Transform.LocalToWorldMatrix, mesh, mesh.Version, mat, mat.Color, mat.Shading, mat.Outline, mat.GetFloat("_Dissolve"));
+            if (!_entries.TryGetValue(r, out var e))
+            {
+                _entries[r] = e = new Entry { Look = look, StableSince = frame };
+            }
+            else if (e.InLayer)
+            {
+                if (look == e.Look) _seenInLayer++;
+                else
+                {
+                    e.InLayer = false;
+                    e.Changes++;
+                    Count--;
+                    Stale = true;
+                    e.Look = look;
+                    e.StableSince = frame;
+                }
+            }
+            else if (look != e.Look || e.SeenFrame < frame - 1)
+            {
+                // Changed, or back after being hidden: still only from now on.
+                e.Look = look;
+                e.StableSince = frame;
+            }
+            e.SeenFrame = frame;
+            e.Eligible = !e.InLayer && e.Changes < RestlessChanges && frame - e.StableSince >= StillFrames && Cacheable(look);
+            if (e.Eligible) Newcomers++;
+        }
+        if (_seenInLayer != Count) Stale = true;
+    }
+
+    // Only what the opaque passes draw fully opaque: see-through and glowing objects are drawn over the moving ones.
+    static bool Cacheable(in Look look) =>
+        look.Shading is ShadingMode.Lit or ShadingMode.Unlit && look.Color.A >= 0.999f;
+
+    /// <summary>
+    /// Settles what the layer about to be built holds: what it held and still shows as it did, and the newcomers.
+    /// Renderers it held that were not seen by this frame's scan count as changed. Returns the count.
+    /// </summary>
+    public int Commit()
+    {
+        Count = 0;
+        foreach (var (r, e) in _entries)
+        {
+            if (r.IsDestroyed) { _gone.Add(r); continue; }
+            if (e.InLayer && e.SeenFrame != _frame) { e.InLayer = false; e.Changes++; }
+            if (e.Eligible) { e.InLayer = true; e.Eligible = false; }
+            if (e.InLayer) Count++;
+        }
+        foreach (var r in _gone) _entries.Remove(r);
+        _gone.Clear();
+        Stale = false;
+        Newcomers = 0;
+        return Count;
+    }
+
+    /// <summary>The layer is given up (the view changed): everything is drawn live until the next build.</summary>
+    public void Drop()
+    {
+        if (Count == 0) return;
+        foreach (var e in _entries.Values) e.InLayer = false;
+        Count = 0;
+    }
+
+    /// <summary>The layer holds <paramref name="r"/> as it looks now (after this frame's scan).</summary>
+    public bool Holds(MeshRenderer r) => r.IsStatic && _entries.TryGetValue(r, out var e) && e.InLayer;
+
+    /// <summary>Forgets everything (a scene of another world).</summary>
+    public void Clear()
+    {
+        _entries.Clear();
+        Count = 0;
+        Stale = false;
+        Newcomers = 0;
+    }
+}
