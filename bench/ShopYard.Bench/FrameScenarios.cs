@@ -58,7 +58,7 @@ public static class FrameScenarios
         return world;
     }
 
-    static void ResetGame()
+    public static void ResetGame()
     {
         PermanentStore.ResetForTests();
         ConfigStore.ResetForTests();

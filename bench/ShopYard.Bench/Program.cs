@@ -11,7 +11,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames") return FrameRatioRun.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "uidump") return UiDump.Run();
+        if (args.Length > 0 && args[0] == "uidump") return UiDump.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "phases") return FramePhasesRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "reload") return ReloadRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return ProfileRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "allocs") return AllocationRun.Run(args[1..]);

@@ -1,25 +1,31 @@
+using ShopYard.Engine.Audio;
+using ShopYard.Engine.Core;
 using ShopYard.Engine.Raylib;
+using ShopYard.Gameplay;
 
 namespace ShopYard.Bench;
 
 /// <summary>
-/// Screenshots of the scenarios at their fixed cameras (the player stands still, so the follow camera settles):
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- shots DIR [suffix] [whole]</c>;
+/// Screenshots of the scenarios at their fixed cameras (the player stands still, so the follow camera settles), the
+/// busiest yard and the fixture unless others are named; <c>start</c> is the first stage's start panel:
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- shots DIR [suffix] [whole] [scenario...]</c>;
 /// <c>whole</c> draws every frame whole, without the static layer.
 /// </summary>
 public static class ShotsRun
 {
     public static int Run(string[] args)
     {
-        if (args.Length == 0) { Console.Error.WriteLine("usage: shots DIR [suffix]"); return 2; }
-        string dir = args[0], suffix = args.Length > 1 && args[1] != "whole" ? "-" + args[1] : "";
+        if (args.Length == 0) { Console.Error.WriteLine("usage: shots DIR [suffix] [whole] [scenario...]"); return 2; }
+        string dir = args[0], suffix = args.Length > 1 && args[1] != "whole" && args[1].Length > 0 ? "-" + args[1] : "";
+        var named = args.Skip(2).Where(a => a != "whole").ToArray();
+        var names = named.Length > 0 ? named : ["busiest", "fixture"];
         Directory.CreateDirectory(dir);
         using var window = RaylibWindow.Open("ShopYard shots", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
         window.Scene.StaticCache = !args.Contains("whole");
-        foreach (var name in new[] { "busiest", "fixture" })
+        foreach (var name in names)
         {
-            var world = FrameScenarios.Build(name);
+            var world = name == "start" ? StartPanel() : FrameScenarios.Build(name);
             var overlay = FrameRatioRun.Overlay(window, name) ?? ((_, _) => { });
             for (int i = 0; i < 180; i++) world.Frame(1f / 60f, () => window.Present(world, overlay));
             var path = Path.Combine(dir, $"{name}{suffix}.png");
@@ -27,5 +33,21 @@ public static class ShotsRun
             Console.WriteLine($"{path}: renderers {world.Renderables.Renderers.Count}, calls {window.Scene.LastDrawCalls}, vertices {window.Scene.LastVertices}");
         }
         return 0;
+    }
+
+    // The first stage as it opens, with its start panel over the yard.
+    static World StartPanel()
+    {
+        FrameScenarios.ResetGame();
+        var world = new World(new WorldOptions
+        {
+            Seed = 7,
+            ScreenWidth = FrameScenarios.Width,
+            ScreenHeight = FrameScenarios.Height,
+            Audio = new NullAudioBackend(record: false),
+            LogSinks = new ILogSink[] { new MemoryLogSink() },
+        }).MakeCurrent();
+        GameApp.Start(world);
+        return world;
     }
 }

@@ -1,11 +1,11 @@
 namespace ShopYard.Bench;
 
-/// <summary>The busiest yard's UI commands, one line each, and the screens of area they cover: <c>-- uidump</c>.</summary>
+/// <summary>A scenario's UI commands (the busiest yard's by default), one line each, and the screens of area they cover: <c>-- uidump [scenario]</c>.</summary>
 public static class UiDump
 {
-    public static int Run()
+    public static int Run(string[] args)
     {
-        var world = FrameScenarios.Build("busiest");
+        var world = FrameScenarios.Build(args.Length > 0 ? args[0] : "busiest");
         var cmds = new List<ShopYard.Engine.UI.UiDrawCommand>();
         world.Ui.BuildDrawList(cmds);
         double area = 0;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -102,38 +103,62 @@ sealed unsafe class GlyphBake : IDisposable
 
     /// <summary>
     /// The glyphs' coverage shifted eight ways by <paramref name="reach"/> and laid over one another, as the eight
-    /// offset copies of the text used to be blended: 1 − Π(1 − a).
+    /// offset copies of the text used to be blended: 1 − Π(1 − a). Each shift is a whole-texel offset and a fixed
+    /// bilinear blend of four texels, the same for every texel: a new text size appearing mid-play bakes in a few
+    /// milliseconds instead of stalling the frame.
     /// </summary>
     internal static byte[] Grow(byte[] coverage, int w, int h, float reach)
     {
-        Span<float> dx = stackalloc float[8], dy = stackalloc float[8];
-        for (int k = 0; k < 8; k++)
-        {
-            float ang = k * MathF.PI / 4f;
-            dx[k] = MathF.Cos(ang) * reach;
-            dy[k] = MathF.Sin(ang) * reach;
-        }
-        var grown = new byte[w * h];
+        // The image with a clear border wide enough for every tap (and a vector's width more on the right), so that no
+        // tap needs a bounds check.
+        int lanes = Vector<float>.Count;
+        int pad = (int)MathF.Ceiling(reach) + 2, pw = w + 2 * pad + lanes;
+        var padded = new float[pw * (h + 2 * pad + 1)];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
+                padded[(y + pad) * pw + x + pad] = coverage[y * w + x] / 255f;
+
+        Span<int> offset = stackalloc int[8];
+        Span<float> w00 = stackalloc float[8], w10 = stackalloc float[8], w01 = stackalloc float[8], w11 = stackalloc float[8];
+        for (int k = 0; k < 8; k++)
+        {
+            // The copy drawn at +d shows at x the coverage from x − d.
+            float ang = k * MathF.PI / 4f;
+            float sx = -MathF.Cos(ang) * reach, sy = -MathF.Sin(ang) * reach;
+            int ox = (int)MathF.Floor(sx), oy = (int)MathF.Floor(sy);
+            float fx = sx - ox, fy = sy - oy;
+            offset[k] = oy * pw + ox;
+            w00[k] = (1f - fx) * (1f - fy);
+            w10[k] = fx * (1f - fy);
+            w01[k] = (1f - fx) * fy;
+            w11[k] = fx * fy;
+        }
+
+        var grown = new byte[w * h];
+        var one = Vector<float>.One;
+        var full = new Vector<float>(255f);
+        var taps = new ReadOnlySpan<float>(padded);
+        Span<float> shade = stackalloc float[lanes];
+        for (int y = 0; y < h; y++)
+        {
+            int row = (y + pad) * pw + pad;
+            for (int x = 0; x < w; x += lanes)
             {
-                float clear = 1f;
-                for (int k = 0; k < 8 && clear > 0f; k++) clear *= 1f - Sample(coverage, w, h, x - dx[k], y - dy[k]);
-                grown[y * w + x] = (byte)MathF.Round((1f - clear) * 255f);
+                var clear = one;
+                for (int k = 0; k < 8; k++)
+                {
+                    int i = row + x + offset[k];
+                    var a = new Vector<float>(taps.Slice(i, lanes)) * w00[k] + new Vector<float>(taps.Slice(i + 1, lanes)) * w10[k]
+                            + new Vector<float>(taps.Slice(i + pw, lanes)) * w01[k] + new Vector<float>(taps.Slice(i + pw + 1, lanes)) * w11[k];
+                    clear *= one - a;
+                }
+                ((one - clear) * full).CopyTo(shade);
+                int n = Math.Min(lanes, w - x);
+                for (int j = 0; j < n; j++) grown[y * w + x + j] = (byte)MathF.Round(shade[j]);
             }
+        }
         return grown;
     }
-
-    // Bilinear coverage at a pixel position (pixel centres at whole numbers), zero outside the image.
-    static float Sample(byte[] c, int w, int h, float x, float y)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        float a = At(c, w, h, x0, y0), b = At(c, w, h, x0 + 1, y0), d = At(c, w, h, x0, y0 + 1), e = At(c, w, h, x0 + 1, y0 + 1);
-        return ((a * (1f - fx) + b * fx) * (1f - fy) + (d * (1f - fx) + e * fx) * fy) / 255f;
-    }
-
-    static float At(byte[] c, int w, int h, int x, int y) => (uint)x < (uint)w && (uint)y < (uint)h ? c[y * w + x] : 0f;
 
     public void Dispose()
     {

@@ -151,7 +151,15 @@ sealed class ShapeTextures : IDisposable
 
     unsafe Texture2D Make(Func<float, float, (float Grey, float Alpha)> shade)
     {
-        var img = GenImageColor(Size, Size, new Color(0, 0, 0, 0));
+        var levels = MipChain.Levels(Size, Size);
+        var img = new Image
+        {
+            Data = MemAlloc((uint)MipChain.Bytes(Size, Size, levels)),
+            Width = Size,
+            Height = Size,
+            Mipmaps = levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         var px = (Color*)img.Data;
         for (int j = 0; j < Size; j++)
             for (int i = 0; i < Size; i++)
@@ -161,9 +169,11 @@ sealed class ShapeTextures : IDisposable
                 byte gb = (byte)(Math.Clamp(g, 0f, 1f) * 255f);
                 px[j * Size + i] = new Color(gb, gb, gb, (byte)(Math.Clamp(a, 0f, 1f) * 255f));
             }
+        // The smaller levels are made here rather than by the driver: software GL makes them by drawing into the
+        // texture, and for a long while afterwards every draw that samples it waits for the whole frame so far.
+        MipChain.Fill(new Span<byte>(img.Data, MipChain.Bytes(Size, Size, levels)), Size, Size, levels);
         var tex = LoadTextureFromImage(img);
         UnloadImage(img);
-        GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, TextureFilter.Trilinear);
         _owned.Add(tex);
         return tex;

@@ -12,6 +12,9 @@ static class UiShapes
 {
     const int MaxPoints = 4 * 9;
     [ThreadStatic] static Vector2[]? _points, _normals;
+    // The last outline's corner centres (clockwise from the top right), radius and segments per corner.
+    [ThreadStatic] static float _x0, _x1, _y0, _y1, _radius;
+    [ThreadStatic] static int _segments;
     static uint _texture;
     static Vector2 _white;
 
@@ -32,7 +35,7 @@ static class UiShapes
     public static void RoundedRect(Rectangle r, float radius, Color color, bool edgeOnly = false)
     {
         int n = Outline(r, radius);
-        if (!edgeOnly) Fill(n, color);
+        if (!edgeOnly) Fill(color);
         Fringe(n, color);
     }
 
@@ -56,41 +59,73 @@ static class UiShapes
         radius = Math.Clamp(radius, 0f, half);
         int seg = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius)), 2, 8);
         float x0 = r.X + radius, x1 = r.X + r.Width - radius, y0 = r.Y + radius, y1 = r.Y + r.Height - radius;
+        (_x0, _x1, _y0, _y1, _radius, _segments) = (x0, x1, y0, y1, radius, seg);
         int n = 0;
         // Corner centres clockwise from the top right (y down), each swept through its quarter.
         Span<Vector2> centres = [new(x1, y0), new(x1, y1), new(x0, y1), new(x0, y0)];
         for (int c = 0; c < 4; c++)
-        {
-            float start = -MathF.PI / 2f + c * MathF.PI / 2f;
             for (int k = 0; k <= seg; k++)
             {
-                float a = start + k * (MathF.PI / 2f) / seg;
-                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var dir = Direction(c, k, seg);
                 nrm[n] = dir;
                 pts[n++] = centres[c] + dir * radius;
             }
-        }
         return n;
     }
 
-    // A fan from the centre, two of its triangles to a quad: raylib's batch splits a quad along its first vertex.
-    static void Fill(int n, Color color)
+    // Step k of seg through corner c's quarter, clockwise on screen from straight up at the top right; the quarter's
+    // ends are exact, so the corners meet the straight parts without a hairline.
+    static Vector2 Direction(int c, int k, int seg)
     {
-        var pts = _points!;
-        var nrm = _normals!;
-        Vector2 centre = Vector2.Zero;
-        for (int i = 0; i < n; i++) centre += pts[i];
-        centre /= n;
+        float a = k * (MathF.PI / 2f) / seg;
+        float s = k == 0 ? 0f : k == seg ? 1f : MathF.Sin(a), co = k == 0 ? 1f : k == seg ? 0f : MathF.Cos(a);
+        return c switch
+        {
+            0 => new Vector2(s, -co),
+            1 => new Vector2(co, s),
+            2 => new Vector2(-s, co),
+            _ => new Vector2(-co, -s),
+        };
+    }
+
+    /// <summary>
+    /// The fill inside the fringe as axis-aligned rectangles (a cross) and a small fan in each corner. Software GL
+    /// shades whole blocks of pixels: a rectangle covers most of them whole, where the thin wedges of one fan from the
+    /// centre left nearly every block partly covered, and shaded it again for each wedge crossing it.
+    /// </summary>
+    static void Fill(Color color)
+    {
+        float x0 = _x0, x1 = _x1, y0 = _y0, y1 = _y1, r = _radius - 0.5f;
+        int seg = _segments;
         Begin();
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 0; i < n; i += 2)
+        if (x1 > x0) Quad(x0, y0 - r, x1, y1 + r);
+        if (y1 > y0)
         {
-            Put(centre);
-            Put(pts[i] - nrm[i] * 0.5f);
-            Put(pts[(i + 1) % n] - nrm[(i + 1) % n] * 0.5f);
-            Put(pts[(i + 2) % n] - nrm[(i + 2) % n] * 0.5f);
+            Quad(x0 - r, y0, x0, y1);
+            Quad(x1, y0, x1 + r, y1);
         }
+        Span<Vector2> centres = [new(x1, y0), new(x1, y1), new(x0, y1), new(x0, y0)];
+        // Two wedges of a corner to a quad: raylib's batch splits a quad along its first vertex.
+        for (int c = 0; c < 4; c++)
+            for (int k = 0; k < seg; k += 2)
+            {
+                var centre = centres[c];
+                Put(centre);
+                Put(centre + Direction(c, k, seg) * r);
+                Put(centre + Direction(c, k + 1, seg) * r);
+                Put(centre + Direction(c, Math.Min(k + 2, seg), seg) * r);
+            }
         End();
+    }
+
+    // Clockwise on screen, as the corners' quads.
+    static void Quad(float left, float top, float right, float bottom)
+    {
+        Put(new Vector2(left, top));
+        Put(new Vector2(right, top));
+        Put(new Vector2(right, bottom));
+        Put(new Vector2(left, bottom));
     }
 
     static void Fringe(int n, Color color)

@@ -70,6 +70,49 @@ public class UiPassTests
         Assert.NotEqual(Draw(window, [stack[..1], stack[2..3]]), apart); // the fill of the later copies does show
     }
 
+    // See-through shapes are built of several pieces (a cross of rectangles, a small fan per corner): a pixel that two
+    // pieces both cover is blended twice and one between them not at all, so a seam would show as a darker or paler line.
+    [SkippableTheory]
+    [InlineData(40.3f, 500.6f, 130f, 65f, 21.6f, null)]
+    [InlineData(200.5f, 300.5f, 172.8f, 14.04f, 7.02f, null)]
+    [InlineData(100.7f, 200.2f, 81f, 81f, 0f, SpriteShape.Circle)]
+    [InlineData(300f, 700f, 160f, 55f, 20f, null)]
+    public void A_see_through_shape_blends_evenly_inside(float x, float y, float w, float h, float radius, SpriteShape? shape)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the UI pass checks run under Xvfb");
+        using var window = RaylibWindow.Open("UI seam check", Width, Height);
+        Skip.If(window == null, "the window could not be opened on this display");
+        var sprite = shape is { } sh ? new Sprite("Shape", shape: sh) : null;
+        var cmd = new UiDrawCommand
+        {
+            Kind = UiDrawKind.Image,
+            ScreenRect = new Rect(x, y, w, h),
+            Color = new Color(1f, 0.8f, 0.3f, 0.5f),
+            Sprite = sprite,
+            CornerRadius = radius,
+            FillAmount = 1f,
+        };
+        var px = Draw(window!, [[cmd]]);
+        // Inside by two pixels or more (raylib's rows from the top; the command's y from the bottom).
+        float top = Height - y - h;
+        float r = shape == SpriteShape.Circle ? w * 0.96f / 2f : radius;
+        float cx = x + w / 2f, cy = top + h / 2f, hx = (shape == SpriteShape.Circle ? r : w / 2f) - r, hy = (shape == SpriteShape.Circle ? r : h / 2f) - r;
+        int inside = 0, odd = 0;
+        int? first = null;
+        for (int py = 0; py < Height; py++)
+            for (int pxl = 0; pxl < Width; pxl++)
+            {
+                float qx = MathF.Max(MathF.Abs(pxl + 0.5f - cx) - hx, 0f), qy = MathF.Max(MathF.Abs(py + 0.5f - cy) - hy, 0f);
+                if (MathF.Sqrt(qx * qx + qy * qy) > r - 2f) continue;
+                int i = (py * Width + pxl) * 4, v = px[i] + px[i + 1] * 256 + px[i + 2] * 65536;
+                first ??= v;
+                inside++;
+                if (v != first) odd++;
+            }
+        Assert.True(inside > 100, $"only {inside} pixels inside");
+        Assert.True(odd == 0, $"{odd} of {inside} pixels inside the shape blend differently from the rest");
+    }
+
     static byte[] Draw(RaylibWindow window, UiDrawCommand[][] lists)
     {
         BeginDrawing();
