@@ -25,12 +25,16 @@ public class StaticLayerDrawingTests
     // changes thousands (checked below, so the bound is known to catch them).
     const int MostDifferent = 800;
 
-    [SkippableFact]
-    public void The_busiest_yard_from_the_layer_looks_as_drawn_whole_wherever_the_camera_slides()
+    // The shader is the copy where a driver refuses the blit: both must read the upside-down layer the right way up.
+    [SkippableTheory]
+    [InlineData(StaticLayerCopy.Blit)]
+    [InlineData(StaticLayerCopy.Shader)]
+    public void The_busiest_yard_from_the_layer_looks_as_drawn_whole_wherever_the_camera_slides(StaticLayerCopy copy)
     {
         using var window = OpenWindow();
         var world = BusiestYard.Build(Width, Height);
         var scene = window.Scene;
+        scene.LayerCopy = copy;
         WarmUpLayer(window, world);
         var cam = world.MainCamera!;
         var start = cam.Transform.Position;
