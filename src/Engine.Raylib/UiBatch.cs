@@ -71,14 +71,29 @@ sealed unsafe class UiBatch : IDisposable
         _vertices[v + 1] = b;
         _vertices[v + 2] = c;
         _vertices[v + 3] = d;
+        QuadIndices(v, v + 1, v + 2, v + 3);
+    }
+
+    /// <summary>
+    /// Room for a mesh of <paramref name="vertices"/> vertices set with <see cref="SetVertex"/> and exactly
+    /// <paramref name="indices"/> indices added with <see cref="QuadIndices"/>, which may share vertices: software GL
+    /// shades a vertex once however many triangles name it. Returns the first vertex's number.
+    /// </summary>
+    public int BeginMesh(int vertices, int indices) => Reserve(vertices, indices);
+
+    public void SetVertex(int at, in Vertex v) => _vertices[at] = v;
+
+    /// <summary>A quad of vertices set after <see cref="BeginMesh"/>, split as <see cref="Quad"/> splits one.</summary>
+    public void QuadIndices(int a, int b, int c, int d)
+    {
         var ix = _indices;
         int i = _indexCount;
-        ix[i] = (ushort)v;
-        ix[i + 1] = (ushort)(v + 1);
-        ix[i + 2] = (ushort)(v + 2);
-        ix[i + 3] = (ushort)v;
-        ix[i + 4] = (ushort)(v + 2);
-        ix[i + 5] = (ushort)(v + 3);
+        ix[i] = (ushort)a;
+        ix[i + 1] = (ushort)b;
+        ix[i + 2] = (ushort)c;
+        ix[i + 3] = (ushort)a;
+        ix[i + 4] = (ushort)c;
+        ix[i + 5] = (ushort)d;
         _indexCount += 6;
     }
 

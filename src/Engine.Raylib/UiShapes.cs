@@ -108,13 +108,19 @@ static class UiShapes
             Quad(x1, y0, x1 + r, y1);
         }
         Span<Vector2> centres = [new(x1, y0), new(x1, y1), new(x0, y1), new(x0, y0)];
-        // Two wedges of a corner to a quad: raylib's batch splits a quad along its first vertex.
+        // Two wedges of a corner to a quad, split along the centre as the cross's quads are; the centre and the rim
+        // points are shared between a corner's quads.
+        var batch = _batch!;
+        int quads = (seg + 1) / 2;
         for (int c = 0; c < 4; c++)
+        {
+            var centre = centres[c];
+            int first = batch.BeginMesh(seg + 2, quads * 6);
+            batch.SetVertex(first, At(centre, color));
+            for (int k = 0; k <= seg; k++) batch.SetVertex(first + 1 + k, At(centre + Direction(c, k, seg) * r, color));
             for (int k = 0; k < seg; k += 2)
-            {
-                var centre = centres[c];
-                Put(centre, centre + Direction(c, k, seg) * r, centre + Direction(c, k + 1, seg) * r, centre + Direction(c, Math.Min(k + 2, seg), seg) * r);
-            }
+                batch.QuadIndices(first, first + 1 + k, first + 2 + k, first + 1 + Math.Min(k + 2, seg));
+        }
     }
 
     // Clockwise on screen, as the corners' quads.
@@ -130,12 +136,19 @@ static class UiShapes
         var clear = new Color(color.R, color.G, color.B, (byte)0);
         const float s = 1f;
         Begin(color);
+        // The soft edge as a strip: the inner ring in colour, the outer clear, each point shared by two quads.
         var batch = _batch!;
+        int first = batch.BeginMesh(2 * n, 6 * n);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 inner = pts[i] - nrm[i] * 0.5f * s;
+            batch.SetVertex(first + 2 * i, At(inner, color));
+            batch.SetVertex(first + 2 * i + 1, At(inner + nrm[i] * s, clear));
+        }
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Vector2 ai = pts[i] - nrm[i] * 0.5f * s, aj = pts[j] - nrm[j] * 0.5f * s;
-            batch.Quad(At(ai, color), At(aj, color), At(aj + nrm[j] * s, clear), At(ai + nrm[i] * s, clear));
+            batch.QuadIndices(first + 2 * i, first + 2 * j, first + 2 * j + 1, first + 2 * i + 1);
         }
     }
 

@@ -10,8 +10,10 @@ namespace ShopYard.App.Tests;
 /// The UI pass writes a whole frame into its own buffers and draws it in runs of one texture and one clip: whatever
 /// it merges or reorders must not show. Each list drawn in one pass must give the picture of its commands drawn one
 /// pass each (each pass drawn to the end before the next begins), in a fresh window, so that glyph sizes and icon
-/// masks are baked into the pages in the middle of the first pass. Needs a display; skipped without one.
+/// masks are baked into the pages in the middle of the first pass. Needs a display; skipped without one. One window
+/// at a time: raylib's state is the process's.
 /// </summary>
+[Collection(GameState.Name)]
 public class UiBatchTests
 {
     const int Width = 540, Height = 960;
@@ -82,6 +84,10 @@ public class UiBatchTests
             Image(220f, 620f, 90f, 90f, new Color(1f, 1f, 1f, 0.7f), Painted),
             Image(250f, 600f, 60f, 60f, new Color(0.5f, 0.4f, 0.9f), Badge),
             Image(262f, 612f, 36f, 36f, new Color(1f, 1f, 1f), Lock),
+            // A lower grade's lock and badge under the next grade's badge: left out, they must not show at its rim.
+            Image(400f, 400f, 81f, 81f, new Color(0.9f, 0.2f, 0.2f), Badge),
+            Image(421.6f, 431.3f, 37.8f, 37.8f, new Color(1f, 1f, 1f), Lock),
+            Image(400f, 400f, 81f, 81f, new Color(0.3f, 0.6f, 0.9f), Badge),
         ],
         // Every text size a new bake, each placed in the page while the shapes before it wait in the batch.
         "bakes mid-pass" =>
