@@ -2,7 +2,6 @@ using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Raylib;
 using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
-using static Raylib_cs.Raylib;
 
 namespace ShopYard.App.Tests;
 
@@ -140,9 +139,9 @@ public class UiBatchTests
     {
         using var window = Open();
         var list = List(name);
-        var one = Draw(window, [list]);
-        var apart = Draw(window, list.Select(c => new[] { c }).ToArray());
-        var ground = Draw(window, []);
+        var one = UiPassTests.Draw(window, [list]);
+        var apart = UiPassTests.Draw(window, list.Select(c => new[] { c }).ToArray());
+        var ground = UiPassTests.Draw(window, []);
         int differing = 0, drawn = 0;
         for (int i = 0; i < one.Length; i += 4)
         {
@@ -171,9 +170,9 @@ public class UiBatchTests
             Image(20f, 875f, 110f, 55f, new Color(1f, 1f, 1f, 0.9f), radius: 20f),
             Image(28f, 886f, 33f, 33f, Gold, Star),
         ];
-        Draw(window, [balloon]);
+        UiPassTests.Draw(window, [balloon]);
         Assert.Equal(1, window.Ui.LastDrawCalls);
-        Draw(window, [[.. balloon[..3], Image(400f, 875f, 55f, 55f, new Color(1f, 1f, 1f), Painted), .. balloon[3..]]]);
+        UiPassTests.Draw(window, [[.. balloon[..3], Image(400f, 875f, 55f, 55f, new Color(1f, 1f, 1f), Painted), .. balloon[3..]]]);
         Assert.Equal(3, window.Ui.LastDrawCalls);
     }
 
@@ -198,15 +197,5 @@ public class UiBatchTests
         var window = RaylibWindow.Open("UI batch check", Width, Height);
         Skip.If(window == null, "the window could not be opened on this display");
         return window!;
-    }
-
-    static byte[] Draw(RaylibWindow window, UiDrawCommand[][] lists)
-    {
-        BeginDrawing();
-        ClearBackground(new Raylib_cs.Color(20, 30, 40, 255));
-        foreach (var list in lists) window.Ui.Draw(list, Height);
-        var pixels = ScreenPixels.Read();
-        EndDrawing();
-        return pixels;
     }
 }
