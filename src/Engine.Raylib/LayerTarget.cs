@@ -135,16 +135,16 @@ sealed unsafe class LayerTarget : IDisposable
     }
 
     /// <summary>
-    /// Copies colour and depth of <paramref name="width"/> × <paramref name="height"/> pixels from (<paramref name="x"/>,
+    /// Copies colour (unless <paramref name="color"/> is off) and depth of <paramref name="width"/> × <paramref name="height"/> pixels from (<paramref name="x"/>,
     /// <paramref name="y"/>) of the target to the corner of the framebuffer drawn into; false when the driver refused.
     /// </summary>
-    public bool CopyTo(uint drawFramebuffer, int x, int y, int width, int height, int layerHeight)
+    public bool CopyTo(uint drawFramebuffer, int x, int y, int width, int height, int layerHeight, bool color = true)
     {
         // The layer is stored upside down (see its drawing): row y from the bottom is row layerHeight - 1 - y.
         int top = layerHeight - y, bottom = top - height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _fbo);
-        glBlitFramebuffer(x, top, x + width, bottom, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        if (color) glBlitFramebuffer(x, top, x + width, bottom, 0, 0, width, height, GlColorBufferBit, GlNearest);
         // Depth with its stencil bits: a copy of part of a pixel's bits is no plain copy.
         uint depth = Format.StencilBits > 0 ? GlDepthBufferBit | GlStencilBufferBit : GlDepthBufferBit;
         glBlitFramebuffer(x, top, x + width, bottom, 0, 0, width, height, depth, GlNearest);

@@ -36,21 +36,29 @@ public sealed unsafe partial class SceneRenderer
     World? _layerWorld;
     LayerKey _seenKey;
     int _seenFor;
+    // Lens sizes the view has kept for a while in this world, latest last: the ones a picture is drawn ahead for.
+    readonly float[] _livedSizes = new float[4];
+    int _lived;
     // Why the layer was given up, for the build that follows.
     string? _dropped;
     bool _layerBroken;
     int _lastBuild = int.MinValue / 2;
+    int _scans;
     // This frame's eye for what is drawn live: the layer's when the frame starts from it, so that depths agree.
     int _refX, _refY;
     float _refDepth;
-    Shader _copyShader, _zoomShader;
+    Shader _copyShader, _copyColorOnly, _zoomShader;
+    int _copyColorOnlyColor, _copyColorOnlyOffset;
     int _copyColor, _copyDepth, _copyOffset, _zoomColor, _zoomDepth, _zoomMap, _zoomTexels;
 
     /// <summary>Draw renderers marked static from the cached layer (on); off draws every frame whole, as a reference.</summary>
     public bool StaticCache { get; set; } = true;
 
-    /// <summary>How the layer is copied into the frame; the blit is the fallback where the driver refuses the shader's depth write.</summary>
-    public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Blit;
+    /// <summary>
+    /// How the layer is copied into the frame. The shader is the cheaper on software GL (its copy runs on the
+    /// rasteriser's threads, a blit of colour is drawn on ours); the blit is the fallback where the shader is refused.
+    /// </summary>
+    public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Shader;
 
     /// <summary>
     /// Rows of the layer drawn a frame while it is being drawn (0: all of it in one frame). Frames meanwhile are drawn
@@ -67,6 +75,9 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>The CPU time the slowest frame's strip of the last finished layer took on this thread, in milliseconds.</summary>
     public double LastLayerBuildMilliseconds { get; private set; }
+
+    /// <summary>A picture is being drawn, a strip a frame.</summary>
+    public bool LayerBuildInProgress => AnyBuilding();
 
     /// <summary>The strips (frames) the last finished layer was drawn in.</summary>
     public int LastLayerBuildStrips { get; private set; }
@@ -106,10 +117,13 @@ public sealed unsafe partial class SceneRenderer
             foreach (var s in _slots) s.Forget();
             _dropped = null;
             _layerWorld = world;
+            _lived = 0;
         }
         if (key == _seenKey) _seenFor++;
         else { _seenKey = key; _seenFor = 0; }
-        _static.Scan(world, _frameCount);
+        if (_seenFor == SteadyFrames) RememberSize(key.Size);
+        // Counted in frames drawn with the layer on: a frame drawn whole in between (a reference) hides nothing.
+        _static.Scan(world, ++_scans);
         ForgetOutdated();
 
         var exact = Exact(key, view);
@@ -136,7 +150,7 @@ public sealed unsafe partial class SceneRenderer
             return true;
         }
         var zoom = Zoomable(key, view);
-        if (zoom == null) return false;
+        if (zoom == null || !ZoomShaderReady()) return false;
         Use(zoom, zoomed: true, view);
         return true;
     }
@@ -240,21 +254,35 @@ public sealed unsafe partial class SceneRenderer
         return bx >= 1 && bx + view.Width * r <= s.Width - 1 && by - view.Height * r >= 1 && by <= s.Height - 1;
     }
 
-    // While the frame comes from a picture, the other lens sizes the world's cameras use get theirs, finest first,
-    // drawn strip by strip behind the frames: a blend to one of them and back then starts from a picture all the way.
+    void RememberSize(float size)
+    {
+        int at = Array.IndexOf(_livedSizes, size, 0, _lived);
+        if (at == _lived - 1 && at >= 0) return;
+        if (at < 0 && _lived == _livedSizes.Length) at = 0;
+        if (at >= 0)
+        {
+            Array.Copy(_livedSizes, at + 1, _livedSizes, at, _lived - at - 1);
+            _lived--;
+        }
+        _livedSizes[_lived++] = size;
+    }
+
+    // While the frame comes from a picture, another lens size the view has kept before gets its picture (finer sizes
+    // first), drawn strip by strip behind the frames: a blend to it and back then starts from a picture all the way.
+    // A picture that is ready is never pushed out for one drawn ahead.
     void BuildAhead(World world, EngineCamera cam, in PixelView view, in LayerKey key, LayerSlot serving)
     {
         float size = 0f;
-        foreach (var c in world.Cameras.Cameras)
+        for (int i = 0; i < _lived; i++)
         {
-            float s = c.OrthographicSize;
+            float s = _livedSizes[i];
             if (s <= 0f || s == key.Size || Find(key with { Size = s }) != null) continue;
             // Finer sizes first (they serve the blend both ways), then the nearest coarser one.
             if (size == 0f || (s < key.Size ? size > key.Size || s < size : size > key.Size && s < size)) size = s;
         }
         if (size == 0f) return;
         var slot = Spare(serving);
-        if (slot.Ready && slot.LastUsed >= _frameCount - RebuildGap) return; // still in use by a blend
+        if (slot.Ready || slot.Building) return;
         var at = new PixelView(cam, size, view.Width, view.Height, Vector2.Zero);
         StartBuild(slot, world, at, key with { Size = size }, "ahead", commit: false);
     }
@@ -402,37 +430,54 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
         int sx = view.X - s.View.X - s.X0, sy = view.Y - s.View.Y - s.Y0;
-        if (LayerCopy == StaticLayerCopy.Blit)
+        if (LayerCopy is StaticLayerCopy.Blit or StaticLayerCopy.ColorQuad)
         {
-            if (s.Target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, view.Width, view.Height, s.Height)) return;
+            bool quad = LayerCopy == StaticLayerCopy.ColorQuad;
+            if (s.Target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, view.Width, view.Height, s.Height, color: !quad))
+            {
+                if (quad) CopyByShader(s, sx, sy, depth: false);
+                return;
+            }
             Log.Warning("The driver refused to blit the static layer into the frame; it is copied by a shader from now on.");
             LayerCopy = StaticLayerCopy.Shader;
         }
+        CopyByShader(s, sx, sy, depth: true);
+    }
+
+    void CopyByShader(LayerSlot s, int sx, int sy, bool depth)
+    {
         if (_copyShader.Id == 0)
         {
             _copyShader = LoadShaderFromMemory(Shaders.LayerCopyVertex, Shaders.LayerCopyFragment);
             _copyColor = GetShaderLocation(_copyShader, "layerColor");
             _copyDepth = GetShaderLocation(_copyShader, "layerDepth");
             _copyOffset = GetShaderLocation(_copyShader, "offset");
+            _copyColorOnly = LoadShaderFromMemory(Shaders.LayerCopyVertex, Shaders.LayerCopyColorFragment);
+            _copyColorOnlyColor = GetShaderLocation(_copyColorOnly, "layerColor");
+            _copyColorOnlyOffset = GetShaderLocation(_copyColorOnly, "offset");
+        }
+        // A shader the driver refused comes back as raylib's default one, which would copy nothing.
+        if (_copyShader.Id == Rlgl.GetShaderIdDefault() || _copyColorOnly.Id == Rlgl.GetShaderIdDefault())
+        {
+            if (LayerCopy != StaticLayerCopy.Blit)
+            {
+                Log.Warning("The driver refused the static layer's copy shader; it is copied by a blit from now on.");
+                LayerCopy = StaticLayerCopy.Blit;
+            }
+            if (s.Target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, s.View.Width, s.View.Height, s.Height)) return;
+            GiveUp("the driver refuses both the blit and the copy shader");
+            return;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_copyShader.Id);
+        Rlgl.EnableShader(depth ? _copyShader.Id : _copyColorOnly.Id);
         int* offset = stackalloc int[2] { sx, s.Height - 1 - sy };
-        Rlgl.SetUniform(_copyOffset, offset, (int)ShaderUniformDataType.IVec2, 1);
-        DrawCopyQuad(s.Target!, _copyColor, _copyDepth);
+        Rlgl.SetUniform(depth ? _copyOffset : _copyColorOnlyOffset, offset, (int)ShaderUniformDataType.IVec2, 1);
+        DrawCopyQuad(s.Target!, depth ? _copyColor : _copyColorOnlyColor, depth ? _copyDepth : -1);
     }
 
     // A frame of a size blend: the finer picture scaled down about the view, colour filtered, depth from the nearest pixel.
     void CopyZoomed(LayerSlot s, in PixelView view)
     {
-        if (_zoomShader.Id == 0)
-        {
-            _zoomShader = LoadShaderFromMemory(Shaders.LayerCopyVertex, Shaders.LayerZoomFragment);
-            _zoomColor = GetShaderLocation(_zoomShader, "layerColor");
-            _zoomDepth = GetShaderLocation(_zoomShader, "layerDepth");
-            _zoomMap = GetShaderLocation(_zoomShader, "map");
-            _zoomTexels = GetShaderLocation(_zoomShader, "texels");
-        }
         var (r, bx, by) = ZoomMap(s, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_zoomShader.Id);
@@ -443,22 +488,42 @@ public sealed unsafe partial class SceneRenderer
         DrawCopyQuad(s.Target, _zoomColor, _zoomDepth);
     }
 
+    // Without it (a driver that refuses it) a size blend is drawn whole, as before there were pictures to scale.
+    bool ZoomShaderReady()
+    {
+        if (_zoomShader.Id == 0)
+        {
+            _zoomShader = LoadShaderFromMemory(Shaders.LayerCopyVertex, Shaders.LayerZoomFragment);
+            _zoomColor = GetShaderLocation(_zoomShader, "layerColor");
+            _zoomDepth = GetShaderLocation(_zoomShader, "layerDepth");
+            _zoomMap = GetShaderLocation(_zoomShader, "map");
+            _zoomTexels = GetShaderLocation(_zoomShader, "texels");
+        }
+        return _zoomShader.Id != Rlgl.GetShaderIdDefault();
+    }
+
     // Every pixel's colour and depth from the picture, with the copy's shader bound: the depth test passes always,
     // so the copy needs no clear first.
+    // A depth location of -1: colour only, the depth (blitted already) left as it is.
     static void DrawCopyQuad(LayerTarget target, int colorLocation, int depthLocation)
     {
         int colorUnit = 0, depthUnit = 1;
+        bool depth = depthLocation >= 0;
         Rlgl.SetUniform(colorLocation, &colorUnit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(depthLocation, &depthUnit, (int)ShaderUniformDataType.Int, 1);
+        if (depth) Rlgl.SetUniform(depthLocation, &depthUnit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(target.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(target.ColorTexture);
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        LayerTarget.DepthFunction(LayerTarget.Always);
+        if (depth)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            LayerTarget.DepthFunction(LayerTarget.Always);
+        }
+        else Rlgl.DisableDepthTest();
         Rlgl.LoadDrawQuad();
         LayerTarget.DepthFunction(LayerTarget.LessOrEqual);
         Rlgl.DisableDepthTest();
@@ -497,6 +562,7 @@ public sealed unsafe partial class SceneRenderer
         foreach (var b in _layerFrame.AllBatches) b.Dispose();
         foreach (var s in _slots) s.Dispose();
         if (_copyShader.Id != 0) UnloadShader(_copyShader);
+        if (_copyColorOnly.Id != 0) UnloadShader(_copyColorOnly);
         if (_zoomShader.Id != 0) UnloadShader(_zoomShader);
     }
 }

@@ -121,6 +121,18 @@ static class Shaders
         }
         """;
 
+    /// <summary>Colour only from the layer, its depth copied by a blit already (no depth written, none tested).</summary>
+    public const string LayerCopyColorFragment = """
+        #version 330
+        uniform sampler2D layerColor;
+        uniform ivec2 offset;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texelFetch(layerColor, ivec2(int(gl_FragCoord.x) + offset.x, offset.y - int(gl_FragCoord.y)), 0);
+        }
+        """;
+
     /// <summary>
     /// A frame of a lens-size blend from a picture drawn at a finer lens: each pixel takes the colour filtered about
     /// where its centre falls in the picture (map: x scale, x bias, y scale, y bias, in texels) and the depth of the
