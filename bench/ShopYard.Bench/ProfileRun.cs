@@ -40,7 +40,7 @@ public static class ProfileRun
                 window.Scene.Passes = mode == "copy" ? ScenePasses.None : mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;
                 int builds = window.Scene.LayerBuilds;
                 double slowestBuild = 0;
-                int fromLayer = 0, zoomed = 0;
+                int fromLayer = 0, zoomed = 0, wholeBlending = 0, wholeBuilding = 0;
                 var total = new FrameTimes();
                 var cpu = TimeSpan.Zero;
                 double raster = 0;
@@ -63,12 +63,14 @@ public static class ProfileRun
                     if (i >= 100) total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (window.Scene.LastUsedLayer) fromLayer++;
                     if (window.Scene.LastZoomedLayer) zoomed++;
+                    if (window.Scene.StaticCache && !window.Scene.LastUsedLayer && world.Cameras.IsBlending) wholeBlending++;
+                    if (window.Scene.StaticCache && !window.Scene.LastUsedLayer && window.Scene.LayerBuildInProgress) wholeBuilding++;
                     if (window.Scene.LayerBuilds != builds) slowestBuild = Math.Max(slowestBuild, window.Scene.LastLayerBuildMilliseconds);
                 }
                 // CPU time of every thread (the rasteriser's too) per frame: work done, which a loaded machine slows less than it stretches wall time.
                 double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
                 double rasterPerFrame = (RasterThreadsMs() - raster) / 300;
-                Console.WriteLine($"{name} {run,-18} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written, layer builds {window.Scene.LayerBuilds - builds} (slowest strip {slowestBuild:F1} ms), frames from the layer {fromLayer} of 400 ({zoomed} scaled from another lens size)");
+                Console.WriteLine($"{name} {run,-18} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written, layer builds {window.Scene.LayerBuilds - builds} (slowest strip {slowestBuild:F1} ms), frames from the layer {fromLayer} of 400 ({zoomed} scaled from another lens size; drawn whole mid-blend {wholeBlending}, while a layer was drawn {wholeBuilding})");
             }
             window.Scene.Passes = ScenePasses.All;
             window.Scene.StaticCache = true;
