@@ -214,7 +214,9 @@ public sealed unsafe partial class SceneRenderer
         return best ?? _slots[0];
     }
 
-    static bool SameLens(in LayerKey a, in LayerKey b) => a with { Size = b.Size } == b;
+    // A blend slerps between two equal rotations, which comes out a rounding away from either.
+    static bool SameLens(in LayerKey a, in LayerKey b) =>
+        a with { Size = b.Size, Rotation = b.Rotation } == b && MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - 1e-6f;
 
     // A picture at a finer lens (more pixels to the world unit) that covers this frame when scaled down to it: a
     // frame of a size blend. Never a coarser one: scaled up, its pixels would show.
@@ -254,6 +256,15 @@ public sealed unsafe partial class SceneRenderer
         return bx >= 1 && bx + view.Width * r <= s.Width - 1 && by - view.Height * r >= 1 && by <= s.Height - 1;
     }
 
+    float Nearer(float best, float size, in LayerKey key)
+    {
+        if (size <= 0f || size == key.Size || Find(key with { Size = size }) != null) return best;
+        if (best == 0f) return size;
+        bool finer = size < key.Size, bestFiner = best < key.Size;
+        if (finer != bestFiner) return finer ? size : best;
+        return MathF.Abs(size - key.Size) < MathF.Abs(best - key.Size) ? size : best;
+    }
+
     void RememberSize(float size)
     {
         int at = Array.IndexOf(_livedSizes, size, 0, _lived);
@@ -267,19 +278,16 @@ public sealed unsafe partial class SceneRenderer
         _livedSizes[_lived++] = size;
     }
 
-    // While the frame comes from a picture, another lens size the view has kept before gets its picture (finer sizes
-    // first), drawn strip by strip behind the frames: a blend to it and back then starts from a picture all the way.
-    // A picture that is ready is never pushed out for one drawn ahead.
+    // While the frame comes from a picture, another lens size (one the view has kept before, or a camera's) gets its
+    // picture, drawn strip by strip behind the frames: a blend to it and back then starts from a picture all the way.
+    // The nearest finer size first (it serves a blend both ways), else the nearest coarser. A picture that is ready is
+    // never pushed out for one drawn ahead.
     void BuildAhead(World world, EngineCamera cam, in PixelView view, in LayerKey key, LayerSlot serving)
     {
         float size = 0f;
-        for (int i = 0; i < _lived; i++)
-        {
-            float s = _livedSizes[i];
-            if (s <= 0f || s == key.Size || Find(key with { Size = s }) != null) continue;
-            // Finer sizes first (they serve the blend both ways), then the nearest coarser one.
-            if (size == 0f || (s < key.Size ? size > key.Size || s < size : size > key.Size && s < size)) size = s;
-        }
+        for (int i = 0; i < _lived; i++) size = Nearer(size, _livedSizes[i], key);
+        var cameras = world.Cameras.Cameras;
+        for (int i = 0; i < cameras.Count; i++) size = Nearer(size, cameras[i].OrthographicSize, key);
         if (size == 0f) return;
         var slot = Spare(serving);
         if (slot.Ready || slot.Building) return;
@@ -365,8 +373,10 @@ public sealed unsafe partial class SceneRenderer
         int minX = 0, maxX = 0, minY = 0, maxY = 0;
         bool bounded = false;
         float widest = size;
-        foreach (var c in world.Cameras.Cameras)
+        var cameras = world.Cameras.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             widest = Math.Max(widest, c.OrthographicSize);
             if (c is not { IsDestroyed: false, Follow: { IsDestroyed: false } follow, FollowBounds: { } b }) continue;
             bounded = true;
@@ -384,6 +394,8 @@ public sealed unsafe partial class SceneRenderer
             (minX, maxX, minY, maxY) = (-view.Width / 2, view.Width / 2, -view.Height / 2, view.Height / 2);
         int wideX = (int)MathF.Ceiling((widest / size - 1f) * view.Width * 0.5f), wideY = (int)MathF.Ceiling((widest / size - 1f) * view.Height * 0.5f);
         int padX = Slack + wideX, padY = Slack + wideY;
+        // A finer lens is a focus on something anywhere in what the widest one shows: half a screen more either way.
+        if (widest > size) (padX, padY) = (padX + view.Width / 2, padY + view.Height / 2);
         // At most a screen's size beyond the screen on each axis (four screens in all), within the driver's limit.
         int limit = LayerTarget.MaxSize;
         int spanX = Math.Min(maxX - minX + 2 * padX, Math.Min(Math.Max(2 * padX, view.Width), limit - view.Width));
