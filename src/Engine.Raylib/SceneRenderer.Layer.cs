@@ -398,8 +398,8 @@ public sealed unsafe partial class SceneRenderer
         if (widest > size) (padX, padY) = (padX + view.Width / 2, padY + view.Height / 2);
         // At most a screen's size beyond the screen on each axis (four screens in all), within the driver's limit.
         int limit = LayerTarget.MaxSize;
-        int spanX = Math.Min(maxX - minX + 2 * padX, Math.Min(Math.Max(2 * padX, view.Width), limit - view.Width));
-        int spanY = Math.Min(maxY - minY + 2 * padY, Math.Min(Math.Max(2 * padY, view.Height), limit - view.Height));
+        int spanX = Math.Min(maxX - minX + 2 * padX, Math.Min(Math.Max(2 * Slack, view.Width), limit - view.Width));
+        int spanY = Math.Min(maxY - minY + 2 * padY, Math.Min(Math.Max(2 * Slack, view.Height), limit - view.Height));
         slot.X0 = Math.Clamp(minX - padX, -spanX, 0);
         slot.X1 = slot.X0 + view.Width + spanX;
         slot.Y0 = Math.Clamp(minY - padY, -spanY, 0);
