@@ -26,7 +26,7 @@ public class FactoryController : Behaviour
     protected override void Start()
     {
         _processed ??= Processed;
-        // The slots' arrival callbacks and counts, made with the scene rather than at each slot's first item.
+        // The slots' arrival callbacks and the room for their counts, made with the scene rather than at each slot's first item.
         PrepareSlot(SlotCount - 1);
         // The slots' "n/max" for every capacity the factory's grades give, so a slot filling shows texts made with the scene.
         if (factory is DonutsFactory donuts)
