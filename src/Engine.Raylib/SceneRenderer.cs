@@ -108,12 +108,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var passes = Passes;
-        if ((passes & ScenePasses.Opaque) != 0)
-        {
-            DrawBatches(_frame, ShadingMode.Lit);
-            DrawBatches(_frame, ShadingMode.Unlit);
-        }
-        if ((passes & ScenePasses.Outlines) != 0) DrawOutlines(_frame);
+        DrawOpaque(_frame, passes);
         Rlgl.EnableColorBlend();
 
         Rlgl.DrawRenderBatchActive();
@@ -203,7 +198,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float unlit = mode == ShadingMode.Lit ? 0f : 1f;
         foreach (var b in frame.Batches)
         {
-            if (b.Shading != mode || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+            if (b.Shading != mode || b.Streamed || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
             // Only what is dissolving now pays for the shader that can cut pixels away.
             var program = b.Dissolve > 0f ? _dissolving : _batched;
             if (program != bound)
@@ -277,6 +272,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (frame.Outlines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1 - _frontFaces);
+        DrawStream(frame.Stream, _outlineFrom, frame.Stream.IndexCount, _outlineVertices);
         var program = _batched;
         Rlgl.EnableShader(program.Shader.Id);
         Rlgl.SetUniformMatrix(program.View, Rlgl.GetMatrixModelview());
@@ -286,7 +282,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetUniform(program.Loc[5], &width, (int)ShaderUniformDataType.Float, 1);
         foreach (var o in frame.Outlines)
         {
-            if (!_meshes.TryGet(o.Mesh, out var gpu)) continue;
+            if (o.Streamed || !_meshes.TryGet(o.Mesh, out var gpu)) continue;
             o.Draw(gpu);
             LastDrawCalls++;
             LastVertices += (long)gpu.VertexCount * o.Count;
@@ -313,6 +309,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeLayer();
+        DisposeStream();
         FreeRetired(_frame);
         foreach (var b in _frame.AllBatches) b.Dispose();
         _meshes.Dispose();
