@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Raylib_cs;
 using Mesh = Raylib_cs.Mesh;
 
@@ -63,15 +66,24 @@ sealed unsafe class MeshStream : IDisposable
             {
                 ref readonly var it = ref items[k];
                 uint first = (uint)VertexCount;
-                Transform(gpu, it.Model, it.Color, light, unlit, inflate, vbase + VertexCount);
+                var dst = vbase + VertexCount;
+                Positions(gpu, it.Model, inflate, dst);
+                // Items in a stack share their turn and colour: the one before has the same light.
+                if (k > 0 && SameLight(items[k - 1], it)) for (int v = 0; v < vc; v++) dst[v].Color = dst[v - vc].Color;
+                else Colours(gpu, it.Model, it.Color, light, unlit, dst);
                 ushort* src = gpu.Indices;
-                uint* dst = ibase + IndexCount;
-                for (int i = 0; i < ic; i++) dst[i] = first + src[i];
+                uint* idst = ibase + IndexCount;
+                for (int i = 0; i < ic; i++) idst[i] = first + src[i];
                 VertexCount += vc;
                 IndexCount += ic;
             }
         }
     }
+
+    static bool SameLight(in MeshBatch.Instance a, in MeshBatch.Instance b) => a.Color == b.Color
+        && a.Model.M11 == b.Model.M11 && a.Model.M12 == b.Model.M12 && a.Model.M13 == b.Model.M13
+        && a.Model.M21 == b.Model.M21 && a.Model.M22 == b.Model.M22 && a.Model.M23 == b.Model.M23
+        && a.Model.M31 == b.Model.M31 && a.Model.M32 == b.Model.M32 && a.Model.M33 == b.Model.M33;
 
     /// <summary>Marks the end of a run of batches after which the draw may be handed to the driver.</summary>
     public void Cut()
@@ -79,48 +91,96 @@ sealed unsafe class MeshStream : IDisposable
         if (Cuts.Count == 0 || Cuts[^1].Index != IndexCount) Cuts.Add((IndexCount, VertexCount));
     }
 
-    static void Transform(in Mesh gpu, in Matrix4x4 m, Vector4 tint, in Lighting light, bool unlit, float inflate, Vertex* dst)
+    static void Positions(in Mesh gpu, in Matrix4x4 m, float inflate, Vertex* dst)
     {
         float* pos = gpu.Vertices, nrm = gpu.Normals;
+        int vc = gpu.VertexCount;
+        if (inflate == 0f)
+            for (int v = 0; v < vc; v++) dst[v].Position = Vector3.Transform(new Vector3(pos[v * 3], pos[v * 3 + 1], pos[v * 3 + 2]), m);
+        else
+            for (int v = 0; v < vc; v++)
+            {
+                var n = Vector3.Normalize(Vector3.TransformNormal(new Vector3(nrm[v * 3], nrm[v * 3 + 1], nrm[v * 3 + 2]), m));
+                dst[v].Position = Vector3.Transform(new Vector3(pos[v * 3], pos[v * 3 + 1], pos[v * 3 + 2]), m) + n * inflate;
+            }
+    }
+
+    static void Colours(in Mesh gpu, in Matrix4x4 m, Vector4 tint, in Lighting light, bool unlit, Vertex* dst)
+    {
+        float* nrm = gpu.Normals;
         byte* col = gpu.Colors;
         int vc = gpu.VertexCount;
-        bool needNormal = !unlit || inflate != 0f;
-        uint flat = col == null ? Pack(unlit ? tint : default) : 0;
+        if (unlit)
+        {
+            uint flat = Pack(tint);
+            for (int v = 0; v < vc; v++)
+                dst[v].Color = col == null ? flat : Pack(tint * new Vector4(col[v * 4], col[v * 4 + 1], col[v * 4 + 2], col[v * 4 + 3]) * (1f / 255f));
+            return;
+        }
+        var halfLight = light.LightColor * 0.5f;
+        var r1 = new Vector3(m.M11, m.M12, m.M13);
+        var r2 = new Vector3(m.M21, m.M22, m.M23);
+        var r3 = new Vector3(m.M31, m.M32, m.M33);
+        float s2 = r1.LengthSquared(), tol = 1e-5f * s2;
+        if (s2 > 0f && MathF.Abs(r2.LengthSquared() - s2) <= tol && MathF.Abs(r3.LengthSquared() - s2) <= tol
+            && MathF.Abs(Vector3.Dot(r1, r2)) <= tol && MathF.Abs(Vector3.Dot(r1, r3)) <= tol && MathF.Abs(Vector3.Dot(r2, r3)) <= tol)
+        {
+            // A turn and an even scale: the world normal's products with the light, the eye and up are the (unit)
+            // mesh normal's products with those turned back, worked out once for the instance.
+            float inv = 1f / MathF.Sqrt(s2);
+            var toLight = new Vector3(Vector3.Dot(r1, light.ToLight), Vector3.Dot(r2, light.ToLight), Vector3.Dot(r3, light.ToLight)) * inv;
+            var toEye = new Vector3(Vector3.Dot(r1, light.ToEye), Vector3.Dot(r2, light.ToEye), Vector3.Dot(r3, light.ToEye)) * inv;
+            var up = new Vector3(r1.Y, r2.Y, r3.Y) * inv;
+            for (int v = 0; v < vc; v++)
+            {
+                float nx = nrm[v * 3], ny = nrm[v * 3 + 1], nz = nrm[v * 3 + 2];
+                var c = col == null ? tint : tint * new Vector4(col[v * 4], col[v * 4 + 1], col[v * 4 + 2], col[v * 4 + 3]) * (1f / 255f);
+                dst[v].Color = Pack(Lit(c, nx * toLight.X + ny * toLight.Y + nz * toLight.Z, nx * toEye.X + ny * toEye.Y + nz * toEye.Z,
+                    nx * up.X + ny * up.Y + nz * up.Z, halfLight, light.Ambient));
+            }
+            return;
+        }
         for (int v = 0; v < vc; v++)
         {
-            var p = new Vector3(pos[v * 3], pos[v * 3 + 1], pos[v * 3 + 2]);
-            var world = Vector3.Transform(p, m);
-            Vector3 nn = default;
-            if (needNormal)
-            {
-                nn = Vector3.Normalize(Vector3.TransformNormal(new Vector3(nrm[v * 3], nrm[v * 3 + 1], nrm[v * 3 + 2]), m));
-                world += nn * inflate;
-            }
-            dst[v].Position = world;
-            if (unlit && col == null) { dst[v].Color = flat; continue; }
-            var baseColour = col == null ? tint : tint * new Vector4(col[v * 4], col[v * 4 + 1], col[v * 4 + 2], col[v * 4 + 3]) * (1f / 255f);
-            dst[v].Color = Pack(unlit ? baseColour : Lit(baseColour, nn, light));
+            var n = Vector3.Normalize(Vector3.TransformNormal(new Vector3(nrm[v * 3], nrm[v * 3 + 1], nrm[v * 3 + 2]), m));
+            var c = col == null ? tint : tint * new Vector4(col[v * 4], col[v * 4 + 1], col[v * 4 + 2], col[v * 4 + 3]) * (1f / 255f);
+            dst[v].Color = Pack(Lit(c, Vector3.Dot(n, light.ToLight), Vector3.Dot(n, light.ToEye), n.Y, halfLight, light.Ambient));
         }
     }
 
     /// <summary>The lit shader's colour of a vertex with normal <paramref name="n"/> (unit length) and base colour <paramref name="c"/>.</summary>
-    public static Vector4 Lit(Vector4 c, Vector3 n, in Lighting light)
+    public static Vector4 Lit(Vector4 c, Vector3 n, in Lighting light) =>
+        Lit(c, Vector3.Dot(n, light.ToLight), Vector3.Dot(n, light.ToEye), n.Y, light.LightColor * 0.5f, light.Ambient);
+
+    // From the normal's products with the light, the eye and up. Clamps without branches: each vertex's normal
+    // decides them, which a branch would guess wrong half the time. Not clamped to 1 here: the packing does it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector4 Lit(Vector4 c, float toLight, float toEye, float up, Vector3 halfLight, Vector3 ambient)
     {
-        float toLight = Vector3.Dot(n, light.ToLight);
-        float key = Math.Clamp((toLight + 0.3f) / 1.3f, 0f, 1f);
-        var sky = light.Ambient * (0.76f + (1f - 0.76f) * (n.Y * 0.5f + 0.5f));
-        var lit = sky + light.LightColor * (key * 0.5f);
-        float facing = Math.Clamp(Vector3.Dot(n, light.ToEye), 0f, 1f);
-        float edge = 1f - facing, edge2 = edge * edge;
+        float key = Clamp01((toLight + 0.3f) * (1f / 1.3f));
+        var lit = ambient * (0.76f + 0.24f * (up * 0.5f + 0.5f)) + halfLight * key;
+        float edge = 1f - Clamp01(toEye), edge2 = edge * edge;
         var rgb = new Vector3(c.X, c.Y, c.Z) * lit * (1f - 0.28f * edge2 * edge);
-        rgb += new Vector3(0.16f * (edge2 * edge2) * Math.Clamp(toLight + 0.2f, 0f, 1f));
-        rgb = Vector3.Min(rgb, Vector3.One);
+        rgb += new Vector3(0.16f * (edge2 * edge2) * Clamp01(toLight + 0.2f));
         return new Vector4(rgb, c.W);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Clamp01(float x) => Sse.IsSupported
+        ? Sse.MinScalar(Sse.MaxScalar(Vector128.CreateScalarUnsafe(x), Vector128<float>.Zero), Vector128.CreateScalarUnsafe(1f)).ToScalar()
+        : Math.Clamp(x, 0f, 1f);
+
     // GL's float-to-byte rule: the framebuffer stores round(c * 255), so flat faces come out exactly as before.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static uint Pack(Vector4 c)
     {
+        if (Sse2.IsSupported)
+        {
+            var f = Sse.Min(Sse.Max(c.AsVector128(), Vector128<float>.Zero), Vector128<float>.One) * 255f + Vector128.Create(0.5f);
+            var i = Sse2.ConvertToVector128Int32WithTruncation(f);
+            var w = Sse2.PackSignedSaturate(i, i);
+            return Sse2.PackUnsignedSaturate(w, w).AsUInt32().ToScalar();
+        }
         var b = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
         return (uint)b.X | (uint)b.Y << 8 | (uint)b.Z << 16 | (uint)b.W << 24;
     }
