@@ -13,8 +13,9 @@ namespace ShopYard.Engine.Raylib;
 
 /// <summary>
 /// Draws a world's renderers from its main camera. One collection pass (<see cref="FrameCollection"/>) visits only
-/// the renderers drawn now; objects sharing a mesh and a shading mode are then drawn in one instanced call (one call
-/// per object costs about 60 µs on software GL); shadows, sprites and particles go through one batched stream of
+/// the renderers drawn now; objects sharing a mesh and a shading mode are grouped into batches, and the opaque ones
+/// are moved and lit on the CPU into one vertex stream drawn in one call (<see cref="MeshStream"/>); what the stream
+/// cannot take is drawn instanced, a call per batch. Shadows, sprites and particles go through one batched stream of
 /// textured quads. The passes live in files of their own.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
@@ -55,7 +56,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public string DescribeBatches() => string.Join("\n", _frame.Batches
         .Select(b => (b, v: _meshes.TryGet(b.Mesh, out var g) ? g.VertexCount : 0))
         .OrderByDescending(x => (long)x.v * x.b.Count)
-        .Select(x => $"{x.b.Mesh.Name,-12} {x.b.Shading,-11} {x.v,5} vertices × {x.b.Count,4} = {(long)x.v * x.b.Count}"));
+        .Select(x => $"{x.b.Mesh.Name,-12} {x.b.Shading,-11} {x.v,5} vertices × {x.b.Count,4} = {(long)x.v * x.b.Count}{(x.b.Streamed ? "" : " (instanced)")}"));
 
     static int[] Locations(Shader s) =>
         [GetShaderLocation(s, "lightDir"), GetShaderLocation(s, "lightColor"), GetShaderLocation(s, "ambient"),

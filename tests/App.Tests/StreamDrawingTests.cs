@@ -153,13 +153,7 @@ public class StreamDrawingTests
         return px;
     }
 
-    static int Different(byte[] a, byte[] b)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Length; i += 4)
-            if (Math.Abs(a[i] - b[i]) > Tolerance || Math.Abs(a[i + 1] - b[i + 1]) > Tolerance || Math.Abs(a[i + 2] - b[i + 2]) > Tolerance) n++;
-        return n;
-    }
+    static int Different(byte[] a, byte[] b) => DrawingRoom.Different(a, b, Tolerance);
 
     // The hue round a point's place on screen: red cube, green cube, see-through red over the blue wall, or the wall.
     static string Hue(byte[] px, World world, Vector3 point)
