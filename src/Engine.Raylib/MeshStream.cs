@@ -54,8 +54,13 @@ sealed unsafe class MeshStream : IDisposable
         && gpu.VertexCount > 0 && gpu.VertexCount <= MaxMeshVertices;
 
     /// <summary>Every instance of <paramref name="batch"/>, moved, pushed out along its normals by <paramref name="inflate"/> and lit as the lit shader did it.</summary>
-    public void Add(MeshBatch batch, in Mesh gpu, in Lighting light, bool unlit, float inflate)
+    /// <remarks>
+    /// Triangles turned clearly away from <paramref name="hidden"/>'s opposite (whose face normal points along it)
+    /// are left out: GL would cull them anyway, after its vertex stage had paid for their corners. Zero keeps all.
+    /// </remarks>
+    public void Add(MeshBatch batch, in Mesh gpu, in Lighting light, bool unlit, float inflate, Vector3 hidden = default)
     {
+        bool cull = hidden != Vector3.Zero;
         int vc = gpu.VertexCount, ic = gpu.TriangleCount * 3, n = batch.Count;
         Reserve(vc * n, ic * n);
         var items = batch.Items;
@@ -73,9 +78,28 @@ sealed unsafe class MeshStream : IDisposable
                 else Colours(gpu, it.Model, it.Color, light, unlit, dst);
                 ushort* src = gpu.Indices;
                 uint* idst = ibase + IndexCount;
-                for (int i = 0; i < ic; i++) idst[i] = first + src[i];
+                int kept = 0;
+                if (!cull)
+                {
+                    for (int i = 0; i < ic; i++) idst[i] = first + src[i];
+                    kept = ic;
+                }
+                else
+                    for (int i = 0; i + 2 < ic; i += 3)
+                    {
+                        uint i0 = src[i], i1 = src[i + 1], i2 = src[i + 2];
+                        var a = dst[i0].Position;
+                        var face = Vector3.Cross(dst[i1].Position - a, dst[i2].Position - a);
+                        float d = Vector3.Dot(face, hidden);
+                        // Only the clearly hidden: one seen edge-on is left to GL's own rounding.
+                        if (d > 0f && d * d > 1e-6f * face.LengthSquared()) continue;
+                        idst[kept] = first + i0;
+                        idst[kept + 1] = first + i1;
+                        idst[kept + 2] = first + i2;
+                        kept += 3;
+                    }
                 VertexCount += vc;
-                IndexCount += ic;
+                IndexCount += kept;
             }
         }
     }

@@ -18,6 +18,14 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Opaque objects drawn through the CPU stream (on); off draws every batch instanced, as a reference.</summary>
     public bool StreamOpaque { get; set; } = true;
 
+    // The view is orthographic: a triangle's facing is the same for every pixel, and the stream leaves out the hidden.
+    bool _streamCulls;
+
+    // The face normal of a triangle GL culls points this way (GL's handedness, counter-clockwise fronts).
+    Vector3 HiddenSide => Flip(_camForward) * HiddenSign;
+
+    const float HiddenSign = 1f;
+
     // Where the outlines start in the stream this frame, and the vertices before them.
     int _outlineFrom, _outlineVertices;
 
@@ -61,7 +69,7 @@ public sealed unsafe partial class SceneRenderer
             // Outlines are drawn unblended whatever their alpha; the lit batches only when no instance is see-through.
             if (b.Dissolve > 0f || (mode != null && b.Translucent)) continue;
             if (!_meshes.TryGet(b.Mesh, out var gpu) || !MeshStream.Takes(gpu)) continue;
-            s.Add(b, gpu, light, mode != ShadingMode.Lit, inflate);
+            s.Add(b, gpu, light, mode != ShadingMode.Lit, inflate, _streamCulls ? (mode == null ? -HiddenSide : HiddenSide) : default);
             b.Streamed = true;
             since += gpu.VertexCount * b.Count;
             if (HandOverVertices > 0 && since >= HandOverVertices) { s.Cut(); since = 0; }

@@ -83,6 +83,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var t = cam.Transform;
         _camForward = t.Forward; _camRight = t.Right; _camUp = t.Up;
         SetLighting(world);
+        _streamCulls = cam.Orthographic;
         if (cam.Orthographic)
         {
             // On whole pixels, so that the static layer and what moves line up exactly, and still things do not shimmer.
