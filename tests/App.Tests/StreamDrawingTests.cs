@@ -58,6 +58,39 @@ public class StreamDrawingTests
         Assert.True(Different(streamed.Picture, streamed.Blank) > 10_000, "the yard should be drawn at all");
     }
 
+    public enum Room { Mirrored, Perspective, Outlined, Flat }
+
+    // What the stream works out differently from the shader: the facing of a mirrored object's triangles, a lens
+    // whose triangles it does not cull, outlines (culled the other way), and a mesh whose normals are not of unit length.
+    [SkippableTheory]
+    [InlineData(Room.Mirrored)]
+    [InlineData(Room.Perspective)]
+    [InlineData(Room.Outlined)]
+    [InlineData(Room.Flat)]
+    public void The_stream_draws_odd_objects_as_the_instanced_batches_do(Room room)
+    {
+        using var window = DrawingRoom.OpenWindow("stream odd check");
+        var world = DrawingRoom.World(3f, new Vector3(2f, 6f, -8f), Vector3.Zero);
+        if (room == Room.Perspective) world.MainCamera!.Orthographic = false;
+        MeshObject.Create("Floor", Primitives.Cube(), new Material("Floor", new Color(0.9f, 0.9f, 0.85f)), null, new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var material = new Material("Thing", new Color(0.95f, 0.55f, 0.1f)) { Outline = room == Room.Outlined };
+        var mesh = Primitives.Sphere();
+        if (room == Room.Flat) mesh.Normals = mesh.Normals.Select(n => n * 3f).ToArray();
+        var scale = room == Room.Mirrored ? new Vector3(-1.5f, 1f, 1.2f) : new Vector3(1.5f);
+        var thing = MeshObject.Create("Thing", mesh, material, null, new Vector3(-0.5f, 0.8f, 0f), scale);
+        thing.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.1f);
+        MeshObject.Create("Box", Primitives.Cube(), new Material("Box", new Color(0.2f, 0.7f, 0.5f)), null, new Vector3(1.2f, 0.5f, 0.5f), new Vector3(0.8f, 1f, 1.4f));
+
+        window.Scene.StaticCache = false;
+        var streamed = Picture(window, world, step: false);
+        window.Scene.StreamOpaque = false;
+        var instanced = Picture(window, world, step: false);
+        window.Scene.StreamOpaque = true;
+        window.Scene.StaticCache = true;
+        int differ = Different(streamed, instanced);
+        Assert.True(differ <= 20, $"streamed and instanced pictures differ in {differ} pixels");
+    }
+
     public enum Change { Recolours, ChangesMesh, Moves, Hidden, ShownAgain, TurnsSeeThrough }
 
     [SkippableTheory]
