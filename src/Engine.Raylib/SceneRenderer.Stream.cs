@@ -21,10 +21,9 @@ public sealed unsafe partial class SceneRenderer
     // The view is orthographic: a triangle's facing is the same for every pixel, and the stream leaves out the hidden.
     bool _streamCulls;
 
-    // The face normal of a triangle GL culls points this way (GL's handedness, counter-clockwise fronts).
-    Vector3 HiddenSide => Flip(_camForward) * HiddenSign;
-
-    const float HiddenSign = 1f;
+    // A triangle GL culls has its face normal (GL's handedness, counter-clockwise fronts) along the view; outlines
+    // keep their back faces, so theirs is the other way.
+    Vector3 HiddenSide => Flip(_camForward);
 
     // Where the outlines start in the stream this frame, and the vertices before them.
     int _outlineFrom, _outlineVertices;
