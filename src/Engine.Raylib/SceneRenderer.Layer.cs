@@ -344,9 +344,7 @@ public sealed unsafe partial class SceneRenderer
         _frontFaces = 0;
         Rlgl.SetCullFace(_frontFaces);
         Rlgl.DisableColorBlend();
-        DrawBatches(_layerFrame, ShadingMode.Lit);
-        DrawBatches(_layerFrame, ShadingMode.Unlit);
-        DrawOutlines(_layerFrame);
+        DrawOpaque(_layerFrame, ScenePasses.Opaque | ScenePasses.Outlines);
         Rlgl.EnableColorBlend();
         _frontFaces = 1;
         Rlgl.SetCullFace(_frontFaces);

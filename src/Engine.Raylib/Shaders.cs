@@ -152,4 +152,22 @@ static class Shaders
             gl_FragDepth = texelFetch(layerDepth, ivec2(p), 0).r;
         }
         """;
+
+    /// <summary>
+    /// The opaque stream (see <see cref="MeshStream"/>): positions already in the world and colours already lit, so
+    /// the vertex stage only projects.
+    /// </summary>
+    public const string StreamVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = matProjection * (matView * vec4(vertexPosition, 1.0));
+        }
+        """;
 }

@@ -171,13 +171,7 @@ public class StaticLayerDrawingTests
         return px;
     }
 
-    internal static int Different(byte[] a, byte[] b)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Length; i += 4)
-            if (Math.Abs(a[i] - b[i]) > Tolerance || Math.Abs(a[i + 1] - b[i + 1]) > Tolerance || Math.Abs(a[i + 2] - b[i + 2]) > Tolerance) n++;
-        return n;
-    }
+    internal static int Different(byte[] a, byte[] b) => DrawingRoom.Different(a, b, Tolerance);
 
     // A pale floor seen from above and in front, and a red cube on it, both marked static.
     internal static World Room(out MeshRenderer cube, out Material material)
