@@ -16,7 +16,8 @@ namespace ShopYard.Bench;
 /// for the rasteriser's threads and copying the picture out). Wall and main-thread CPU time of each, per frame.
 /// With <c>finish</c> a glFinish before the swap splits the rasteriser's wait from the copy; <c>flush3d</c> and
 /// <c>finish3d</c> hand the scene to the rasteriser (or wait for it) before the UI; <c>batches</c> lists the mesh
-/// batches heaviest first.
+/// batches heaviest first; <c>handover=N</c> sets the vertices after which the scene is handed over part way, and
+/// <c>instanced</c> draws every batch instanced instead of through the CPU stream.
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- driver [finish] stage1</c>
 /// </summary>
 public static class DriverRun
@@ -24,9 +25,15 @@ public static class DriverRun
     public static int Run(string[] args)
     {
         bool finish = args.Contains("finish"), flush3d = args.Contains("flush3d"), finish3d = args.Contains("finish3d"), batches = args.Contains("batches");
-        var names = args.Where(a => a is not ("finish" or "flush3d" or "finish3d" or "batches")).ToArray();
+        // handover=N: vertices after which the scene is handed to the driver part way (0: only at the swap);
+        // instanced: every batch drawn instanced, none through the CPU stream.
+        int? handOver = args.Where(a => a.StartsWith("handover=", StringComparison.Ordinal)).Select(a => (int?)int.Parse(a[9..], System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault();
+        bool instanced = args.Contains("instanced");
+        var names = args.Where(a => a is not ("finish" or "flush3d" or "finish3d" or "batches" or "instanced") && !a.StartsWith("handover=", StringComparison.Ordinal)).ToArray();
         using var window = RaylibWindow.Open("ShopYard driver", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
+        if (handOver != null) window.Scene.HandOverVertices = handOver.Value;
+        window.Scene.StreamOpaque = !instanced;
         Console.WriteLine($"// GL: {window.GlRendererName}, load {FrameRatioRun.Load()}, mesa_glthread={Environment.GetEnvironmentVariable("mesa_glthread") ?? "-"}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "-"}");
         var floor = FrameRatioRun.MeasureFloor(window, 300);
         Console.WriteLine($"floor   {floor.Summary()}");

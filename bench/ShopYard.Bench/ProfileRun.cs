@@ -17,27 +17,30 @@ public static class ProfileRun
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
         // "--runs a,b,c" picks the runs (and repeats them, as often as they are named).
         string[] runs = ["both", "scene", "ui", "none", "-opaque", "-shadows", "-transparent", "-sprites", "-particles", "-outlines",
-            "both/whole", "scene/whole", "-opaque/whole", "scene/shader", "copy", "copy/whole", "copy/shader"];
+            "both/whole", "scene/whole", "-opaque/whole", "scene/blit", "scene/quad", "copy", "copy/whole", "copy/blit", "copy/quad"];
         int at = Array.IndexOf(args, "--runs");
         if (at >= 0 && at + 1 < args.Length)
         {
             runs = args[at + 1].Split(',');
             args = args.Where((_, i) => i != at && i != at + 1).ToArray();
         }
+        var copyDefault = window.Scene.LayerCopy;
         foreach (var name in args.Length > 0 ? args : ["busiest"])
         {
             var world = FrameScenarios.Build(name);
             foreach (var run in runs)
             {
                 // "-pass": the scene alone without that pass; "/whole": every frame drawn whole, without the static
-                // layer; "/shader": the layer copied by a shader instead of a blit.
+                // layer; "/shader", "/quad", "/blit": the layer copied by a shader, by a depth blit and a colour quad, or by blits.
                 var mode = run.Split('/')[0];
                 window.Scene.StaticCache = !run.EndsWith("/whole", StringComparison.Ordinal);
-                window.Scene.LayerCopy = run.EndsWith("/shader", StringComparison.Ordinal) ? StaticLayerCopy.Shader : StaticLayerCopy.Blit;
+                window.Scene.LayerCopy = run.EndsWith("/shader", StringComparison.Ordinal) ? StaticLayerCopy.Shader
+                    : run.EndsWith("/quad", StringComparison.Ordinal) ? StaticLayerCopy.ColorQuad : run.EndsWith("/blit", StringComparison.Ordinal) ? StaticLayerCopy.Blit : copyDefault;
                 // "copy": no pass at all, only the start of the frame (the layer's copy, or the clear).
                 window.Scene.Passes = mode == "copy" ? ScenePasses.None : mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;
                 int builds = window.Scene.LayerBuilds;
                 double slowestBuild = 0;
+                int fromLayer = 0, zoomed = 0, wholeBlending = 0, wholeBuilding = 0;
                 var total = new FrameTimes();
                 var cpu = TimeSpan.Zero;
                 double raster = 0;
@@ -58,18 +61,22 @@ public static class ProfileRun
                         EndDrawing();
                     });
                     if (i >= 100) total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (window.Scene.LastUsedLayer) fromLayer++;
+                    if (window.Scene.LastZoomedLayer) zoomed++;
+                    if (window.Scene.StaticCache && !window.Scene.LastUsedLayer && world.Cameras.IsBlending) wholeBlending++;
+                    if (window.Scene.StaticCache && !window.Scene.LastUsedLayer && window.Scene.LayerBuildInProgress) wholeBuilding++;
                     if (window.Scene.LayerBuilds != builds) slowestBuild = Math.Max(slowestBuild, window.Scene.LastLayerBuildMilliseconds);
                 }
                 // CPU time of every thread (the rasteriser's too) per frame: work done, which a loaded machine slows less than it stretches wall time.
                 double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
                 double rasterPerFrame = (RasterThreadsMs() - raster) / 300;
-                Console.WriteLine($"{name} {run,-18} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written, layer builds {window.Scene.LayerBuilds - builds} (slowest {slowestBuild:F1} ms)");
+                Console.WriteLine($"{name} {run,-18} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written, layer builds {window.Scene.LayerBuilds - builds} (slowest strip {slowestBuild:F1} ms), frames from the layer {fromLayer} of 400 ({zoomed} scaled from another lens size; drawn whole mid-blend {wholeBlending}, while a layer was drawn {wholeBuilding})");
             }
             window.Scene.Passes = ScenePasses.All;
             window.Scene.StaticCache = true;
-            window.Scene.LayerCopy = StaticLayerCopy.Blit;
+            window.Scene.LayerCopy = copyDefault;
             var (lw, lh) = window.Scene.LayerSize;
-            Console.WriteLine($"{name}: static layer {lw} × {lh}, {window.Scene.LayerCount} renderers, {window.Scene.LastFromLayer} of them in the picture, {window.Scene.LayerBuilds} builds ({string.Join(", ", window.Scene.LayerBuildReasons.Select(kv => $"{kv.Key} {kv.Value}"))})");
+            Console.WriteLine($"{name}: static layer {lw} × {lh}, {window.Scene.LayerCount} renderers, {window.Scene.LastFromLayer} of them in the picture, {window.Scene.LayerBuilds} builds ({string.Join(", ", window.Scene.LayerBuildReasons.Select(kv => $"{kv.Key} {kv.Value}"))}), the last in {window.Scene.LastLayerBuildStrips} strips, pictures ready for lens sizes {string.Join(", ", window.Scene.LayerSizesReady.Select(z => z.ToString("F2")))}");
             Console.WriteLine($"{name}: {window.Scene.LastDrawn} drawn, {window.Scene.LastDrawCalls} calls, {window.Scene.LastVertices} vertices, load {FrameRatioRun.Load()}");
             Console.WriteLine(window.Scene.DescribeBatches());
         }

@@ -36,6 +36,8 @@ sealed class FrameCollection
     /// <summary>Blob shadows: ground position and radius.</summary>
     public readonly List<(Vector3 Position, float Radius)> Blobs = new();
     public readonly List<SpriteQuad> Sprites = new();
+    /// <summary>The opaque instances moved and lit into one vertex stream (its GL buffers are made on first upload).</summary>
+    public readonly MeshStream Stream = new();
 
     /// <summary>Mesh renderers put into batches by the last pass.</summary>
     public int Drawn { get; private set; }

@@ -72,7 +72,8 @@ sealed unsafe class LayerTarget : IDisposable
     public static LayerTarget? Create(int width, int height, DepthFormat format)
     {
         var t = new LayerTarget(width, height, format);
-        t._color = Texture(GlRgba8, GlBgra, GlUnsignedByte, width, height);
+        // Linear: a picture copied at another lens size is sampled between its pixels (the blit and the plain copy ignore it).
+        t._color = Texture(GlRgba8, GlBgra, GlUnsignedByte, width, height, GlLinearFilter);
         var (internalFormat, layout, type) = (format.DepthBits, format.StencilBits > 0, format.Float) switch
         {
             (32, true, true) => (GlDepth32FStencil8, GlDepthStencil, GlFloat32UnsignedInt248Rev),
@@ -94,14 +95,14 @@ sealed unsafe class LayerTarget : IDisposable
         return null;
     }
 
-    static uint Texture(uint internalFormat, uint layout, uint type, int width, int height)
+    static uint Texture(uint internalFormat, uint layout, uint type, int width, int height, int filter = GlNearestFilter)
     {
         uint id;
         glGenTextures(1, &id);
         glBindTexture(GlTexture2D, id);
         glTexImage2D(GlTexture2D, 0, (int)internalFormat, width, height, 0, layout, type, null);
-        glTexParameteri(GlTexture2D, GlTextureMinFilter, GlNearestFilter);
-        glTexParameteri(GlTexture2D, GlTextureMagFilter, GlNearestFilter);
+        glTexParameteri(GlTexture2D, GlTextureMinFilter, filter);
+        glTexParameteri(GlTexture2D, GlTextureMagFilter, filter);
         glTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
         glTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
         glBindTexture(GlTexture2D, 0);
@@ -109,7 +110,10 @@ sealed unsafe class LayerTarget : IDisposable
     }
 
     /// <summary>Draws into the corner of the target <paramref name="width"/> × <paramref name="height"/> from here until <see cref="End"/>.</summary>
-    public void Begin(int width, int height)
+    public void Begin(int width, int height) => Begin(0, 0, width, height);
+
+    /// <summary>Draws into the rows [<paramref name="y"/>, y + height) of the target only (the viewport and the clear's scissor).</summary>
+    public void Begin(int x, int y, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         _saveFbo = DrawFramebuffer;
@@ -117,27 +121,30 @@ sealed unsafe class LayerTarget : IDisposable
         glGetIntegerv(GlViewport, v);
         (_saveX, _saveY, _saveW, _saveH) = (v[0], v[1], v[2], v[3]);
         Rlgl.BindFramebuffer(GlFramebuffer, _fbo);
-        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.Viewport(x, y, width, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
     }
 
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.BindFramebuffer(GlFramebuffer, _saveFbo);
         Rlgl.Viewport(_saveX, _saveY, _saveW, _saveH);
     }
 
     /// <summary>
-    /// Copies colour and depth of <paramref name="width"/> × <paramref name="height"/> pixels from (<paramref name="x"/>,
+    /// Copies colour (unless <paramref name="color"/> is off) and depth of <paramref name="width"/> × <paramref name="height"/> pixels from (<paramref name="x"/>,
     /// <paramref name="y"/>) of the target to the corner of the framebuffer drawn into; false when the driver refused.
     /// </summary>
-    public bool CopyTo(uint drawFramebuffer, int x, int y, int width, int height, int layerHeight)
+    public bool CopyTo(uint drawFramebuffer, int x, int y, int width, int height, int layerHeight, bool color = true)
     {
         // The layer is stored upside down (see its drawing): row y from the bottom is row layerHeight - 1 - y.
         int top = layerHeight - y, bottom = top - height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _fbo);
-        glBlitFramebuffer(x, top, x + width, bottom, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        if (color) glBlitFramebuffer(x, top, x + width, bottom, 0, 0, width, height, GlColorBufferBit, GlNearest);
         // Depth with its stencil bits: a copy of part of a pixel's bits is no plain copy.
         uint depth = Format.StencilBits > 0 ? GlDepthBufferBit | GlStencilBufferBit : GlDepthBufferBit;
         glBlitFramebuffer(x, top, x + width, bottom, 0, 0, width, height, depth, GlNearest);
@@ -169,7 +176,7 @@ sealed unsafe class LayerTarget : IDisposable
     const uint GlUnsignedInt248 = 0x84FA, GlFloat32UnsignedInt248Rev = 0x8DAD, GlUnsignedShort = 0x1403, GlUnsignedInt = 0x1405;
     const uint GlTexture2D = 0x0DE1, GlRgba8 = 0x8058, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
     const uint GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800;
-    const int GlNearestFilter = 0x2600;
+    const int GlNearestFilter = 0x2600, GlLinearFilter = 0x2601;
     const uint GlNearest = 0x2600;
     const uint GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
     const int GlClampToEdge = 0x812F;

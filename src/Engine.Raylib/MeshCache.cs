@@ -67,6 +67,9 @@ sealed unsafe class MeshCache : IDisposable
             var p = verts[v];
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = -p.Z;
             var n = v < src.Normals.Length ? src.Normals[v] : System.Numerics.Vector3.UnitY;
+            // Of unit length: the lit shader normalises after the model matrix anyway, and the CPU stream relies on it.
+            float length = n.Length();
+            if (length > 0f) n /= length;
             m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = -n.Z;
             var uv = v < src.Uv.Length ? src.Uv[v] : default;
             m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;

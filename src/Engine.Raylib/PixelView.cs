@@ -19,7 +19,10 @@ readonly struct PixelView
     /// <summary>The eye's place along forward, in world units from the world's origin.</summary>
     public readonly float Depth;
 
-    public PixelView(EngineCamera cam, int width, int height, Vector2 shakePixels)
+    public PixelView(EngineCamera cam, int width, int height, Vector2 shakePixels) : this(cam, cam.OrthographicSize, width, height, shakePixels) { }
+
+    /// <summary>The camera seen through a lens of <paramref name="size"/> instead of its own.</summary>
+    public PixelView(EngineCamera cam, float size, int width, int height, Vector2 shakePixels)
     {
         var t = cam.Transform;
         Right = t.Right;
@@ -27,7 +30,7 @@ readonly struct PixelView
         Forward = t.Forward;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        WorldPerPixel = 2f * cam.OrthographicSize / Height;
+        WorldPerPixel = 2f * size / Height;
         var p = t.Position;
         X = Snap(Vector3.Dot(p, Right) / WorldPerPixel) + Snap(shakePixels.X);
         Y = Snap(Vector3.Dot(p, Up) / WorldPerPixel) + Snap(shakePixels.Y);

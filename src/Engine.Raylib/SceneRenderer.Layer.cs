@@ -29,41 +29,66 @@ public sealed unsafe partial class SceneRenderer
 
     readonly StaticLayer _static = new();
     readonly FrameCollection _layerFrame = new();
-    LayerTarget? _target;
+    // Two pictures: the lens sizes of a camera blend (the focus camera and back) each keep theirs.
+    readonly LayerSlot[] _slots = [new(), new()];
+    LayerSlot? _using, _shown;
+    bool _zoomed;
     World? _layerWorld;
-    LayerKey _builtKey, _seenKey;
+    LayerKey _seenKey;
     int _seenFor;
+    // Lens sizes the view has kept for a while in this world, latest last: the ones a picture is drawn ahead for.
+    readonly float[] _livedSizes = new float[4];
+    int _lived;
     // Why the layer was given up, for the build that follows.
     string? _dropped;
-    bool _built, _layerBroken;
+    bool _layerBroken;
     int _lastBuild = int.MinValue / 2;
-    // The reference picture's eye, and the layer's pixels in that picture's coordinates (origin bottom left).
+    int _scans;
+    // This frame's eye for what is drawn live: the layer's when the frame starts from it, so that depths agree.
     int _refX, _refY;
     float _refDepth;
-    int _x0, _y0, _x1, _y1;
-    Shader _copyShader;
-    int _copyColor, _copyDepth, _copyOffset;
+    Shader _copyShader, _copyColorOnly, _zoomShader;
+    int _copyColorOnlyColor, _copyColorOnlyOffset;
+    int _copyColor, _copyDepth, _copyOffset, _zoomColor, _zoomDepth, _zoomMap, _zoomTexels;
 
     /// <summary>Draw renderers marked static from the cached layer (on); off draws every frame whole, as a reference.</summary>
     public bool StaticCache { get; set; } = true;
 
-    /// <summary>How the layer is copied into the frame; the shader is the fallback where the driver refuses the blit.</summary>
-    public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Blit;
+    /// <summary>
+    /// How the layer is copied into the frame. The shader is the cheaper on software GL (its copy runs on the
+    /// rasteriser's threads, a blit of colour is drawn on ours); the blit is the fallback where the shader is refused.
+    /// </summary>
+    public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Shader;
 
-    /// <summary>Layers drawn so far, and why the last one was.</summary>
+    /// <summary>
+    /// Rows of the layer drawn a frame while it is being drawn (0: all of it in one frame). Frames meanwhile are drawn
+    /// whole, or from another picture that still serves, so no frame pays for the whole layer.
+    /// </summary>
+    public int LayerStripRows { get; set; } = 256;
+
+    /// <summary>Layers drawn so far (counted when finished), and why the last one was.</summary>
     public int LayerBuilds { get; private set; }
     public string LastLayerBuild { get; private set; } = "";
 
-    /// <summary>Layers drawn so far by why ("first", "view", "changed", "moved", "newcomers"), for profiling by hand.</summary>
+    /// <summary>Layers drawn so far by why ("first", "view", "changed", "moved", "newcomers", "ahead"), for profiling by hand.</summary>
     public IReadOnlyDictionary<string, int> LayerBuildReasons => _buildReasons;
 
-    /// <summary>The CPU time the last build took on this thread (the GPU's share may land in a later frame), in milliseconds.</summary>
+    /// <summary>The CPU time the slowest frame's strip of the last finished layer took on this thread, in milliseconds.</summary>
     public double LastLayerBuildMilliseconds { get; private set; }
+
+    /// <summary>A picture is being drawn, a strip a frame.</summary>
+    public bool LayerBuildInProgress => AnyBuilding();
+
+    /// <summary>The strips (frames) the last finished layer was drawn in.</summary>
+    public int LastLayerBuildStrips { get; private set; }
 
     readonly Dictionary<string, int> _buildReasons = new(8); // room for every reason: a first build of a kind allocates nothing
 
     /// <summary>The last frame started from the layer.</summary>
     public bool LastUsedLayer { get; private set; }
+
+    /// <summary>The last frame started from a layer drawn at another lens size, scaled to this one (a size blend).</summary>
+    public bool LastZoomedLayer { get; private set; }
 
     /// <summary>Mesh renderers in the last frame's picture that came from the layer.</summary>
     public int LastFromLayer => _frame.FromLayer;
@@ -71,130 +96,317 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Renderers the layer holds now.</summary>
     public int LayerCount => _static.Count;
 
-    /// <summary>The layer's size in pixels (0 × 0 without one).</summary>
-    public (int Width, int Height) LayerSize => _built ? (_x1 - _x0, _y1 - _y0) : (0, 0);
+    /// <summary>The size in pixels of the layer shown last (0 × 0 without one).</summary>
+    public (int Width, int Height) LayerSize => _shown is { Ready: true } s ? (s.Width, s.Height) : (0, 0);
+
+    /// <summary>Lens sizes of the pictures ready now, for tests and profiling.</summary>
+    public IEnumerable<float> LayerSizesReady => _slots.Where(s => s.Ready).Select(s => s.Key.Size);
 
     internal StaticLayer Layer => _static;
 
-    /// <summary>Whether this frame starts from the layer, drawing it first where needed.</summary>
+    /// <summary>Whether this frame starts from a layer, drawing the next strip of one where needed.</summary>
     bool PrepareLayer(World world, EngineCamera cam, in PixelView view, in LayerKey key)
     {
+        _using = null;
+        _zoomed = false;
+        LastZoomedLayer = false;
         if (_layerBroken) return false;
         if (world != _layerWorld)
         {
             _static.Clear();
-            _built = false;
+            foreach (var s in _slots) s.Forget();
             _dropped = null;
             _layerWorld = world;
+            _lived = 0;
         }
         if (key == _seenKey) _seenFor++;
         else { _seenKey = key; _seenFor = 0; }
-        _static.Scan(world, _frameCount);
+        if (_seenFor == SteadyFrames) RememberSize(key.Size);
+        // Counted in frames drawn with the layer on: a frame drawn whole in between (a reference) hides nothing.
+        _static.Scan(world, ++_scans);
+        ForgetOutdated();
 
-        string reason;
-        if (_built && key == _builtKey && !_static.Stale && Covers(view))
+        var exact = Exact(key, view);
+        bool gap = _frameCount - _lastBuild >= RebuildGap;
+        if (exact != null && _static.Newcomers > 0 && gap && !AnyBuilding())
         {
-            if (_static.Newcomers == 0 || _frameCount - _lastBuild < RebuildGap) return true;
-            reason = "newcomers";
+            StartBuild(exact, world, view, key, "newcomers", commit: true);
+            exact = null;
         }
-        else
+        else if (exact == null && gap && _seenFor >= SteadyFrames && !AnyBuilding(key))
         {
-            reason = !_built ? _dropped ?? "first" : key != _builtKey ? "view" : _static.Stale ? "changed" : "moved";
-            if (_seenFor < SteadyFrames || _frameCount - _lastBuild < RebuildGap)
-            {
-                if (_built) { _static.Drop(); _built = false; _dropped = reason; }
-                return false;
-            }
+            var same = Find(key);
+            string reason = same is { Ready: true } ? "moved" : _dropped ?? (LayerBuilds == 0 ? "first" : "view");
+            StartBuild(same ?? Spare(Zoomable(key, view)), world, view, key, reason, commit: true);
         }
-        return BuildLayer(world, cam, view, key, reason);
+        foreach (var s in _slots)
+            if (s.Building) { DrawStrip(world, cam, s); break; }
+
+        exact ??= Exact(key, view);
+        if (exact != null)
+        {
+            if (gap && _static.Newcomers == 0 && !AnyBuilding()) BuildAhead(world, cam, view, key, exact);
+            Use(exact, zoomed: false, view);
+            return true;
+        }
+        var zoom = Zoomable(key, view);
+        if (zoom == null || !ZoomShaderReady()) return false;
+        Use(zoom, zoomed: true, view);
+        return true;
     }
 
-    bool Covers(in PixelView view)
+    void Use(LayerSlot s, bool zoomed, in PixelView view)
     {
-        int kx = view.X - _refX, ky = view.Y - _refY;
-        return kx >= _x0 && kx + view.Width <= _x1 && ky >= _y0 && ky + view.Height <= _y1;
+        _using = _shown = s;
+        _zoomed = LastZoomedLayer = zoomed;
+        s.LastUsed = _frameCount;
+        // Zoomed, what moves is drawn on the frame's own pixels; either way at the layer's depth along forward.
+        _refX = zoomed ? view.X : s.View.X;
+        _refY = zoomed ? view.Y : s.View.Y;
+        _refDepth = s.View.Depth;
     }
 
-    bool BuildLayer(World world, EngineCamera cam, in PixelView view, in LayerKey key, string reason)
+    // A picture of another version shows something that is no longer so.
+    void ForgetOutdated()
+    {
+        foreach (var s in _slots)
+        {
+            if (!(s.Ready || s.Building) || s.Version == _static.Version) continue;
+            if (s.Ready) _dropped = "changed";
+            s.Forget();
+        }
+    }
+
+    LayerSlot? Find(in LayerKey key)
+    {
+        foreach (var s in _slots) if ((s.Ready || s.Building) && s.Key == key) return s;
+        return null;
+    }
+
+    LayerSlot? Exact(in LayerKey key, in PixelView view)
+    {
+        foreach (var s in _slots) if (s.Ready && s.Key == key && Covers(s, view)) return s;
+        return null;
+    }
+
+    bool AnyBuilding()
+    {
+        foreach (var s in _slots) if (s.Building) return true;
+        return false;
+    }
+
+    bool AnyBuilding(in LayerKey key)
+    {
+        foreach (var s in _slots) if (s.Building && s.Key == key) return true;
+        return false;
+    }
+
+    // The slot to draw a new picture into: a free one, else the one shown least lately (never the one kept for this frame).
+    LayerSlot Spare(LayerSlot? keep)
+    {
+        LayerSlot? best = null;
+        foreach (var s in _slots)
+        {
+            if (s == keep) continue;
+            if (!s.Ready && !s.Building) return s;
+            if (best == null || s.LastUsed < best.LastUsed) best = s;
+        }
+        return best ?? _slots[0];
+    }
+
+    // A blend slerps between two equal rotations, which comes out a rounding away from either.
+    static bool SameLens(in LayerKey a, in LayerKey b) =>
+        a with { Size = b.Size, Rotation = b.Rotation } == b && MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - 1e-6f;
+
+    // A picture at a finer lens (more pixels to the world unit) that covers this frame when scaled down to it: a
+    // frame of a size blend. Never a coarser one: scaled up, its pixels would show.
+    LayerSlot? Zoomable(in LayerKey key, in PixelView view)
+    {
+        LayerSlot? best = null;
+        foreach (var s in _slots)
+        {
+            if (!s.Ready || s.Key.Size >= key.Size || !SameLens(s.Key, key) || !CoversZoomed(s, view)) continue;
+            if (best == null || s.Key.Size > best.Key.Size) best = s;
+        }
+        return best;
+    }
+
+    static bool Covers(LayerSlot s, in PixelView view)
+    {
+        int kx = view.X - s.View.X, ky = view.Y - s.View.Y;
+        return kx >= s.X0 && kx + view.Width <= s.X1 && ky >= s.Y0 && ky + view.Height <= s.Y1;
+    }
+
+    /// <summary>
+    /// Where the frame's pixels fall in the picture's target, in texels: x = fragX · scale + bias.x, y = fragY · -scale
+    /// + bias.y (the picture is stored upside down). A frame pixel's centre lands on the world point it shows.
+    /// </summary>
+    static (double Scale, double BiasX, double BiasY) ZoomMap(LayerSlot s, in PixelView view)
+    {
+        double r = (double)view.WorldPerPixel / s.View.WorldPerPixel, cx = view.Width * 0.5, cy = view.Height * 0.5;
+        double bx = (view.X - cx) * r - (s.View.X + s.X0 - cx);
+        double by = s.Height - ((view.Y - cy) * r - (s.View.Y + s.Y0 - cy));
+        return (r, bx, by);
+    }
+
+    // A texel of margin: linear filtering reads the neighbours of the outermost pixels.
+    static bool CoversZoomed(LayerSlot s, in PixelView view)
+    {
+        var (r, bx, by) = ZoomMap(s, view);
+        return bx >= 1 && bx + view.Width * r <= s.Width - 1 && by - view.Height * r >= 1 && by <= s.Height - 1;
+    }
+
+    float Nearer(float best, float size, in LayerKey key)
+    {
+        if (size <= 0f || size == key.Size || Find(key with { Size = size }) != null) return best;
+        if (best == 0f) return size;
+        bool finer = size < key.Size, bestFiner = best < key.Size;
+        if (finer != bestFiner) return finer ? size : best;
+        return MathF.Abs(size - key.Size) < MathF.Abs(best - key.Size) ? size : best;
+    }
+
+    void RememberSize(float size)
+    {
+        int at = Array.IndexOf(_livedSizes, size, 0, _lived);
+        if (at == _lived - 1 && at >= 0) return;
+        if (at < 0 && _lived == _livedSizes.Length) at = 0;
+        if (at >= 0)
+        {
+            Array.Copy(_livedSizes, at + 1, _livedSizes, at, _lived - at - 1);
+            _lived--;
+        }
+        _livedSizes[_lived++] = size;
+    }
+
+    // While the frame comes from a picture, another lens size (one the view has kept before, or a camera's) gets its
+    // picture, drawn strip by strip behind the frames: a blend to it and back then starts from a picture all the way.
+    // The nearest finer size first (it serves a blend both ways), else the nearest coarser. A picture that is ready is
+    // never pushed out for one drawn ahead.
+    void BuildAhead(World world, EngineCamera cam, in PixelView view, in LayerKey key, LayerSlot serving)
+    {
+        float size = 0f;
+        for (int i = 0; i < _lived; i++) size = Nearer(size, _livedSizes[i], key);
+        var cameras = world.Cameras.Cameras;
+        for (int i = 0; i < cameras.Count; i++) size = Nearer(size, cameras[i].OrthographicSize, key);
+        if (size == 0f) return;
+        var slot = Spare(serving);
+        if (slot.Ready || slot.Building) return;
+        var at = new PixelView(cam, size, view.Width, view.Height, Vector2.Zero);
+        StartBuild(slot, world, at, key with { Size = size }, "ahead", commit: false);
+    }
+
+    // Settles what the picture will hold (a build for this frame's view takes in the newcomers; one drawn ahead keeps
+    // what the shown one holds, so that it stays right) and places it; the strips follow, one a frame.
+    void StartBuild(LayerSlot slot, World world, in PixelView view, in LayerKey key, string reason, bool commit)
+    {
+        _lastBuild = _frameCount;
+        slot.Forget();
+        if (commit)
+        {
+            _static.Commit();
+            ForgetOutdated();
+        }
+        _dropped = null;
+        if (_static.Count == 0) return;
+        slot.View = view;
+        Place(slot, world, view, key.Size);
+        if (!EnsureTarget(slot)) return;
+        slot.Key = key;
+        slot.Version = _static.Version;
+        slot.Building = true;
+        slot.Reason = reason;
+        slot.SlowestStrip = 0;
+        slot.Strips = 0;
+    }
+
+    void DrawStrip(World world, EngineCamera cam, LayerSlot slot)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _lastBuild = _frameCount;
-        _built = false;
-        if (_static.Commit() == 0) return false;
-        Place(world, view);
-        int w = _x1 - _x0, h = _y1 - _y0;
-        if (!EnsureTarget(w, h)) return false;
-
+        int w = slot.Width, h = slot.Height;
+        int rows = LayerStripRows > 0 ? LayerStripRows : h;
+        // Target rows [t0, t1): the picture is stored upside down, so these are its rows [h - t1, h - t0) from the bottom.
+        int t0 = slot.RowsDone, t1 = Math.Min(h, t0 + rows);
+        int bottom = slot.Y0 + h - t1, height = t1 - t0;
+        var view = slot.View;
+        var key = slot.Key;
         float wpp = view.WorldPerPixel;
-        var eye = view.Eye(_refX, _refY, _refDepth);
-        var centre = eye + view.Right * (((_x0 + _x1) * 0.5f - view.Width * 0.5f) * wpp) + view.Up * (((_y0 + _y1) * 0.5f - view.Height * 0.5f) * wpp);
-        _layerFrame.CollectLayer(world, new ViewCull(cam, centre, new Vector2(w, h) * (0.5f * wpp), 1f / wpp), _static);
+        var eye = view.Eye();
+        var centre = eye + view.Right * (((slot.X0 + slot.X1) * 0.5f - view.Width * 0.5f) * wpp) + view.Up * ((bottom + height * 0.5f - view.Height * 0.5f) * wpp);
+        _layerFrame.CollectLayer(world, new ViewCull(cam, centre, new Vector2(w, height) * (0.5f * wpp), 1f / wpp), _static);
         FreeRetired(_layerFrame);
         SortForDrawing(_layerFrame);
 
-        _target!.Begin(w, h);
+        slot.Target!.Begin(0, t0, w, height);
         ClearBackground(ToRl(key.Background));
         // Drawn upside down, which the window's own rows are to GL: copying it into the frame is then a plain copy
         // of rows on software GL (a blit that flips is drawn pixel by pixel, as dear as drawing the scenery itself).
-        BeginOrtho(view, eye, _x0, _y0, w, h, key.Near, key.Far, upsideDown: true);
+        BeginOrtho(view, eye, slot.X0, bottom, w, height, key.Near, key.Far, upsideDown: true);
         _frontFaces = 0;
         Rlgl.SetCullFace(_frontFaces);
         Rlgl.DisableColorBlend();
-        DrawBatches(_layerFrame, ShadingMode.Lit);
-        DrawBatches(_layerFrame, ShadingMode.Unlit);
-        DrawOutlines(_layerFrame);
+        DrawOpaque(_layerFrame, ScenePasses.Opaque | ScenePasses.Outlines);
         Rlgl.EnableColorBlend();
         _frontFaces = 1;
         Rlgl.SetCullFace(_frontFaces);
         EndMode3D();
-        _target!.End();
+        slot.Target.End();
 
-        _built = true;
-        _builtKey = key;
+        slot.RowsDone = t1;
+        slot.Strips++;
+        slot.SlowestStrip = Math.Max(slot.SlowestStrip, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        if (t1 < h) return;
+        slot.Building = false;
+        slot.Ready = true;
         LayerBuilds++;
-        LastLayerBuild = reason;
-        _buildReasons[reason] = _buildReasons.GetValueOrDefault(reason) + 1;
-        _dropped = null;
-        LastLayerBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        return true;
+        LastLayerBuild = slot.Reason;
+        _buildReasons[slot.Reason] = _buildReasons.GetValueOrDefault(slot.Reason) + 1;
+        LastLayerBuildMilliseconds = slot.SlowestStrip;
+        LastLayerBuildStrips = slot.Strips;
     }
 
-    // The eye of the reference picture is this frame's; the layer reaches as far as the live camera may follow.
-    void Place(World world, in PixelView view)
+    // The eye of the picture is the view's; it reaches as far as the cameras that follow within bounds may go, and
+    // as far as the widest lens of the world's cameras shows from there (a blend out to it is scaled from this one).
+    void Place(LayerSlot slot, World world, in PixelView view, float size)
     {
-        _refX = view.X;
-        _refY = view.Y;
-        _refDepth = view.Depth;
         int minX = 0, maxX = 0, minY = 0, maxY = 0;
-        var live = world.Cameras.LiveCamera;
-        if (live is { IsDestroyed: false, Follow: { IsDestroyed: false } follow })
+        bool bounded = false;
+        float widest = size;
+        var cameras = world.Cameras.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            if (live.FollowBounds is { } b)
+            var c = cameras[i];
+            widest = Math.Max(widest, c.OrthographicSize);
+            if (c is not { IsDestroyed: false, Follow: { IsDestroyed: false } follow, FollowBounds: { } b }) continue;
+            bounded = true;
+            float y = follow.Position.Y;
+            for (int k = 0; k < 4; k++)
             {
-                float y = follow.Position.Y;
-                for (int k = 0; k < 4; k++)
-                {
-                    var p = new Vector3((k & 1) == 0 ? b.MinX : b.MaxX, y, (k & 2) == 0 ? b.MinZ : b.MaxZ) + live.FollowOffset;
-                    int px = (int)MathF.Floor(Vector3.Dot(p, view.Right) / view.WorldPerPixel + 0.5f) - view.X;
-                    int py = (int)MathF.Floor(Vector3.Dot(p, view.Up) / view.WorldPerPixel + 0.5f) - view.Y;
-                    minX = Math.Min(minX, px); maxX = Math.Max(maxX, px);
-                    minY = Math.Min(minY, py); maxY = Math.Max(maxY, py);
-                }
+                var p = new Vector3((k & 1) == 0 ? b.MinX : b.MaxX, y, (k & 2) == 0 ? b.MinZ : b.MaxZ) + c.FollowOffset;
+                int px = (int)MathF.Floor(Vector3.Dot(p, view.Right) / view.WorldPerPixel + 0.5f) - view.X;
+                int py = (int)MathF.Floor(Vector3.Dot(p, view.Up) / view.WorldPerPixel + 0.5f) - view.Y;
+                minX = Math.Min(minX, px); maxX = Math.Max(maxX, px);
+                minY = Math.Min(minY, py); maxY = Math.Max(maxY, py);
             }
-            else (minX, maxX, minY, maxY) = (-view.Width / 2, view.Width / 2, -view.Height / 2, view.Height / 2);
         }
+        if (!bounded && world.Cameras.LiveCamera is { IsDestroyed: false, Follow: { IsDestroyed: false } })
+            (minX, maxX, minY, maxY) = (-view.Width / 2, view.Width / 2, -view.Height / 2, view.Height / 2);
+        int wideX = (int)MathF.Ceiling((widest / size - 1f) * view.Width * 0.5f), wideY = (int)MathF.Ceiling((widest / size - 1f) * view.Height * 0.5f);
+        int padX = Slack + wideX, padY = Slack + wideY;
+        // A finer lens is a focus on something anywhere in what the widest one shows: half a screen more either way.
+        if (widest > size) (padX, padY) = (padX + view.Width / 2, padY + view.Height / 2);
         // At most a screen's size beyond the screen on each axis (four screens in all), within the driver's limit.
         int limit = LayerTarget.MaxSize;
-        int spanX = Math.Min(maxX - minX + 2 * Slack, Math.Min(Math.Max(2 * Slack, view.Width), limit - view.Width));
-        int spanY = Math.Min(maxY - minY + 2 * Slack, Math.Min(Math.Max(2 * Slack, view.Height), limit - view.Height));
-        _x0 = Math.Clamp(minX - Slack, -spanX, 0);
-        _x1 = _x0 + view.Width + spanX;
-        _y0 = Math.Clamp(minY - Slack, -spanY, 0);
-        _y1 = _y0 + view.Height + spanY;
+        int spanX = Math.Min(maxX - minX + 2 * padX, Math.Min(Math.Max(2 * Slack, view.Width), limit - view.Width));
+        int spanY = Math.Min(maxY - minY + 2 * padY, Math.Min(Math.Max(2 * Slack, view.Height), limit - view.Height));
+        slot.X0 = Math.Clamp(minX - padX, -spanX, 0);
+        slot.X1 = slot.X0 + view.Width + spanX;
+        slot.Y0 = Math.Clamp(minY - padY, -spanY, 0);
+        slot.Y1 = slot.Y0 + view.Height + spanY;
     }
 
-    bool EnsureTarget(int w, int h)
+    bool EnsureTarget(LayerSlot slot)
     {
+        int w = slot.Width, h = slot.Height;
         LayerTarget.DepthFormat? format;
         try { format = LayerTarget.FormatOf(LayerTarget.DrawFramebuffer); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -202,37 +414,47 @@ public sealed unsafe partial class SceneRenderer
             return GiveUp($"the GL library cannot be called directly ({ex.GetType().Name})");
         }
         if (format == null) return GiveUp("the frame has no depth buffer to copy into");
-        var t = _target;
+        var t = slot.Target;
         if (t != null && t.Format == format && t.Width >= w && t.Height >= h && (long)t.Width * t.Height <= 2L * w * h) return true;
         t?.Dispose();
         // A little larger than asked, so that a layer that grows by a few pixels keeps its target.
-        _target = LayerTarget.Create((w + 63) & ~63, (h + 63) & ~63, format.Value);
-        return _target != null || GiveUp($"the driver refused a {w} × {h} target with a depth of {format.Value.DepthBits} bits");
+        slot.Target = LayerTarget.Create((w + 63) & ~63, (h + 63) & ~63, format.Value);
+        return slot.Target != null || GiveUp($"the driver refused a {w} × {h} target with a depth of {format.Value.DepthBits} bits");
     }
 
     bool GiveUp(string why)
     {
         Log.Warning($"The static layer is off: {why}; every frame is drawn whole.");
         _layerBroken = true;
-        _built = false;
+        foreach (var s in _slots) s.Forget();
         _static.Drop();
         return false;
     }
 
     void CopyLayer(in PixelView view)
     {
-        int sx = view.X - _refX - _x0, sy = view.Y - _refY - _y0;
-        if (LayerCopy == StaticLayerCopy.Blit)
+        var s = _using!;
+        if (_zoomed)
         {
-            if (_target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, view.Width, view.Height, _y1 - _y0)) return;
+            CopyZoomed(s, view);
+            return;
+        }
+        int sx = view.X - s.View.X - s.X0, sy = view.Y - s.View.Y - s.Y0;
+        if (LayerCopy is StaticLayerCopy.Blit or StaticLayerCopy.ColorQuad)
+        {
+            bool quad = LayerCopy == StaticLayerCopy.ColorQuad;
+            if (s.Target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, view.Width, view.Height, s.Height, color: !quad))
+            {
+                if (quad) CopyByShader(s, sx, sy, depth: false);
+                return;
+            }
             Log.Warning("The driver refused to blit the static layer into the frame; it is copied by a shader from now on.");
             LayerCopy = StaticLayerCopy.Shader;
         }
-        CopyByShader(sx, sy);
+        CopyByShader(s, sx, sy, depth: true);
     }
 
-    // Every pixel's colour and depth from the layer: the depth test passes always, so the copy needs no clear first.
-    void CopyByShader(int sx, int sy)
+    void CopyByShader(LayerSlot s, int sx, int sy, bool depth)
     {
         if (_copyShader.Id == 0)
         {
@@ -240,23 +462,78 @@ public sealed unsafe partial class SceneRenderer
             _copyColor = GetShaderLocation(_copyShader, "layerColor");
             _copyDepth = GetShaderLocation(_copyShader, "layerDepth");
             _copyOffset = GetShaderLocation(_copyShader, "offset");
+            _copyColorOnly = LoadShaderFromMemory(Shaders.LayerCopyVertex, Shaders.LayerCopyColorFragment);
+            _copyColorOnlyColor = GetShaderLocation(_copyColorOnly, "layerColor");
+            _copyColorOnlyOffset = GetShaderLocation(_copyColorOnly, "offset");
+        }
+        // A shader the driver refused comes back as raylib's default one, which would copy nothing.
+        if (_copyShader.Id == Rlgl.GetShaderIdDefault() || _copyColorOnly.Id == Rlgl.GetShaderIdDefault())
+        {
+            if (LayerCopy != StaticLayerCopy.Blit)
+            {
+                Log.Warning("The driver refused the static layer's copy shader; it is copied by a blit from now on.");
+                LayerCopy = StaticLayerCopy.Blit;
+            }
+            if (s.Target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, s.View.Width, s.View.Height, s.Height)) return;
+            GiveUp("the driver refuses both the blit and the copy shader");
+            return;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_copyShader.Id);
+        Rlgl.EnableShader(depth ? _copyShader.Id : _copyColorOnly.Id);
+        int* offset = stackalloc int[2] { sx, s.Height - 1 - sy };
+        Rlgl.SetUniform(depth ? _copyOffset : _copyColorOnlyOffset, offset, (int)ShaderUniformDataType.IVec2, 1);
+        DrawCopyQuad(s.Target!, depth ? _copyColor : _copyColorOnlyColor, depth ? _copyDepth : -1);
+    }
+
+    // A frame of a size blend: the finer picture scaled down about the view, colour filtered, depth from the nearest pixel.
+    void CopyZoomed(LayerSlot s, in PixelView view)
+    {
+        var (r, bx, by) = ZoomMap(s, view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_zoomShader.Id);
+        float* map = stackalloc float[4] { (float)r, (float)bx, (float)-r, (float)by };
+        float* texels = stackalloc float[2] { s.Target!.Width, s.Target.Height };
+        Rlgl.SetUniform(_zoomMap, map, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_zoomTexels, texels, (int)ShaderUniformDataType.Vec2, 1);
+        DrawCopyQuad(s.Target, _zoomColor, _zoomDepth);
+    }
+
+    // Without it (a driver that refuses it) a size blend is drawn whole, as before there were pictures to scale.
+    bool ZoomShaderReady()
+    {
+        if (_zoomShader.Id == 0)
+        {
+            _zoomShader = LoadShaderFromMemory(Shaders.LayerCopyVertex, Shaders.LayerZoomFragment);
+            _zoomColor = GetShaderLocation(_zoomShader, "layerColor");
+            _zoomDepth = GetShaderLocation(_zoomShader, "layerDepth");
+            _zoomMap = GetShaderLocation(_zoomShader, "map");
+            _zoomTexels = GetShaderLocation(_zoomShader, "texels");
+        }
+        return _zoomShader.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    // Every pixel's colour and depth from the picture, with the copy's shader bound: the depth test passes always,
+    // so the copy needs no clear first.
+    // A depth location of -1: colour only, the depth (blitted already) left as it is.
+    static void DrawCopyQuad(LayerTarget target, int colorLocation, int depthLocation)
+    {
         int colorUnit = 0, depthUnit = 1;
-        int* offset = stackalloc int[2] { sx, _y1 - _y0 - 1 - sy };
-        Rlgl.SetUniform(_copyColor, &colorUnit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(_copyDepth, &depthUnit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(_copyOffset, offset, (int)ShaderUniformDataType.IVec2, 1);
+        bool depth = depthLocation >= 0;
+        Rlgl.SetUniform(colorLocation, &colorUnit, (int)ShaderUniformDataType.Int, 1);
+        if (depth) Rlgl.SetUniform(depthLocation, &depthUnit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_target!.DepthTexture);
+        Rlgl.EnableTexture(target.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_target.ColorTexture);
+        Rlgl.EnableTexture(target.ColorTexture);
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        LayerTarget.DepthFunction(LayerTarget.Always);
+        if (depth)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            LayerTarget.DepthFunction(LayerTarget.Always);
+        }
+        else Rlgl.DisableDepthTest();
         Rlgl.LoadDrawQuad();
         LayerTarget.DepthFunction(LayerTarget.LessOrEqual);
         Rlgl.DisableDepthTest();
@@ -293,8 +570,9 @@ public sealed unsafe partial class SceneRenderer
     {
         FreeRetired(_layerFrame);
         foreach (var b in _layerFrame.AllBatches) b.Dispose();
-        _target?.Dispose();
-        _target = null;
+        foreach (var s in _slots) s.Dispose();
         if (_copyShader.Id != 0) UnloadShader(_copyShader);
+        if (_copyColorOnly.Id != 0) UnloadShader(_copyColorOnly);
+        if (_zoomShader.Id != 0) UnloadShader(_zoomShader);
     }
 }

@@ -13,8 +13,9 @@ namespace ShopYard.Engine.Raylib;
 
 /// <summary>
 /// Draws a world's renderers from its main camera. One collection pass (<see cref="FrameCollection"/>) visits only
-/// the renderers drawn now; objects sharing a mesh and a shading mode are then drawn in one instanced call (one call
-/// per object costs about 60 µs on software GL); shadows, sprites and particles go through one batched stream of
+/// the renderers drawn now; objects sharing a mesh and a shading mode are grouped into batches, and the opaque ones
+/// are moved and lit on the CPU into one vertex stream drawn in one call (<see cref="MeshStream"/>); what the stream
+/// cannot take is drawn instanced, a call per batch. Shadows, sprites and particles go through one batched stream of
 /// textured quads. The passes live in files of their own.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
@@ -55,7 +56,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public string DescribeBatches() => string.Join("\n", _frame.Batches
         .Select(b => (b, v: _meshes.TryGet(b.Mesh, out var g) ? g.VertexCount : 0))
         .OrderByDescending(x => (long)x.v * x.b.Count)
-        .Select(x => $"{x.b.Mesh.Name,-12} {x.b.Shading,-11} {x.v,5} vertices × {x.b.Count,4} = {(long)x.v * x.b.Count}"));
+        .Select(x => $"{x.b.Mesh.Name,-12} {x.b.Shading,-11} {x.v,5} vertices × {x.b.Count,4} = {(long)x.v * x.b.Count}{(x.b.Streamed ? "" : " (instanced)")}"));
 
     static int[] Locations(Shader s) =>
         [GetShaderLocation(s, "lightDir"), GetShaderLocation(s, "lightColor"), GetShaderLocation(s, "ambient"),
@@ -82,6 +83,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var t = cam.Transform;
         _camForward = t.Forward; _camRight = t.Right; _camUp = t.Up;
         SetLighting(world);
+        _streamCulls = cam.Orthographic;
         if (cam.Orthographic)
         {
             // On whole pixels, so that the static layer and what moves line up exactly, and still things do not shimmer.
@@ -108,12 +110,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var passes = Passes;
-        if ((passes & ScenePasses.Opaque) != 0)
-        {
-            DrawBatches(_frame, ShadingMode.Lit);
-            DrawBatches(_frame, ShadingMode.Unlit);
-        }
-        if ((passes & ScenePasses.Outlines) != 0) DrawOutlines(_frame);
+        DrawOpaque(_frame, passes);
         Rlgl.EnableColorBlend();
 
         Rlgl.DrawRenderBatchActive();
@@ -203,7 +200,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float unlit = mode == ShadingMode.Lit ? 0f : 1f;
         foreach (var b in frame.Batches)
         {
-            if (b.Shading != mode || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+            if (b.Shading != mode || b.Streamed || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
             // Only what is dissolving now pays for the shader that can cut pixels away.
             var program = b.Dissolve > 0f ? _dissolving : _batched;
             if (program != bound)
@@ -277,6 +274,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (frame.Outlines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1 - _frontFaces);
+        DrawStream(frame.Stream, _outlineFrom, frame.Stream.IndexCount, _outlineVertices);
         var program = _batched;
         Rlgl.EnableShader(program.Shader.Id);
         Rlgl.SetUniformMatrix(program.View, Rlgl.GetMatrixModelview());
@@ -286,7 +284,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetUniform(program.Loc[5], &width, (int)ShaderUniformDataType.Float, 1);
         foreach (var o in frame.Outlines)
         {
-            if (!_meshes.TryGet(o.Mesh, out var gpu)) continue;
+            if (o.Streamed || !_meshes.TryGet(o.Mesh, out var gpu)) continue;
             o.Draw(gpu);
             LastDrawCalls++;
             LastVertices += (long)gpu.VertexCount * o.Count;
@@ -313,6 +311,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeLayer();
+        DisposeStream();
         FreeRetired(_frame);
         foreach (var b in _frame.AllBatches) b.Dispose();
         _meshes.Dispose();

@@ -120,4 +120,54 @@ static class Shaders
             gl_FragDepth = texelFetch(layerDepth, p, 0).r;
         }
         """;
+
+    /// <summary>Colour only from the layer, its depth copied by a blit already (no depth written, none tested).</summary>
+    public const string LayerCopyColorFragment = """
+        #version 330
+        uniform sampler2D layerColor;
+        uniform ivec2 offset;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texelFetch(layerColor, ivec2(int(gl_FragCoord.x) + offset.x, offset.y - int(gl_FragCoord.y)), 0);
+        }
+        """;
+
+    /// <summary>
+    /// A frame of a lens-size blend from a picture drawn at a finer lens: each pixel takes the colour filtered about
+    /// where its centre falls in the picture (map: x scale, x bias, y scale, y bias, in texels) and the depth of the
+    /// nearest pixel there. An orthographic lens of another size leaves every depth as it was.
+    /// </summary>
+    public const string LayerZoomFragment = """
+        #version 330
+        uniform sampler2D layerColor;
+        uniform sampler2D layerDepth;
+        uniform vec4 map;
+        uniform vec2 texels;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = vec2(gl_FragCoord.x * map.x + map.y, gl_FragCoord.y * map.z + map.w);
+            finalColor = texture(layerColor, p / texels);
+            gl_FragDepth = texelFetch(layerDepth, ivec2(p), 0).r;
+        }
+        """;
+
+    /// <summary>
+    /// The opaque stream (see <see cref="MeshStream"/>): positions already in the world and colours already lit, so
+    /// the vertex stage only projects.
+    /// </summary>
+    public const string StreamVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = matProjection * (matView * vec4(vertexPosition, 1.0));
+        }
+        """;
 }

@@ -53,6 +53,12 @@ sealed class StaticLayer
     /// <summary>Static renderers seen by the last scan.</summary>
     public int Tracked { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever what the layer should hold or show changed (a renderer it held changed, went away or is
+    /// hidden; a build settled a different set): a picture drawn at another version is wrong.
+    /// </summary>
+    public int Version { get; private set; }
+
     /// <summary>Compares this frame's visible static renderers with the layer. Call once a frame, before collecting.</summary>
     public void Scan(World world, int frame)
     {
@@ -99,6 +105,7 @@ sealed class StaticLayer
             if (e.Eligible) Newcomers++;
         }
         if (_seenInLayer != Count) Stale = true;
+        if (Stale) Version++;
     }
 
     // Only what the opaque passes draw fully opaque: see-through and glowing objects are drawn over the moving ones.
@@ -111,14 +118,17 @@ sealed class StaticLayer
     /// </summary>
     public int Commit()
     {
+        int before = Count;
+        bool changed = false;
         Count = 0;
         foreach (var (r, e) in _entries)
         {
-            if (r.IsDestroyed) { _gone.Add(r); continue; }
-            if (e.InLayer && e.SeenFrame != _frame) { e.InLayer = false; e.Changes++; }
-            if (e.Eligible) { e.InLayer = true; e.Eligible = false; }
+            if (r.IsDestroyed) { _gone.Add(r); changed |= e.InLayer; continue; }
+            if (e.InLayer && e.SeenFrame != _frame) { e.InLayer = false; e.Changes++; changed = true; }
+            if (e.Eligible) { e.InLayer = true; e.Eligible = false; changed = true; }
             if (e.InLayer) Count++;
         }
+        if (changed || Count != before) Version++;
         foreach (var r in _gone) _entries.Remove(r);
         _gone.Clear();
         Stale = false;
@@ -132,6 +142,7 @@ sealed class StaticLayer
         if (Count == 0) return;
         foreach (var e in _entries.Values) e.InLayer = false;
         Count = 0;
+        Version++;
     }
 
     /// <summary>The layer holds <paramref name="r"/> as it looks now (after this frame's scan).</summary>
@@ -142,6 +153,7 @@ sealed class StaticLayer
     {
         _entries.Clear();
         Count = 0;
+        Version++;
         Stale = false;
         Newcomers = 0;
     }

@@ -1,8 +1,12 @@
 namespace ShopYard.Engine.Raylib;
 
-/// <summary>How the static layer's picture goes into the frame: a framebuffer blit, or a full-screen quad that samples colour and depth.</summary>
+/// <summary>How the static layer's picture goes into the frame.</summary>
 public enum StaticLayerCopy
 {
+    /// <summary>Colour and depth by framebuffer blits.</summary>
     Blit,
+    /// <summary>A full-screen quad that samples colour and writes depth from the picture.</summary>
     Shader,
+    /// <summary>Depth by a blit (a plain copy on software GL), colour by a full-screen quad that writes no depth.</summary>
+    ColorQuad,
 }

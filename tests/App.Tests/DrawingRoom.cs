@@ -38,4 +38,13 @@ static class DrawingRoom
         new SceneObject(world, "Light").AddComponent<Light>();
         return world;
     }
+
+    /// <summary>Pixels (RGBA rows) whose colour differs by more than <paramref name="tolerance"/> in some channel.</summary>
+    public static int Different(byte[] a, byte[] b, int tolerance)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > tolerance || Math.Abs(a[i + 1] - b[i + 1]) > tolerance || Math.Abs(a[i + 2] - b[i + 2]) > tolerance) n++;
+        return n;
+    }
 }

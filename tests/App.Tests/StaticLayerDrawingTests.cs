@@ -16,14 +16,14 @@ namespace ShopYard.App.Tests;
 [Collection(GameState.Name)]
 public class StaticLayerDrawingTests
 {
-    const int Width = DrawingRoom.Width, Height = DrawingRoom.Height;
+    internal const int Width = DrawingRoom.Width, Height = DrawingRoom.Height;
     // Pixels whose colour differs by more than this in some channel (3 %) count as different.
     const int Tolerance = 8;
     // At most this many of the 518,400 pixels may differ between the layer and the whole frame: edge pixels whose
     // centre lies within the rasteriser's rounding of an edge (the layer is drawn upside down, so its vertices round
     // the other way; about 400 in the busiest yard). A layer copied a pixel off, or a static object left out of it,
     // changes thousands (checked below, so the bound is known to catch them).
-    const int MostDifferent = 800;
+    internal const int MostDifferent = 800;
 
     // The shader is the copy where a driver refuses the blit: both must read the upside-down layer the right way up.
     [SkippableTheory]
@@ -147,20 +147,20 @@ public class StaticLayerDrawingTests
         }
     }
 
-    enum Hue { Red, Blue, Floor, Other }
+    internal enum Hue { Red, Blue, Floor, Other }
 
-    const Hue Red = Hue.Red, Blue = Hue.Blue, Floor = Hue.Floor;
+    internal const Hue Red = Hue.Red, Blue = Hue.Blue, Floor = Hue.Floor;
 
-    static RaylibWindow OpenWindow() => DrawingRoom.OpenWindow("static layer check");
+    internal static RaylibWindow OpenWindow() => DrawingRoom.OpenWindow("static layer check");
 
     // Still frames until the layer holds what keeps still (a renderer joins after a few dozen frames).
-    static void WarmUpLayer(RaylibWindow window, World world)
+    internal static void WarmUpLayer(RaylibWindow window, World world)
     {
         for (int i = 0; i < 80; i++) Picture(window, world, cached: true);
         Assert.True(window.Scene.LastUsedLayer, "after 80 still frames the frame should start from the layer");
     }
 
-    static byte[] Picture(RaylibWindow window, World world, bool cached)
+    internal static byte[] Picture(RaylibWindow window, World world, bool cached)
     {
         window.Scene.StaticCache = cached;
         BeginDrawing();
@@ -171,16 +171,10 @@ public class StaticLayerDrawingTests
         return px;
     }
 
-    static int Different(byte[] a, byte[] b)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Length; i += 4)
-            if (Math.Abs(a[i] - b[i]) > Tolerance || Math.Abs(a[i + 1] - b[i + 1]) > Tolerance || Math.Abs(a[i + 2] - b[i + 2]) > Tolerance) n++;
-        return n;
-    }
+    internal static int Different(byte[] a, byte[] b) => DrawingRoom.Different(a, b, Tolerance);
 
     // A pale floor seen from above and in front, and a red cube on it, both marked static.
-    static World Room(out MeshRenderer cube, out Material material)
+    internal static World Room(out MeshRenderer cube, out Material material)
     {
         var world = DrawingRoom.World(4f, new Vector3(0.013f, 12f, -10.007f), new Vector3(0.013f, 0f, 0f));
         var floor = MeshObject.Create("Floor", Primitives.Cube(), new Material("Floor", new Color(0.9f, 0.9f, 0.85f)), null, new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
@@ -193,7 +187,7 @@ public class StaticLayerDrawingTests
     }
 
     // The hue of the pixels round a world point's place on screen (a cube's top there is 40 px across).
-    static Hue ColourAt(byte[] px, World world, Vector3 point)
+    internal static Hue ColourAt(byte[] px, World world, Vector3 point)
     {
         var s = world.MainCamera!.WorldToScreenPoint(point + new Vector3(0f, 0.3f, 0f), Width, Height);
         int cx = (int)s.X, cy = Height - (int)s.Y;

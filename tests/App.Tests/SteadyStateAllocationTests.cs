@@ -24,9 +24,10 @@ public class SteadyStateAllocationTests
         Action draw = () => window!.Present(world, overlay);
 
         for (int i = 0; i < 240; i++) world.Frame(1f / 60f, draw);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) world.Frame(1f / 60f, draw);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 600; i++) world.Frame(1f / 60f, draw);
+        });
 
         Assert.True(allocated == 0, $"600 windowed frames allocated {allocated} B ({allocated / 600.0:F1} B a frame)");
     }

@@ -146,14 +146,13 @@ public class UiPassTests
         // Warm: every text size the panels pass through while they pop in has its bake by now.
         for (int i = 0; i < 240; i++) world.Frame(1f / 60f, () => window.Present(world));
         long ui = 0;
+        Action drawUi = () => window.Ui.Draw(world.Ui, Height);
         for (int i = 0; i < 600; i++)
             world.Frame(1f / 60f, () =>
             {
                 BeginDrawing();
                 window.Scene.Draw(world, Width, Height);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                window.Ui.Draw(world.Ui, Height);
-                ui += GC.GetAllocatedBytesForCurrentThread() - before;
+                ui += ThreadAllocations.During(drawUi);
                 EndDrawing();
             });
         Assert.True(ui == 0, $"{what}: 600 frames of the UI pass allocated {ui} B");

@@ -16,10 +16,12 @@ public sealed class TestHost
     public World World { get; }
     public MemoryLogSink Log { get; } = new();
     /// <summary>Records every clip played, for checks of the game's sounds.</summary>
-    public NullAudioBackend Audio { get; } = new();
+    public NullAudioBackend Audio { get; }
 
-    public TestHost(bool development = false, int seed = 1234)
+    /// <param name="recordAudio">False for allocation checks: the record of clips grows with every sound.</param>
+    public TestHost(bool development = false, int seed = 1234, bool recordAudio = true)
     {
+        Audio = new NullAudioBackend(recordAudio);
         PermanentStore.ResetForTests();
         ConfigStore.ResetForTests();
         Sound.ResetForTests();
@@ -38,9 +40,9 @@ public sealed class TestHost
     }
 
     /// <summary>The real yard, started the way the executable starts it; <paramref name="stageIndex"/> goes through the development start-stage option.</summary>
-    public static TestHost Yard(int? stageIndex = null)
+    public static TestHost Yard(int? stageIndex = null, bool recordAudio = true)
     {
-        var host = new TestHost(development: stageIndex != null);
+        var host = new TestHost(development: stageIndex != null, recordAudio: recordAudio);
         GameApp.StartStageIndex = stageIndex;
         GameApp.Start(host.World);
         return host;

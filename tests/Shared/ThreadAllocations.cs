@@ -14,9 +14,28 @@ static class ThreadAllocations
 {
     public static long During(Action work)
     {
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         work();
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    /// <summary>
+    /// The least of <paramref name="tries"/> readings of work that allocates the same each time, each taken after a
+    /// collection: a write-off can only make a reading too high, so the least is the work's own figure unless every
+    /// try met one. <paramref name="measure"/> runs the work and returns its figure (a frame's own count, say).
+    /// </summary>
+    public static long Fewest(int tries, Func<long> measure)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < tries; i++)
+        {
+            Settle();
+            least = Math.Min(least, measure());
+        }
+        return least;
+    }
+
+    /// <summary>Takes the calling thread's allocation buffer away, so that what comes next starts from none.</summary>
+    public static void Settle() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 }

@@ -16,6 +16,11 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) => SceneObject.World.Audio.PlayOneShot(this, clip, volumeScale);
     public void Stop() => SceneObject.World.Audio.Stop(this);
 
+    protected internal override void Awake() => SceneObject.World.Audio.AddSource();
     protected internal override void Start() { if (PlayOnAwake) Play(); }
-    protected internal override void OnDestroy() => SceneObject.World.Audio.Stop(this);
+    protected internal override void OnDestroy()
+    {
+        SceneObject.World.Audio.Stop(this);
+        SceneObject.World.Audio.RemoveSource();
+    }
 }

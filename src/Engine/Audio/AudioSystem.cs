@@ -7,6 +7,7 @@ public sealed class AudioSystem
 {
     readonly World _world;
     readonly HashSet<AudioSource> _active = new();
+    int _sources;
 
     internal AudioSystem(World world, IAudioBackend? backend)
     {
@@ -17,6 +18,10 @@ public sealed class AudioSystem
     public IAudioBackend Backend { get; set; }
     /// <summary>Scales every source, like a master volume.</summary>
     public float MasterVolume { get; set; } = 1f;
+
+    // Room for every source to play at once is made as sources are made, not when the most of them first play together.
+    internal void AddSource() => _active.EnsureCapacity(++_sources);
+    internal void RemoveSource() => _sources = Math.Max(0, _sources - 1);
 
     internal void Play(AudioSource source, AudioClip clip)
     {

@@ -15,7 +15,8 @@ public sealed class Haptics
 
     public const int RecordLimit = 256;
 
-    readonly Queue<long> _requests = new();
+    // Full size from the start: the record fills up within the first minutes of play and would grow step by step then.
+    readonly Queue<long> _requests = new(RecordLimit);
     int _step;
 
     public bool HasVibrator { get; set; } = true;

@@ -37,6 +37,7 @@ public sealed class SceneRegistry
             _world.BeginBatch();
             try { build(); }
             finally { _world.EndBatch(); }
+            _world.ReserveRoots();
             Loaded?.Invoke(name);
         }
         finally

@@ -120,6 +120,10 @@ public sealed partial class World
 
     internal int NextCreationIndex() { _liveObjects++; return ++_creationCounter; }
     internal void AddRoot(SceneObject o) => _roots.Add(o);
+
+    // Items in flight, pop-ups and effects are roots while they live: room for them is made with the scene, so the
+    // busiest moment of play does not grow the list.
+    internal void ReserveRoots() => _roots.EnsureCapacity(_roots.Count * 2 + 64);
     // From the end: a builder makes each object at the root and moves it under its parent straight away.
     internal void RemoveRoot(SceneObject o)
     {

@@ -57,7 +57,13 @@ public sealed partial class UiSystem
     /// <summary>The control that took the current press, if any.</summary>
     public Selectable? PressedSelectable => _pressed;
 
-    internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        _canvases.Add(c);
+        // The sort's room grows with the canvases made (a scene load), not at the first press that finds them all active.
+        if (_sorted.Length < _canvases.Count) Array.Resize(ref _sorted, Math.Max(_sorted.Length * 2, _canvases.Count));
+    }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
     // ---- Pointer ---------------------------------------------------------------------------------------

@@ -281,7 +281,12 @@ public class DonutsFactory : BaseFactory
 
     public override void ReleaseDistribution(Collectable distribution)
     {
-        if (!_products.Remove(distribution) || _state == null) return;
+        // By reference, as the list holds them: an equality comparer made at the first release would be garbage in play.
+        int at = -1;
+        for (int i = _products.Count - 1; i >= 0 && at < 0; i--) if (ReferenceEquals(_products[i], distribution)) at = i;
+        if (at < 0) return;
+        _products.RemoveAt(at);
+        if (_state == null) return;
         _state.stock.distributions = Math.Max(0, _state.stock.distributions - 1);
     }
 

@@ -26,6 +26,8 @@ public class FactoryController : Behaviour
     protected override void Start()
     {
         _processed ??= Processed;
+        // The slots' arrival callbacks and the room for their counts, made with the scene rather than at each slot's first item.
+        PrepareSlot(SlotCount - 1);
         // The slots' "n/max" for every capacity the factory's grades give, so a slot filling shows texts made with the scene.
         if (factory is DonutsFactory donuts)
             foreach (int capacity in donuts.sourceCapacities) CountTexts.MakeFractionsAhead(capacity);
@@ -61,12 +63,18 @@ public class FactoryController : Behaviour
         int slot = factory.SourceItemTypes.IndexOf(source.ItemType);
         _receiveTimeout = RECEIVE_COOL_TIME;
         _receivingCount++;
+        PrepareSlot(slot);
+        factory.AddToSources(source, _arrivedInSlot[slot], false);
+    }
+
+    void PrepareSlot(int slot)
+    {
         while (_arrivedInSlot.Count <= slot)
         {
             int s = _arrivedInSlot.Count;
             _arrivedInSlot.Add(() => Arrived(s));
         }
-        factory.AddToSources(source, _arrivedInSlot[slot], false);
+        factory?.State?.stock.sources.EnsureCapacity(slot + 1);
     }
 
     void Arrived(int slot)

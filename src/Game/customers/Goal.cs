@@ -43,7 +43,8 @@ public class Goal : Behaviour
     public bool IsWorking() => _startedWorking;
 
     /// <summary>One pass of taking money from the player; the player calls it each physics step it stands still inside.</summary>
-    readonly List<(int itemIndex, float percent)> _progress = new();
+    // Sized for every item index, so the first sale of a stage does not grow it.
+    readonly List<(int itemIndex, float percent)> _progress = new(8);
 
     public void OnPlayerStay()
     {

@@ -22,13 +22,19 @@ public partial class Game
         }
         playerMove?.SetEnabled(false);
         _focusesRunning++;
-        StartCoroutine(Helper.DelayCoroutine(FocusCallbackDelay, () => onFocus?.Invoke()));
-        StartCoroutine(Helper.DelayCoroutine(duration, () =>
-        {
-            if (mainCamera != null) SwitchCameraTo(mainCamera);
-            _focusesRunning--;
-            ReleaseMovement();
-        }));
+        // Timers with callbacks made once: every opening focuses the camera.
+        if (onFocus != null) StartTimer(FocusCallbackDelay, RunFocusCallback, onFocus);
+        StartTimer(duration, _endFocus ??= EndFocus);
+    }
+
+    static readonly Action<object> RunFocusCallback = static onFocus => ((Action)onFocus)();
+    Action? _endFocus;
+
+    void EndFocus()
+    {
+        if (mainCamera != null) SwitchCameraTo(mainCamera);
+        _focusesRunning--;
+        ReleaseMovement();
     }
 
     public void OpenConfigPanel()

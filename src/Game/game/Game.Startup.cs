@@ -5,6 +5,8 @@ public partial class Game
     const int CollectableCopiesPerItem = 100;
     const int CustomerCopiesPerTemplate = 20;
     const int FactoryBundleCopies = 16;
+    // Hops of served customers, the goal bar and the grade badge that can overlap, and a stumble's slide and rock.
+    const int HopsAtOnce = 24;
     // About a millisecond of building a frame: the first stage's copies are all made within a fifth of a second, the
     // last stage's (about three times as many) within some 35 frames.
     const int PoolFillObjectsPerFrame = 300;
@@ -14,6 +16,9 @@ public partial class Game
     {
         Tweens.SetCapacity(200, 200);
         Tweens.SetCapacity(256, 128);
+        Bounce.Reserve(HopsAtOnce);
+        Wobble.Reserve(2);
+        Player.ReserveStumbleMotions(2);
         MasterData.Load();
         ConfigStore.Instance.LoadFromPlayerPrefs();
         Sound.PlayBGM(BGM.Shop);

@@ -9,7 +9,7 @@ public static class Helper
     /// <summary>A routine that waits <paramref name="seconds"/> of game time and then calls back once. Start it on the calling component; it dies with that component's object.</summary>
     public static IEnumerator DelayCoroutine(float seconds, Action callback)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Of(seconds);
         callback();
     }
 

@@ -67,7 +67,7 @@ public class HumanAnimation : Behaviour
 
     IEnumerator StopShakingTreeLater()
     {
-        yield return new WaitForSeconds(SHAKING_TREE_TIME);
+        yield return WaitForSeconds.Of(SHAKING_TREE_TIME);
         _stopShakingTreeCoroutine = null;
         StopShakingTree();
     }

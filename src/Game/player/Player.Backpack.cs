@@ -118,7 +118,8 @@ public partial class Player
         _state.grade = grade;
         playerMove?.SetSpeed(MasterData.PlayerSpeedOfGrade[grade]);
         _state.maxTotalStock = MasterData.PlayerMaxStocksOfGrade[grade];
-        ReserveBackpack(_state.maxTotalStock);
+        // For the highest grade at once: a grade up in the middle of play then finds the room already made.
+        ReserveBackpack(Math.Max(_state.maxTotalStock, MostStockOfAnyGrade));
         UpdatePlayerModel();
         for (int i = 0; i < _backpack.Count; i++)
         {
@@ -158,6 +159,16 @@ public partial class Player
         AdjustBackpackPositionAt(_backpack.Count - 1, skipMotion, PlacedCallback(_backpack.Count - 1));
     }
 
+    static int MostStockOfAnyGrade
+    {
+        get
+        {
+            int most = 0;
+            foreach (int n in MasterData.PlayerMaxStocksOfGrade) most = Math.Max(most, n);
+            return most;
+        }
+    }
+
     // Room for a full stack made when the limit changes, so a stack that reaches a new height allocates nothing.
     void ReserveBackpack(int max)
     {
@@ -165,6 +176,9 @@ public partial class Player
         _backpack.EnsureCapacity(max);
         PlacedCallback(max - 1);
         if (backpackContainer != null && !backpackContainer.IsDestroyed) backpackContainer.Transform.ReserveChildren(max);
+        // Each grade hangs the backpack on another parent: its place among that parent's children is made now too.
+        foreach (var parent in (ReadOnlySpan<Transform?>)[backpackContainerGrade1Parent, backpackContainerGrade2Parent, backpackContainerGrade3Parent, backpackContainerGrade4Parent])
+            if (parent != null && !parent.IsDestroyed) parent.ReserveChildren(parent.ChildCount + 1);
     }
 
     // One completion per stack slot, made once: a pick-up then allocates nothing.

@@ -8,6 +8,26 @@ public partial class Player
 {
     static readonly ConditionalWeakTable<World, List<AddMoneyEffect>> MoneyPopUps = new();
 
+    // Each shows for 2.5 s, and a factory's full outlet hands out a bundle every tenth of a second: on its stages the
+    // pop-ups it needs are made with the scene. Elsewhere a few overlapping collections grow the set once per process.
+    const int MONEY_POP_UPS_WITH_FACTORY = 24;
+
+    /// <summary>Makes pop-ups ahead, put away, until <paramref name="count"/> exist, so the busiest collection builds none in play.</summary>
+    void ReserveMoneyPopUps(int count)
+    {
+        if (addMoneyEffect == null) return;
+        var popUps = MoneyPopUps.GetOrCreateValue(SceneObject.World);
+        popUps.RemoveAll(static p => p.IsDestroyed);
+        popUps.EnsureCapacity(count);
+        while (popUps.Count < count)
+        {
+            var made = SceneObject.Instantiate(addMoneyEffect, null);
+            SceneObject.DontDestroyOnLoad(made.SceneObject);
+            made.SceneObject.SetActive(false);
+            popUps.Add(made);
+        }
+    }
+
     AddMoneyEffect FreeMoneyPopUp()
     {
         var popUps = MoneyPopUps.GetOrCreateValue(SceneObject.World);

@@ -79,6 +79,9 @@ public partial class Player
         }
     }
 
+    /// <summary>Slides made ahead (a stumble comes at any moment of play).</summary>
+    internal static void ReserveStumbleMotions(int count) => BodySlide.Reserve(count);
+
     // The slide goes through the physics solver, so walls and counters stop it as they stop a walk.
     void Slide(Vector3 to, float duration, Action? onComplete)
     {
@@ -145,9 +148,7 @@ public partial class Player
     // A stumble comes at any moment of play: its landings are made with the scene, for all a full backpack drops.
     void PrepareStumble()
     {
-        int most = 0;
-        foreach (int n in MasterData.PlayerMaxStocksOfGrade) most = Math.Max(most, n);
-        _landed ??= new BoundCalls<SceneObject>(Landed, most);
+        _landed ??= new BoundCalls<SceneObject>(Landed, MostStockOfAnyGrade);
         _dropAll ??= DropAllSheets;
         _getup ??= Getup;
     }

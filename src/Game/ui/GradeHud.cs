@@ -17,11 +17,16 @@ public class GradeHud : Behaviour
     public Transform? player;
     int _shownGrade = int.MinValue;
     Sequence _bannerMotion;
+    Action? _hideBanner;
 
     /// <summary>How many times it has celebrated (tests read it).</summary>
     public int Celebrations { get; private set; }
 
-    protected override void Awake() => banner?.SetActive(false);
+    protected override void Awake()
+    {
+        banner?.SetActive(false);
+        _hideBanner = () => banner?.SetActive(false);
+    }
 
     protected override void Update()
     {
@@ -53,7 +58,7 @@ public class GradeHud : Behaviour
             .Append(t.TweenScale(1f, BANNER_IN).SetEase(Ease.OutBack))
             .AppendInterval(BANNER_HOLD)
             .Append(t.TweenScale(0f, BANNER_OUT).SetEase(Ease.InQuad))
-            .OnComplete(() => banner.SetActive(false))
+            .OnComplete(_hideBanner ??= () => banner?.SetActive(false))
             .SetLink(banner);
     }
 }

@@ -25,8 +25,11 @@ public class TutorialHint : Behaviour
     public static string WalkTo(ItemType itemType)
     {
         int i = itemType.GetFieldItemIndex();
-        return i >= 0 && i < PluralNames.Length ? $"Walk to the {PluralNames[i]}" : "Walk to the glowing circle";
+        return i >= 0 && i < WalkToLines.Length ? WalkToLines[i] : "Walk to the glowing circle";
     }
+
+    // Made once: the line is compared with the shown text every frame the hint is up.
+    static readonly string[] WalkToLines = PluralNames.Select(n => $"Walk to the {n}").ToArray();
 
     protected override void Update()
     {

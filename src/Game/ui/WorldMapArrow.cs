@@ -13,8 +13,12 @@ public class WorldMapArrow : Behaviour
 
     protected override void OnEnable() => Blink();
 
-    // Routines outlive a disabled component, so the motion is ended here.
-    protected override void OnDisable() => StopAllCoroutines();
+    // Timers outlive a disabled component, so the motion is ended here.
+    protected override void OnDisable()
+    {
+        foreach (var timer in _timers) timer.Cancel();
+        _timers.Clear();
+    }
 
     public void Show(Vector3 from, Vector3 to)
     {
@@ -41,15 +45,18 @@ public class WorldMapArrow : Behaviour
     // A quarter turn in the screen plane, about the forward axis.
     static Vector3 Turn(Vector3 v) => new(-v.Y, v.X, v.Z);
 
+    // Timers with callbacks made once: the arrow blinks for as long as the map is open, a round every second or so.
     void Blink()
     {
         if (arrowImages.Count == 0) return;
         foreach (var image in arrowImages) if (Exists(image)) image.SceneObject.SetActive(false);
+        _timers.Clear();
         for (int k = 0; k < arrowImages.Count; k++)
-        {
-            var image = arrowImages[k];
-            StartCoroutine(Helper.DelayCoroutine((k + 1) * FRAME_INTERVAL, () => { if (Exists(image)) image.SceneObject.SetActive(true); }));
-        }
-        StartCoroutine(Helper.DelayCoroutine((arrowImages.Count + 1) * FRAME_INTERVAL, Blink));
+            if (arrowImages[k] is { } image) _timers.Add(StartTimer((k + 1) * FRAME_INTERVAL, LightUp, image));
+        _timers.Add(StartTimer((arrowImages.Count + 1) * FRAME_INTERVAL, _blink ??= Blink));
     }
+
+    Action? _blink;
+    readonly List<TimerHandle> _timers = new();
+    static readonly Action<object> LightUp = static o => { if (o is Image image && Exists(image)) image.SceneObject.SetActive(true); };
 }

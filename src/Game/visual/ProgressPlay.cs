@@ -21,6 +21,14 @@ public abstract class ProgressPlay<TSelf> where TSelf : ProgressPlay<TSelf>, new
         _complete = Complete;
     }
 
+    /// <summary>Makes plays ahead until <paramref name="count"/> wait for reuse on this thread, so the first busy moment builds none.</summary>
+    public static void Reserve(int count)
+    {
+        var free = _free ??= new Stack<TSelf>(count);
+        free.EnsureCapacity(count);
+        while (free.Count < count) free.Push(new TSelf());
+    }
+
     protected static TSelf Take() => (_free ??= new Stack<TSelf>()).Count > 0 ? _free.Pop() : new TSelf();
 
     protected Tween Run(Transform t, float duration)

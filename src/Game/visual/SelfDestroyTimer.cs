@@ -9,7 +9,9 @@ public class SelfDestroyTimer : Behaviour
     protected override void Update()
     {
         if (_isSetTimer) return;
-        StartTimer(destroyTime, () => SceneObject.Destroy(SceneObject));
+        StartTimer(destroyTime, DestroyObject, SceneObject);
         _isSetTimer = true;
     }
+
+    static readonly Action<object> DestroyObject = static o => SceneObject.Destroy((SceneObject)o);
 }

@@ -41,12 +41,17 @@ public class FrameStatsTests
         var world = NewWorld();
         var alloc = new SceneObject("A").AddComponent<Allocator>();
         world.Frame(1f / 60f);
+        ThreadAllocations.Settle();
         world.Frame(1f / 60f);
         Assert.Equal(0, world.LastFrameStats.AllocatedBytes);
 
         alloc.Bytes = 100_000;
-        world.Frame(1f / 60f);
-        Assert.InRange(world.LastFrameStats.AllocatedBytes, 100_000, 101_000);
+        long counted = ThreadAllocations.Fewest(3, () =>
+        {
+            world.Frame(1f / 60f);
+            return world.LastFrameStats.AllocatedBytes;
+        });
+        Assert.InRange(counted, 100_000, 101_000);
     }
 
     [Fact]

@@ -268,9 +268,10 @@ public class TimerTests
         }
         Round();
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int r = 0; r < 10; r++) Round();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() =>
+        {
+            for (int r = 0; r < 10; r++) Round();
+        });
         Assert.True(allocated == 0, $"{allocated} B allocated by 2,560 timers after warm-up");
     }
 }

@@ -156,8 +156,6 @@ public class HoldingTests
         Box(new Vector3(0f, 1f, 1.2f), new Vector3(20f, 2f, 0.4f));
         Body(Vector3.Zero, new Vector3(4f, -1.5f, 4f), RigidbodyConstraints.FreezeRotation);
         Steps(w, 50);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Steps(w, 200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() => Steps(w, 200)));
     }
 }

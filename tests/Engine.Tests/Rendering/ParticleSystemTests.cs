@@ -194,10 +194,11 @@ public class ParticleSystemFirstPlayTests
         first.Play();
         for (int i = 0; i < 30; i++) w.Frame(1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ps.Play();
-        for (int i = 0; i < 30; i++) w.Frame(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() =>
+        {
+            ps.Play();
+            for (int i = 0; i < 30; i++) w.Frame(1f / 60f);
+        });
 
         Assert.True(ps.ParticleCount > 16, "too few particles to outgrow the starting buffer");
         Assert.True(allocated == 0, $"the first play allocated {allocated} B");

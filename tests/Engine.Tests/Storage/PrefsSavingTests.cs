@@ -140,14 +140,15 @@ public sealed class PrefsSavingTests : IDisposable
             store.WaitForBackgroundWrites();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long allocated = ThreadAllocations.During(() =>
         {
-            store.SetString("PermanentStore", texts[i % 3]);
-            store.SaveInBackground();
-            if (i % 2 == 0) store.WaitForBackgroundWrites();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++)
+            {
+                store.SetString("PermanentStore", texts[i % 3]);
+                store.SaveInBackground();
+                if (i % 2 == 0) store.WaitForBackgroundWrites();
+            }
+        });
         store.WaitForBackgroundWrites();
 
         Assert.True(allocated == 0, $"60 saves allocated {allocated} B on the game's thread");
@@ -162,14 +163,14 @@ public sealed class PrefsSavingTests : IDisposable
         store.Save();
         store.SaveWhenDue(0);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int tick = 1; tick <= 100; tick++)
+        Assert.Equal(0, ThreadAllocations.During(() =>
         {
-            store.SetString("PermanentStore", store.GetString("PermanentStore"));
-            store.SaveWhenDue(tick);
-            store.WaitForBackgroundWrites();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int tick = 1; tick <= 100; tick++)
+            {
+                store.SetString("PermanentStore", store.GetString("PermanentStore"));
+                store.SaveWhenDue(tick);
+                store.WaitForBackgroundWrites();
+            }
+        }));
     }
 }

@@ -74,8 +74,9 @@ public sealed class PrefsUtf8TextTests : IDisposable
         var second = Utf8(Record.Replace("1200", "1300"));
         store.SetStringUtf8("record", first);
         store.SetStringUtf8("record", second);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) store.SetStringUtf8("record", i % 2 == 0 ? first : second);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 100; i++) store.SetStringUtf8("record", i % 2 == 0 ? first : second);
+        }));
     }
 }

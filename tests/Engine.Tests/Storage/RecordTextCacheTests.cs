@@ -84,9 +84,9 @@ public sealed class RecordTextCacheTests
         var cache = new RecordTextCache();
         for (int i = 0; i < 3; i++) cache.Update(record);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) cache.Update(record);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 100; i++) cache.Update(record);
+        }));
     }
 }

@@ -134,9 +134,10 @@ public class TweenTwinTests : TweenFixture
             for (int i = 0; i < 50; i++) Tweens.To(get, set, 1f, 1f).Kill();
         }
         for (int i = 0; i < 20; i++) Churn();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Churn();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 50; i++) Churn();
+        }));
         Assert.Equal(values.Length, Tweens.ActiveCount);
     }
 }

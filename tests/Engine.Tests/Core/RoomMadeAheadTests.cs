@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Numerics;
+using ShopYard.Engine.Core;
+using ShopYard.Engine.UI;
+
+namespace ShopYard.Engine.Tests;
+
+/// <summary>
+/// Things play reaches only after a while (a long record, a burst of items in flight, every balloon shown at once, a
+/// routine that keeps waiting): the room they need is made when the world or the scene is, so reaching them later
+/// allocates nothing.
+/// </summary>
+public class RoomMadeAheadTests
+{
+    static World NewWorld() => new World(new WorldOptions { RethrowExceptions = true, LogSinks = new ILogSink[] { new MemoryLogSink() } }).MakeCurrent();
+
+    sealed class Waiter : Behaviour
+    {
+        public int Rounds;
+
+        public IEnumerator WaitOverAndOver()
+        {
+            while (true)
+            {
+                yield return WaitForSeconds.Of(0.05f);
+                Rounds++;
+            }
+        }
+    }
+
+    // Each case builds its world and returns the work to measure: the first time play reaches it.
+    static Action Vibrations()
+    {
+        var world = NewWorld();
+        // Past the record's size, so that every later request replaces the oldest.
+        return () => { for (int i = 0; i < Audio.Haptics.RecordLimit * 3; i++) world.Haptics.Vibrate(i % 7); };
+    }
+
+    static Action ItemsLeavingForTheRoot()
+    {
+        var world = NewWorld();
+        var parent = new SceneObject("Pool");
+        world.Scenes.Register("Yard", () =>
+        {
+            parent = new SceneObject("Pool");
+            for (int i = 0; i < 40; i++) new SceneObject("Scenery" + i);
+            for (int i = 0; i < 100; i++) new SceneObject("Item" + i).Transform.SetParent(parent.Transform, false);
+        });
+        world.Scenes.LoadNow("Yard");
+        world.Frame(1f / 60f);
+        var items = parent.Transform.Children.ToArray();
+        // One there and back first: the runtime makes the comparer for the root lookup once per process.
+        items[0].SetParent(null, true);
+        items[0].SetParent(parent.Transform, true);
+        // Out of their pool into the air (roots) and back, as paid items and factory sources do by the dozen.
+        return () =>
+        {
+            foreach (var t in items) t.SetParent(null, true);
+            foreach (var t in items) t.SetParent(parent.Transform, true);
+        };
+    }
+
+    static Action APressAmongManyCanvases()
+    {
+        // Balloons and panels, all up with the scene; headless, nothing sorts them before the first press.
+        var f = new UiFixture();
+        for (int i = 0; i < 40; i++)
+        {
+            var c = f.Overlay("Balloon" + i, sortingOrder: i);
+            UiFixture.Image(c.SceneObject, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        }
+        f.World.Frame(1f / 60f);
+        return () =>
+        {
+            f.Pointer(new Vector2(270, 480), held: true);
+            f.Pointer(new Vector2(270, 480), held: false);
+        };
+    }
+
+    static Action ARoutineWaitingOverAndOver()
+    {
+        var world = NewWorld();
+        var waiter = new SceneObject("Waiter").AddComponent<Waiter>();
+        world.Frame(1f / 60f);
+        waiter.StartCoroutine(waiter.WaitOverAndOver());
+        // Started and through its first wait: what is left is waiting again and again.
+        for (int i = 0; i < 10; i++) world.Frame(1f / 60f);
+        return () =>
+        {
+            int before = waiter.Rounds;
+            for (int i = 0; i < 120; i++) world.Frame(1f / 60f);
+            Assert.True(waiter.Rounds - before > 20, "the routine did not keep waiting");
+        };
+    }
+
+    public static TheoryData<string> Cases => new() { nameof(Vibrations), nameof(ItemsLeavingForTheRoot), nameof(APressAmongManyCanvases), nameof(ARoutineWaitingOverAndOver) };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Reaching_it_in_play_allocates_nothing(string name)
+    {
+        Func<Action> setUp = name switch
+        {
+            nameof(Vibrations) => Vibrations,
+            nameof(ItemsLeavingForTheRoot) => ItemsLeavingForTheRoot,
+            nameof(APressAmongManyCanvases) => APressAmongManyCanvases,
+            _ => ARoutineWaitingOverAndOver,
+        };
+        var work = setUp();
+        Assert.Equal(0, ThreadAllocations.During(work));
+    }
+
+    [Fact]
+    public void A_wait_of_one_length_is_shared_and_keeps_its_length()
+    {
+        Assert.Same(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.25f));
+        Assert.NotSame(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.5f));
+        Assert.Equal(0.5f, WaitForSeconds.Of(0.5f).Seconds);
+    }
+}
