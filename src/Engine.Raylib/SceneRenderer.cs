@@ -90,7 +90,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var view = new PixelView(cam, width, height, Shake(world, cam));
             var key = new LayerKey(t.Rotation, cam.OrthographicSize, near, far, view.Width, view.Height, _lightDirection, _lightColor, _ambient, bg);
             bool layer = StaticCache && PrepareLayer(world, cam, view, key);
-            if (layer) CopyLayer(view);
+            if (layer)
+            {
+                CopyLayer(view);
+                // The copy writes every pixel: the rasteriser's threads start on it while this thread bins what moves.
+                if (HandOverVertices > 0) HandOverNow();
+            }
             else ClearBackground(ToRl(bg));
             int ox = layer ? _refX : view.X, oy = layer ? _refY : view.Y;
             BeginOrtho(view, view.Eye(ox, oy, layer ? _refDepth : view.Depth), view.X - ox, view.Y - oy, view.Width, view.Height, near, far);
@@ -229,9 +234,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Vertices after which the frame so far goes to the driver (0: only at the swap). Software GL bins one big
-    /// scene more slowly than a few handed over as they come, and its rasteriser starts on them meanwhile; a
-    /// hand-over after every batch costs more than it saves, since each wakes all the rasteriser's threads.
+    /// Vertices after which the frame so far goes to the driver (0: only at the swap); the static layer's copy is
+    /// handed over as soon as it is made unless this is 0. Software GL bins one big scene more slowly than a few
+    /// handed over as they come, and its rasteriser starts on them meanwhile; a hand-over after every batch costs
+    /// more than it saves, since each wakes all the rasteriser's threads.
     /// </summary>
     public int HandOverVertices { get; set; } = 4000;
 
@@ -243,10 +249,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     bool HandOver()
     {
         if (HandOverVertices <= 0 || LastVertices - _handedAt < HandOverVertices) return false;
+        HandOverNow();
+        return true;
+    }
+
+    void HandOverNow()
+    {
         Rlgl.DrawRenderBatchActive();
         glFlush();
         _handedAt = LastVertices;
-        return true;
     }
 
     [DllImport("libGL.so.1")]
