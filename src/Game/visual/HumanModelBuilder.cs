@@ -20,7 +20,7 @@ public static class HumanModelBuilder
     static readonly Lazy<Mesh> Cone = new(() => NormalSolver.Smoothed(Primitives.Cone(10)));
     // Baked parts keep no level of detail of their own, so the small ones are baked from coarser shapes: as many sides
     // as the renderer would have given them at the size they are seen.
-    // Limbs and hands are four to seven pixels across in play: six sides keep their outline within half a pixel.
+    // Limbs and hands are four to six pixels across their radius in play: six sides keep their outline within a pixel.
     // A shoe is longer than it is wide, so it keeps eight sides round its long side.
     static readonly Lazy<Mesh> TinySphere = new(() => Primitives.Sphere(6, 4));
     static readonly Lazy<Mesh> ShoeSphere = new(() => Primitives.Sphere(8, 4));
