@@ -142,20 +142,75 @@ sealed unsafe class FontSet : IDisposable
 
     public static float Spacing(float size) => size * 0.02f;
 
-    public void Draw(byte[] utf8, bool bold, Vector2 at, float size, Color color)
+    /// <summary>
+    /// Writes the run's glyph quads into <paramref name="batch"/>, placed as raylib places a text's glyphs; with
+    /// <paramref name="outline"/>, the outline glyphs instead, or false when this font has none.
+    /// </summary>
+    public bool Draw(UiBatch batch, byte[] utf8, bool bold, Vector2 at, float size, Color color, bool outline = false)
     {
+        Font font;
+        if (!outline) font = For(bold, size);
+        else if (OutlineFor(bold, size) is { } o) font = o;
+        else return false;
         // Whole pixels: glyphs drawn between pixels are smeared by the filter.
         at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-        fixed (byte* p = utf8) DrawTextEx(For(bold, size), (sbyte*)p, at, size, Spacing(size), color);
+        float scale = size / font.BaseSize, spacing = Spacing(size), pad = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        batch.SetTexture(font.Texture.Id);
+        float x = 0f;
+        for (int i = 0; i < utf8.Length && utf8[i] != 0;)
+        {
+            int cp = NextCodepoint(utf8, i, out int bytes);
+            i += bytes;
+            int g = GlyphIndex(font, cp);
+            var glyph = font.Glyphs[g];
+            var rec = font.Recs[g];
+            if (cp != ' ' && cp != '\t')
+            {
+                float left = at.X + x + glyph.OffsetX * scale - pad * scale, top = at.Y + glyph.OffsetY * scale - pad * scale;
+                float right = left + (rec.Width + 2f * pad) * scale, bottom = top + (rec.Height + 2f * pad) * scale;
+                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                float u1 = (rec.X - pad + rec.Width + 2f * pad) / texW, v1 = (rec.Y - pad + rec.Height + 2f * pad) / texH;
+                batch.Quad(UiBatch.At(left, top, u0, v0, color), UiBatch.At(left, bottom, u0, v1, color),
+                    UiBatch.At(right, bottom, u1, v1, color), UiBatch.At(right, top, u1, v0, color));
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        return true;
     }
 
-    /// <summary>Draws the text's outline in one pass; false when this font has no outline glyphs.</summary>
-    public bool DrawOutline(byte[] utf8, bool bold, Vector2 at, float size, Color color)
+    // Our glyphs are loaded in codepoint order from the space on, so the printable ASCII ones sit at known places.
+    static int GlyphIndex(Font font, int codepoint)
     {
-        if (OutlineFor(bold, size) is not { } font) return false;
-        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-        fixed (byte* p = utf8) DrawTextEx(font, (sbyte*)p, at, size, Spacing(size), color);
-        return true;
+        int direct = codepoint - 32;
+        if (direct >= 0 && direct < font.GlyphCount && font.Glyphs[direct].Value == codepoint) return direct;
+        // As raylib falls back: the glyph itself, else '?', else the first.
+        int fallback = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value == codepoint) return i;
+            if (font.Glyphs[i].Value == '?') fallback = i;
+        }
+        return fallback;
+    }
+
+    /// <summary>The UTF-8 codepoint at <paramref name="i"/>; a malformed sequence reads as one '?' byte, as raylib reads it.</summary>
+    internal static int NextCodepoint(byte[] s, int i, out int bytes)
+    {
+        bytes = 1;
+        int b0 = s[i];
+        if (b0 < 0x80) return b0;
+        int need = (b0 & 0xE0) == 0xC0 ? 1 : (b0 & 0xF0) == 0xE0 ? 2 : (b0 & 0xF8) == 0xF0 ? 3 : -1;
+        if (need < 0 || i + need >= s.Length) return '?';
+        int cp = b0 & (0x3F >> need);
+        for (int k = 1; k <= need; k++)
+        {
+            int b = s[i + k];
+            if ((b & 0xC0) != 0x80) return '?';
+            cp = (cp << 6) | (b & 0x3F);
+        }
+        bytes = need + 1;
+        return cp;
     }
 
     /// <summary>Splits rich text into lines and runs of &lt;size=N%&gt;…&lt;/size&gt;; unknown tags stay as text.</summary>

@@ -149,29 +149,47 @@ sealed class ShapeTextures : IDisposable
         return (inside ? -1f : 1f) * MathF.Sqrt(d);
     }
 
-    unsafe Texture2D Make(Func<float, float, (float Grey, float Alpha)> shade)
+    /// <summary>The mask of <paramref name="shape"/> as RGBA bytes with all its smaller levels after it (see <see cref="MipChain"/>); <see cref="MaskSize"/> texels a side.</summary>
+    internal static byte[] MaskChain(SpriteShape shape)
     {
         var levels = MipChain.Levels(Size, Size);
-        var img = new Image
-        {
-            Data = MemAlloc((uint)MipChain.Bytes(Size, Size, levels)),
-            Width = Size,
-            Height = Size,
-            Mipmaps = levels,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var px = (Color*)img.Data;
+        var chain = new byte[MipChain.Bytes(Size, Size, levels)];
+        Paint(chain, (x, y) => Shade(shape, x, y));
+        return chain;
+    }
+
+    internal const int MaskSize = Size;
+
+    static void Paint(Span<byte> chain, Func<float, float, (float Grey, float Alpha)> shade)
+    {
         for (int j = 0; j < Size; j++)
             for (int i = 0; i < Size; i++)
             {
                 float x = (i + 0.5f) / Size * 2f - 1f, y = 1f - (j + 0.5f) / Size * 2f;
                 var (g, a) = shade(x, y);
                 byte gb = (byte)(Math.Clamp(g, 0f, 1f) * 255f);
-                px[j * Size + i] = new Color(gb, gb, gb, (byte)(Math.Clamp(a, 0f, 1f) * 255f));
+                int k = (j * Size + i) * 4;
+                chain[k] = chain[k + 1] = chain[k + 2] = gb;
+                chain[k + 3] = (byte)(Math.Clamp(a, 0f, 1f) * 255f);
             }
         // The smaller levels are made here rather than by the driver: software GL makes them by drawing into the
         // texture, and for a long while afterwards every draw that samples it waits for the whole frame so far.
-        MipChain.Fill(new Span<byte>(img.Data, MipChain.Bytes(Size, Size, levels)), Size, Size, levels);
+        MipChain.Fill(chain, Size, Size, MipChain.Levels(Size, Size));
+    }
+
+    unsafe Texture2D Make(Func<float, float, (float Grey, float Alpha)> shade)
+    {
+        var levels = MipChain.Levels(Size, Size);
+        int bytes = MipChain.Bytes(Size, Size, levels);
+        var img = new Image
+        {
+            Data = MemAlloc((uint)bytes),
+            Width = Size,
+            Height = Size,
+            Mipmaps = levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Paint(new Span<byte>(img.Data, bytes), shade);
         var tex = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(tex, TextureFilter.Trilinear);

@@ -20,6 +20,8 @@ sealed class UiOcclusion
     bool[] _edgeOnly = new bool[64];
     // Opaque geometry shapes drawn later, by outline: a copy of the same outline beneath one shows only at its fringe.
     (Rect Rect, float Radius)[] _outlines = new (Rect, float)[16];
+    // Opaque round badges drawn later, by centre and the radius inside which their fill is solid.
+    (float X, float Y, float Radius)[] _discs = new (float, float, float)[16];
 
     /// <summary>True for commands that can be skipped; valid until the next <see cref="Mark"/>.</summary>
     public bool IsHidden(int index) => _hidden[index];
@@ -34,13 +36,14 @@ sealed class UiOcclusion
     {
         int n = commands.Count;
         if (_hidden.Length < n) { _hidden = new bool[n * 2]; _edgeOnly = new bool[n * 2]; }
-        int covers = 0, outlines = 0;
+        int covers = 0, outlines = 0, discs = 0;
         for (int i = n - 1; i >= 0; i--)
         {
             var c = commands[i];
             var r = c.ScreenRect;
             bool hidden = r.X >= width || r.Y >= height || r.X + r.Width <= 0f || r.Y + r.Height <= 0f;
             for (int k = 0; k < covers && !hidden; k++) hidden = Contains(_cover[k], r);
+            for (int k = 0; k < discs && !hidden; k++) hidden = Inside(_discs[k], r);
             _hidden[i] = hidden;
             _edgeOnly[i] = false;
             if (hidden) continue;
@@ -54,12 +57,41 @@ sealed class UiOcclusion
                     _outlines[outlines++] = (r, radius);
                 }
             }
+            // A badge covers what lies within its disc: the icon and grade of a lower grade's badge beneath it reach
+            // past the inscribed square.
+            if (OpaqueDisc(c, out var disc))
+            {
+                if (discs == _discs.Length) Array.Resize(ref _discs, discs * 2);
+                _discs[discs++] = disc;
+            }
             // A rounded rectangle covers as two crossed rectangles; each is kept as a cover of its own.
             if (!OpaqueCover(c, out var a, out var b)) continue;
             if (covers + 2 > _cover.Length) Array.Resize(ref _cover, _cover.Length * 2);
             if (a.Width > 0f && a.Height > 0f) _cover[covers++] = a;
             if (b.Width > 0f && b.Height > 0f) _cover[covers++] = b;
         }
+    }
+
+    static bool Inside((float X, float Y, float Radius) d, Rect r)
+    {
+        float dx = MathF.Max(MathF.Abs(r.X - d.X), MathF.Abs(r.X + r.Width - d.X));
+        float dy = MathF.Max(MathF.Abs(r.Y - d.Y), MathF.Abs(r.Y + r.Height - d.Y));
+        return dx * dx + dy * dy <= d.Radius * d.Radius;
+    }
+
+    /// <summary>
+    /// A whole, opaque square badge drawn as geometry (see <see cref="UiShapes.Circle"/>): its disc is solid to a pixel
+    /// inside its soft edge.
+    /// </summary>
+    internal static bool OpaqueDisc(in UiDrawCommand c, out (float X, float Y, float Radius) disc)
+    {
+        disc = default;
+        if (!GeometryOutline(c, out var radius) || radius >= 0f || !IsOpaque(c)) return false;
+        var r = c.ScreenRect;
+        // The fill reaches half a pixel inside the edge, along chords of at most eight segments a quarter.
+        float solid = (MathF.Min(r.Width, r.Height) * 0.48f - 0.5f) * MathF.Cos(MathF.PI / 32f) - 0.5f;
+        disc = (r.X + r.Width / 2f, r.Y + r.Height / 2f, solid);
+        return true;
     }
 
     static bool Contains(Rect outer, Rect inner) =>

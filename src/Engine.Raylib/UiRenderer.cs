@@ -11,16 +11,23 @@ public sealed class UiRenderer : IDisposable
 {
     readonly FontSet _fonts;
     readonly ShapeTextures _textures;
+    readonly UiMasks _masks;
+    readonly UiBatch _batch = new();
     readonly List<UiDrawCommand> _commands = new();
     readonly UiOcclusion _occlusion = new();
+    Vector2 _white;
 
     /// <summary>Commands the last frame left out because they lay off screen or under an opaque image.</summary>
     public int LastSkipped { get; private set; }
+
+    /// <summary>Draw calls the last pass handed to the driver.</summary>
+    public int LastDrawCalls { get; private set; }
 
     internal UiRenderer(ShapeTextures textures, Action<string> log)
     {
         _textures = textures;
         _fonts = new FontSet(log);
+        _masks = new UiMasks(_fonts.Pages);
     }
 
     /// <summary>Lays out and draws the world's UI; returns the number of commands drawn.</summary>
@@ -33,7 +40,12 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int height)
     {
-        UseGlyphPageForShapes(out var shapes, out var shapesSource);
+        // Plain shapes take their white from the glyph page, so a panel and its text share one texture and one draw.
+        var page = _fonts.Pages.First;
+        var white = GlyphPages.White;
+        _white = new Vector2((white.X + white.Width / 2f) / page.Width, (white.Y + white.Height / 2f) / page.Height);
+        _batch.BeginFrame();
+        UiShapes.Use(_batch, page.Id, _white);
         // Our shapes are wound either way; the 2D pass needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -49,21 +61,33 @@ public sealed class UiRenderer : IDisposable
             else if (c.Kind == UiDrawKind.Graph) { if (c.Graph != null) DrawGraph(c.Graph, c.Color, c.Scale, rect); }
             else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
         }
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
+        LastDrawCalls = _batch.DrawCalls;
         Rlgl.EnableBackfaceCulling();
-        SetShapesTexture(shapes, shapesSource);
-        UiShapes.Use(0, Vector2.Zero);
     }
 
-    // Plain shapes take their white from the glyph page, so a panel and its text share one texture and one draw.
-    void UseGlyphPageForShapes(out Texture2D previous, out Rectangle previousSource)
+    /// <summary>A texture's picture: the texture and the texels it covers (a mask's square in a glyph page, or all of a texture).</summary>
+    readonly record struct Source(uint Id, float Width, float Height, Rectangle Texels)
     {
-        previous = GetShapesTexture();
-        previousSource = GetShapesTextureRectangle();
+        public float U(float t) => (Texels.X + t * Texels.Width) / Width;
+        public float V(float t) => (Texels.Y + t * Texels.Height) / Height;
+    }
+
+    Source SourceFor(Sprite? sprite, Rectangle rect)
+    {
+        var shape = sprite?.Shape ?? SpriteShape.Rectangle;
+        if (sprite?.Texture != null)
+        {
+            var own = _textures.For(sprite.Texture);
+            return new Source(own.Id, own.Width, own.Height, new Rectangle(0, 0, own.Width, own.Height));
+        }
         var page = _fonts.Pages.First;
-        var white = GlyphPages.White;
-        SetShapesTexture(page, white);
-        UiShapes.Use(page.Id, new Vector2((white.X + white.Width / 2f) / page.Width, (white.Y + white.Height / 2f) / page.Height));
+        // A rectangle's mask is white all over: the white block serves.
+        if (shape == SpriteShape.Rectangle) return new Source(page.Id, page.Width, page.Height, GlyphPages.White);
+        if (_masks.Get(shape, MathF.Min(rect.Width, rect.Height), out var atlas, out var texels))
+            return new Source(atlas.Id, atlas.Width, atlas.Height, texels);
+        var tex = _textures.For(shape);
+        return new Source(tex.Id, tex.Width, tex.Height, new Rectangle(0, 0, tex.Width, tex.Height));
     }
 
     void DrawImage(in UiDrawCommand c, Rectangle rect, bool edgeOnly)
@@ -79,9 +103,13 @@ public sealed class UiRenderer : IDisposable
         if (shape is SpriteShape.Rectangle or SpriteShape.RoundedRectangle
             && (!filled || c.FillMethod is FillMethod.Horizontal or FillMethod.Vertical))
         {
-            if (filled) BeginScissorMode(FillClip(rect, c));
+            if (filled)
+            {
+                var clip = FillClip(rect, c);
+                _batch.BeginClip(clip.X, clip.Y, clip.W, clip.H);
+            }
             DrawShape(shape.Value, c.Sprite == null, rect, c.CornerRadius, color, edgeOnly);
-            if (filled) EndScissorMode();
+            if (filled) _batch.EndClip();
             return;
         }
         // Whole square badges too: their geometry blends only the disc, not the mask's clear corners.
@@ -91,13 +119,14 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        var tex = c.Sprite != null ? _textures.For(c.Sprite) : _textures.For(SpriteShape.Rectangle);
+        var src = SourceFor(c.Sprite, rect);
+        _batch.SetTexture(src.Id);
         if (!filled)
         {
-            // Turned about the centre; raylib turns clockwise on its y-down screen.
+            // Turned about the centre; the screen is y-down, so a counter-clockwise turn is a negative angle here.
             var half = new Vector2(rect.Width / 2f, rect.Height / 2f);
             var centred = new Rectangle(rect.X + half.X, rect.Y + half.Y, rect.Width, rect.Height);
-            DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), centred, half, -c.Rotation, color);
+            Textured(src, 0f, 0f, 1f, 1f, centred, half, -c.Rotation, color);
             return;
         }
 
@@ -105,29 +134,63 @@ public sealed class UiRenderer : IDisposable
         switch (c.FillMethod)
         {
             case FillMethod.Horizontal:
-                {
-                    float w = rect.Width * f;
-                    float x0 = 0f;
-                    DrawTexturePro(tex, new Rectangle(tex.Width * x0 / rect.Width, 0, tex.Width * f, tex.Height),
-                        new Rectangle(rect.X + x0, rect.Y, w, rect.Height), Vector2.Zero, 0f, color);
-                    break;
-                }
+                Textured(src, 0f, 0f, f, 1f, new Rectangle(rect.X, rect.Y, rect.Width * f, rect.Height), Vector2.Zero, 0f, color);
+                break;
             case FillMethod.Vertical:
                 {
                     // From the bottom up, as the fill grows.
                     float h = rect.Height * f;
-                    DrawTexturePro(tex, new Rectangle(0, tex.Height * (1f - f), tex.Width, tex.Height * f),
-                        new Rectangle(rect.X, rect.Y + rect.Height - h, rect.Width, h), Vector2.Zero, 0f, color);
+                    Textured(src, 0f, 1f - f, 1f, f, new Rectangle(rect.X, rect.Y + rect.Height - h, rect.Width, h), Vector2.Zero, 0f, color);
                     break;
                 }
             default:
-                DrawRadial(tex, rect, f, c.FillClockwise, color);
+                DrawRadial(src, rect, f, c.FillClockwise, color);
                 break;
         }
     }
 
-    // One quad per bar through raylib's batch, so 240 bars cost one draw call, and the level line on top.
-    static void DrawGraph(Graph g, Engine.Mathematics.Color barColor, float scale, Rectangle rect)
+    /// <summary>
+    /// The part (<paramref name="u0"/>, <paramref name="v0"/>, width <paramref name="du"/>, height <paramref name="dv"/>, as
+    /// fractions) of a picture drawn into <paramref name="dest"/>, turned by <paramref name="rotation"/> degrees about
+    /// <paramref name="origin"/>; corners in raylib's order (top left, bottom left, bottom right, top right), so the
+    /// quad splits as it always has.
+    /// </summary>
+    void Textured(in Source src, float u0, float v0, float du, float dv, Rectangle dest, Vector2 origin, float rotation, Color color)
+    {
+        Vector2 tl, tr, bl, br;
+        if (rotation == 0f)
+        {
+            float x = dest.X - origin.X, y = dest.Y - origin.Y;
+            tl = new Vector2(x, y);
+            tr = new Vector2(x + dest.Width, y);
+            bl = new Vector2(x, y + dest.Height);
+            br = new Vector2(x + dest.Width, y + dest.Height);
+        }
+        else
+        {
+            float sin = MathF.Sin(rotation * (MathF.PI / 180f)), cos = MathF.Cos(rotation * (MathF.PI / 180f));
+            float x = dest.X, y = dest.Y, dx = -origin.X, dy = -origin.Y;
+            tl = new Vector2(x + dx * cos - dy * sin, y + dx * sin + dy * cos);
+            tr = new Vector2(x + (dx + dest.Width) * cos - dy * sin, y + (dx + dest.Width) * sin + dy * cos);
+            bl = new Vector2(x + dx * cos - (dy + dest.Height) * sin, y + dx * sin + (dy + dest.Height) * cos);
+            br = new Vector2(x + (dx + dest.Width) * cos - (dy + dest.Height) * sin, y + (dx + dest.Width) * sin + (dy + dest.Height) * cos);
+        }
+        float left = src.U(u0), right = src.U(u0 + du), top = src.V(v0), bottom = src.V(v0 + dv);
+        _batch.Quad(UiBatch.At(tl.X, tl.Y, left, top, color), UiBatch.At(bl.X, bl.Y, left, bottom, color),
+            UiBatch.At(br.X, br.Y, right, bottom, color), UiBatch.At(tr.X, tr.Y, right, top, color));
+    }
+
+    /// <summary>A plain rectangle from the white block.</summary>
+    void Rect(Rectangle r, Color color)
+    {
+        float x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        _batch.SetTexture(_fonts.Pages.First.Id);
+        _batch.Quad(UiBatch.At(r.X, r.Y, _white.X, _white.Y, color), UiBatch.At(r.X, y1, _white.X, _white.Y, color),
+            UiBatch.At(x1, y1, _white.X, _white.Y, color), UiBatch.At(x1, r.Y, _white.X, _white.Y, color));
+    }
+
+    // One quad per bar, all in the batch's current draw, and the level line on top.
+    void DrawGraph(Graph g, Engine.Mathematics.Color barColor, float scale, Rectangle rect)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
         float w = rect.Width / g.Capacity;
@@ -141,11 +204,11 @@ public sealed class UiRenderer : IDisposable
             float v = g.Fraction(g[i]);
             if (v <= 0f) continue;
             float h = MathF.Max(1f, v * rect.Height);
-            DrawRectangleRec(new Rectangle(x, bottom - h, MathF.Max(1f, w), h), v > line ? over : normal);
+            Rect(new Rectangle(x, bottom - h, MathF.Max(1f, w), h), v > line ? over : normal);
         }
         if (float.IsNaN(line)) return;
         float thickness = MathF.Max(1f, 2f * scale);
-        DrawRectangleRec(new Rectangle(rect.X, bottom - line * rect.Height - thickness / 2f, rect.Width, thickness), SceneRenderer.ToRl(g.LineColor));
+        Rect(new Rectangle(rect.X, bottom - line * rect.Height - thickness / 2f, rect.Width, thickness), SceneRenderer.ToRl(g.LineColor));
     }
 
     // Horizontal fills grow from the left, vertical ones from the bottom.
@@ -157,50 +220,42 @@ public sealed class UiRenderer : IDisposable
             : ((int)MathF.Floor(r.X), (int)MathF.Round(r.Y + r.Height * (1f - f)), (int)MathF.Ceiling(r.Width) + 1, (int)MathF.Ceiling(r.Height * f) + 1);
     }
 
-    static void BeginScissorMode((int X, int Y, int W, int H) clip) => Raylib_cs.Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
-
     /// <summary>
     /// Plain panels (no sprite) take their corner radius as given, zero for square corners; a rounded-rectangle sprite
     /// without a radius keeps the rounding of the old mask, 15 % of its shorter side.
     /// </summary>
-    static void DrawShape(SpriteShape shape, bool plain, Rectangle rect, float cornerRadius, Color color, bool edgeOnly)
+    void DrawShape(SpriteShape shape, bool plain, Rectangle rect, float cornerRadius, Color color, bool edgeOnly)
     {
         float half = MathF.Min(rect.Width, rect.Height) * 0.5f;
         switch (shape)
         {
             case SpriteShape.Rectangle:
-                DrawRectangleRec(rect, color);
+                Rect(rect, color);
                 break;
             case SpriteShape.RoundedRectangle:
                 float radius = plain || cornerRadius > 0f ? cornerRadius : 0.3f * half;
-                if (radius < 0.5f) DrawRectangleRec(rect, color);
+                if (radius < 0.5f) Rect(rect, color);
                 else UiShapes.RoundedRect(rect, radius, color, edgeOnly);
                 break;
         }
     }
 
     /// <summary>A pie of the image starting at twelve o'clock, as a fan of textured triangles.</summary>
-    static void DrawRadial(Texture2D tex, Rectangle rect, float amount, bool clockwise, Color color)
+    void DrawRadial(in Source src, Rectangle rect, float amount, bool clockwise, Color color)
     {
         int steps = Math.Max(2, (int)MathF.Ceiling(64 * amount));
         float cx = rect.X + rect.Width / 2f, cy = rect.Y + rect.Height / 2f;
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vector2 prev = Edge(0f);
+        Vector2 prev = Edge(rect, cx, cy, 0f, clockwise);
+        var centre = Put(src, rect, cx, cy, color);
         for (int i = 1; i <= steps; i++)
         {
-            var next = Edge(amount * i / steps);
+            var next = Edge(rect, cx, cy, amount * i / steps, clockwise);
             // Screen y grows downward, so clockwise on screen keeps GL's counter-clockwise order when reversed.
-            Put(cx, cy);
-            Put(next.X, next.Y);
-            Put(prev.X, prev.Y);
+            _batch.Triangle(centre, Put(src, rect, next.X, next.Y, color), Put(src, rect, prev.X, prev.Y, color));
             prev = next;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
 
-        Vector2 Edge(float t)
+        static Vector2 Edge(Rectangle rect, float cx, float cy, float t, bool clockwise)
         {
             float ang = t * MathF.Tau * (clockwise ? 1f : -1f);
             float dx = MathF.Sin(ang), dy = -MathF.Cos(ang);
@@ -209,11 +264,8 @@ public sealed class UiRenderer : IDisposable
             return new Vector2(cx + dx * k * rect.Width / 2f, cy + dy * k * rect.Height / 2f);
         }
 
-        void Put(float x, float y)
-        {
-            Rlgl.TexCoord2f((x - rect.X) / rect.Width, (y - rect.Y) / rect.Height);
-            Rlgl.Vertex2f(x, y);
-        }
+        static UiBatch.Vertex Put(in Source src, Rectangle rect, float x, float y, Color color) =>
+            UiBatch.At(x, y, src.U((x - rect.X) / rect.Width), src.V((y - rect.Y) / rect.Height), color);
     }
 
     void DrawText(in UiDrawCommand c, Rectangle rect)
@@ -254,13 +306,13 @@ public sealed class UiRenderer : IDisposable
                 float size = baseSize * s;
                 // Smaller runs sit on the line's baseline.
                 var at = new Vector2(x, y + (lh - size * 1.15f) * 0.8f);
-                if (outline is { } o && (OutlineCopies || !_fonts.DrawOutline(utf8, c.Bold, at, size, o)))
+                if (outline is { } o && (OutlineCopies || !_fonts.Draw(_batch, utf8, c.Bold, at, size, o, outline: true)))
                     for (int k = 0; k < 8; k++)
                     {
                         float ang = k * MathF.PI / 4f;
-                        _fonts.Draw(utf8, c.Bold, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outlinePx, size, o);
+                        _fonts.Draw(_batch, utf8, c.Bold, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outlinePx, size, o);
                     }
-                _fonts.Draw(utf8, c.Bold, at, size, color);
+                _fonts.Draw(_batch, utf8, c.Bold, at, size, color);
                 x += _fonts.Width(utf8, c.Bold, size);
             }
             y += lh;
@@ -277,5 +329,9 @@ public sealed class UiRenderer : IDisposable
         return gap * (line.Runs.Count == 0 ? 1f : max);
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _fonts.Dispose();
+    }
 }

@@ -15,15 +15,18 @@ static class UiShapes
     // The last outline's corner centres (clockwise from the top right), radius and segments per corner.
     [ThreadStatic] static float _x0, _x1, _y0, _y1, _radius;
     [ThreadStatic] static int _segments;
-    static uint _texture;
-    static Vector2 _white;
+    [ThreadStatic] static UiBatch? _batch;
+    [ThreadStatic] static uint _texture;
+    [ThreadStatic] static Vector2 _white;
+    [ThreadStatic] static Color _color;
 
     /// <summary>
-    /// Shapes sample a white texel of <paramref name="texture"/> (the UI's glyph page), so that they share its draw
-    /// call with the text around them; texture 0 draws with raylib's own white texture.
+    /// Shapes go into <paramref name="batch"/> and sample a white texel of <paramref name="texture"/> (the UI's glyph
+    /// page), so that they share its draw call with the text around them.
     /// </summary>
-    public static void Use(uint texture, Vector2 whiteTexCoord)
+    public static void Use(UiBatch batch, uint texture, Vector2 whiteTexCoord)
     {
+        _batch = batch;
         _texture = texture;
         _white = whiteTexCoord;
     }
@@ -97,8 +100,7 @@ static class UiShapes
     {
         float x0 = _x0, x1 = _x1, y0 = _y0, y1 = _y1, r = _radius - 0.5f;
         int seg = _segments;
-        Begin();
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Begin(color);
         if (x1 > x0) Quad(x0, y0 - r, x1, y1 + r);
         if (y1 > y0)
         {
@@ -106,26 +108,25 @@ static class UiShapes
             Quad(x1, y0, x1 + r, y1);
         }
         Span<Vector2> centres = [new(x1, y0), new(x1, y1), new(x0, y1), new(x0, y0)];
-        // Two wedges of a corner to a quad: raylib's batch splits a quad along its first vertex.
+        // Two wedges of a corner to a quad, split along the centre as the cross's quads are; the centre and the rim
+        // points are shared between a corner's quads.
+        var batch = _batch!;
+        int quads = (seg + 1) / 2;
         for (int c = 0; c < 4; c++)
+        {
+            var centre = centres[c];
+            int first = batch.BeginMesh(seg + 2, quads * 6);
+            batch.SetVertex(first, At(centre, color));
+            for (int k = 0; k <= seg; k++) batch.SetVertex(first + 1 + k, At(centre + Direction(c, k, seg) * r, color));
             for (int k = 0; k < seg; k += 2)
-            {
-                var centre = centres[c];
-                Put(centre);
-                Put(centre + Direction(c, k, seg) * r);
-                Put(centre + Direction(c, k + 1, seg) * r);
-                Put(centre + Direction(c, Math.Min(k + 2, seg), seg) * r);
-            }
-        End();
+                batch.QuadIndices(first, first + 1 + k, first + 2 + k, first + 1 + Math.Min(k + 2, seg));
+        }
     }
 
     // Clockwise on screen, as the corners' quads.
     static void Quad(float left, float top, float right, float bottom)
     {
-        Put(new Vector2(left, top));
-        Put(new Vector2(right, top));
-        Put(new Vector2(right, bottom));
-        Put(new Vector2(left, bottom));
+        Put(new Vector2(left, top), new Vector2(right, top), new Vector2(right, bottom), new Vector2(left, bottom));
     }
 
     static void Fringe(int n, Color color)
@@ -134,30 +135,30 @@ static class UiShapes
         var nrm = _normals!;
         var clear = new Color(color.R, color.G, color.B, (byte)0);
         const float s = 1f;
-        Begin();
+        Begin(color);
+        // The soft edge as a strip: the inner ring in colour, the outer clear, each point shared by two quads.
+        var batch = _batch!;
+        int first = batch.BeginMesh(2 * n, 6 * n);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 inner = pts[i] - nrm[i] * 0.5f * s;
+            batch.SetVertex(first + 2 * i, At(inner, color));
+            batch.SetVertex(first + 2 * i + 1, At(inner + nrm[i] * s, clear));
+        }
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Vector2 ai = pts[i] - nrm[i] * 0.5f * s, aj = pts[j] - nrm[j] * 0.5f * s;
-            Put(ai, color); Put(aj, color); Put(aj + nrm[j] * s, clear); Put(ai + nrm[i] * s, clear);
+            batch.QuadIndices(first + 2 * i, first + 2 * j, first + 2 * j + 1, first + 2 * i + 1);
         }
-        End();
     }
 
-    static void Begin()
+    static void Begin(Color color)
     {
-        Rlgl.Begin(DrawMode.Quads);
-        // Always named: a quad after text would otherwise go on in the text's draw, with its texture.
-        Rlgl.SetTexture(_texture != 0 ? _texture : Rlgl.GetTextureIdDefault());
-        Rlgl.TexCoord2f(_white.X, _white.Y);
+        _batch!.SetTexture(_texture);
+        _color = color;
     }
 
-    static void End()
-    {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    static UiBatch.Vertex At(Vector2 p, Color c) => UiBatch.At(p.X, p.Y, _white.X, _white.Y, c);
 
-    static void Put(Vector2 p, Color c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex2f(p.X, p.Y); }
-    static void Put(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+    static void Put(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => _batch!.Quad(At(a, _color), At(b, _color), At(c, _color), At(d, _color));
 }

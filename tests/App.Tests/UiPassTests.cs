@@ -113,7 +113,8 @@ public class UiPassTests
         Assert.True(odd == 0, $"{odd} of {inside} pixels inside the shape blend differently from the rest");
     }
 
-    static byte[] Draw(RaylibWindow window, UiDrawCommand[][] lists)
+    /// <summary>The lists drawn one pass each over a dark ground, read back as RGBA bytes.</summary>
+    internal static byte[] Draw(RaylibWindow window, UiDrawCommand[][] lists)
     {
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(20, 30, 40, 255));
