@@ -12,6 +12,7 @@ public static class HumanModelBuilder
     public readonly record struct Look(Color Skin, Color Shirt, Color Pants, Color Hair, HairStyle Style, float Size, bool Apron);
 
     // Meshes are never changed after building, so every model of every world shares them.
+    // Head and hair are about twenty pixels across their radius in play: with fewer sides or rings the hairline shows kinks.
     static readonly Lazy<Mesh> Sphere = new(() => Primitives.Sphere(12, 8));
     static readonly Lazy<Mesh> Capsule = new(() => Primitives.Capsule(1f, 12, 8));
     static readonly Lazy<Mesh> Cube = new(() => Primitives.Cube());
@@ -19,9 +20,11 @@ public static class HumanModelBuilder
     static readonly Lazy<Mesh> Cone = new(() => NormalSolver.Smoothed(Primitives.Cone(10)));
     // Baked parts keep no level of detail of their own, so the small ones are baked from coarser shapes: as many sides
     // as the renderer would have given them at the size they are seen.
+    // Limbs and hands are four to six pixels across their radius in play: six sides keep their outline within a pixel.
+    // A shoe is longer than it is wide, so it keeps eight sides round its long side.
     static readonly Lazy<Mesh> TinySphere = new(() => Primitives.Sphere(6, 4));
-    static readonly Lazy<Mesh> SmallSphere = new(() => Primitives.Sphere(8, 5));
-    static readonly Lazy<Mesh> LimbCapsule = new(() => Primitives.Capsule(1f, 10, 6));
+    static readonly Lazy<Mesh> ShoeSphere = new(() => Primitives.Sphere(8, 4));
+    static readonly Lazy<Mesh> LimbCapsule = new(() => Primitives.Capsule(1f, 6, 4));
     static readonly Lazy<Mesh> BodyCapsule = new(() => Primitives.Capsule(1f, 10, 6));
     static readonly Lazy<Mesh> BodySphere = new(() => Primitives.Sphere(10, 6));
     static Mesh SphereMesh => Sphere.Value;
@@ -166,7 +169,7 @@ public static class HumanModelBuilder
         ReadOnlySpan<MergedParts.Piece> pieces =
         [
             new(LimbCapsule.Value, cloth, new Vector3(0, -length * 0.5f, 0), new Vector3(thickness, length * 0.5f, thickness)),
-            new(SmallSphere.Value, end, new Vector3(0, -length, leg ? 0.03f : 0f),
+            new(leg ? ShoeSphere.Value : TinySphere.Value, end, new Vector3(0, -length, leg ? 0.03f : 0f),
                 leg ? new Vector3(thickness * 1.1f, thickness * 0.7f, thickness * 1.5f) : new Vector3(thickness * 1.05f)),
         ];
         // Sleeve and hand (trouser and shoe) swing together: one mesh drawn by the limb's pivot.

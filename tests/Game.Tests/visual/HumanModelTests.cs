@@ -147,4 +147,39 @@ public class HumanModelTests
         var shoulder = model.Transform.Find("Hips/ArmL")!.Position;
         Assert.True(EndOf(model, "ArmL").Y > shoulder.Y + 0.2f, "arms up");
     }
+    // Drawn at the play camera in a 960-pixel-tall window, by the largest customer.
+    const float PixelsPerUnit = 960f / (2f * YardLayout.MainCameraSize);
+
+    [Theory]
+    // limb, ring height along the limb (fraction of its length), ring centre z, semi-axes x and z (fractions of thickness)
+    [InlineData("ArmL", 0.25f, 0f, 0.5f, 0.5f)]      // sleeve
+    [InlineData("ArmL", 1f, 0f, 0.525f, 0.525f)]     // hand
+    [InlineData("LegL", 0.25f, 0f, 0.5f, 0.5f)]      // trouser
+    [InlineData("LegL", 1f, 0.03f, 0.55f, 0.75f)]    // shoe
+    public void Limb_outlines_stay_within_a_pixel_of_round_at_the_play_camera(string limb, float down, float centreZ, float ax, float az)
+    {
+        NewWorld();
+        var looks = Enumerable.Range(0, 8).Select(HumanModelBuilder.CustomerLook).ToList();
+        var look = looks.MaxBy(l => l.Size);
+        var model = HumanModelBuilder.Build("Largest", look);
+        var mesh = model.Transform.Find("Hips/" + limb)!.GetComponent<MeshFilter>()!.SharedMesh!;
+        bool leg = limb.StartsWith("Leg");
+        float thickness = leg ? 0.16f : 0.13f, length = leg ? 0.42f : 0.36f;
+        float a = ax * thickness, b = az * thickness, y = -length * down;
+
+        var ring = mesh.Vertices
+            .Where(v => MathF.Abs(v.Y - y) < 1e-4f && MathF.Abs(v.X / a) + MathF.Abs((v.Z - centreZ) / b) > 0.5f)
+            .Select(v => new Vector2(v.X / a, (v.Z - centreZ) / b))
+            .OrderBy(v => MathF.Atan2(v.Y, v.X)).ToList();
+        Assert.True(ring.Count >= 6, $"{limb}: {ring.Count} corners on the ring");
+        Assert.All(ring, v => Assert.InRange(v.Length(), 0.99f, 1.01f));
+        float sag = 0f;
+        for (int i = 0; i < ring.Count; i++)
+        {
+            var mid = (ring[i] + ring[(i + 1) % ring.Count]) * 0.5f;
+            sag = MathF.Max(sag, (1f - mid.Length()) * MathF.Max(a, b));
+        }
+        float pixels = sag * look.Size * PixelsPerUnit;
+        Assert.True(pixels < 1f, $"{limb} at {down}: the outline cuts {pixels:0.00} px inside the round shape");
+    }
 }
