@@ -10,7 +10,7 @@ namespace ShopYard.Engine.Raylib;
 
 /// <summary>
 /// The opaque instances of a frame moved and lit on the CPU into one vertex stream (world position and lit colour)
-/// and drawn in one call, with a shader that only projects. Software GL pays tens of microseconds per draw call
+/// and drawn in one call, with a shader that only projects. Software GL pays 10-20 µs per draw call
 /// beyond its vertices, and each batch was one; a vertex of ours costs a small share of what the driver's vertex
 /// stage spends on it. Meshes stay indexed (repeating corners would add vertices, which the driver pays for). The
 /// arrays and GL buffers live as long as the stream, are rewritten in place each frame and grow by doubling.

@@ -7,7 +7,7 @@ namespace ShopYard.Engine.Raylib;
 /// <summary>
 /// The UI pass's own vertex and index buffers: the pass writes its quads and triangles here in drawing order, and at
 /// the end they go to the driver in one upload and one draw call per run of the same texture and clip. Software GL
-/// costs tens of microseconds a draw call on the calling thread; raylib's immediate mode started one at every
+/// costs 10-20 µs a draw call on the calling thread; raylib's immediate mode started one at every
 /// texture or state change and handed each vertex over through a native call. The arrays and the GL buffers grow when
 /// a frame needs more and are reused every frame after, so a steady frame allocates nothing.
 /// </summary>
