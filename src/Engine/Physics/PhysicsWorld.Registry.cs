@@ -14,7 +14,23 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Rigidbody body) { _bodies.Add(body); _bodyEpoch++; }
     internal void Unregister(Rigidbody body) { _bodies.Remove(body); _bodyEpoch++; }
-    internal void Register(Collider collider) { collider.Serial = ++_serial; _colliders.Add(collider); }
+    internal void Register(Collider collider)
+    {
+        collider.Serial = ++_serial;
+        _colliders.Add(collider);
+        MakeRoomForQueries(_colliders.Count);
+    }
+
+    // A query lists each collider once at most, so room for all of them, made as they come (with the scene or a pool
+    // copy), means a crowd gathering in one spot later in play grows no list.
+    void MakeRoomForQueries(int colliders)
+    {
+        _statics.EnsureCapacity(colliders);
+        _bigStatics.EnsureCapacity(colliders);
+        _solverCandidates.EnsureCapacity(colliders);
+        _triggerCandidates.EnsureCapacity(colliders);
+        _escapeCandidates.EnsureCapacity(colliders);
+    }
     // The pair records keep a destroyed collider until the next step reports its exits.
     internal void Unregister(Collider collider) => OrderedRemoval.Remove(_colliders, collider, static c => c.Serial);
 

@@ -93,6 +93,20 @@ public partial class Game
         _poolFill.Add(gradeUpParticle, EffectrPool, EffectRotation, 5);
         _poolFill.Add(customerParticle, EffectrPool, EffectRotation, 10);
         _poolFill.Add(activatedAreaParticle, EffectrPool, EffectRotation, 5);
+        _poolFill.Add(activatedAreaParticle, EffectrPool, EffectRotation, AreaSparklesAtOnce() - 5);
+    }
+
+    // An area's grade-up plays a sparkle at each of its points for a second. An area that opens shows the next one,
+    // whose first step (a player-grade check) can come 0.8 s later, while the opening's sparkles still play: two
+    // grade-ups' worth, more than the pool's five.
+    const int AreaGradeUpsAtOnce = 2;
+
+    int AreaSparklesAtOnce()
+    {
+        int points = 0;
+        foreach (var condition in openConditions)
+            if (condition != null) points = Math.Max(points, condition.effectTransforms.Count);
+        return AreaGradeUpsAtOnce * points;
     }
 
     // The models of the items the stage's customers can be handed, made with the customer so that serving one builds

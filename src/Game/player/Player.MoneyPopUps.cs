@@ -9,8 +9,13 @@ public partial class Player
     static readonly ConditionalWeakTable<World, List<AddMoneyEffect>> MoneyPopUps = new();
 
     // Each shows for 2.5 s, and a factory's full outlet hands out a bundle every tenth of a second: on its stages the
-    // pop-ups it needs are made with the scene. Elsewhere a few overlapping collections grow the set once per process.
+    // pop-ups it needs are made with the scene.
     const int MONEY_POP_UPS_WITH_FACTORY = 24;
+
+    // Elsewhere money comes only from the counter, one payment per customer on the way out: a player waiting there
+    // sees a pop-up for each seat's customer at most within one pop-up's time.
+    static int MoneyPopUpsAtOnce(Game game) =>
+        game.nowStageNum >= FactoryArea.FromStageNum ? MONEY_POP_UPS_WITH_FACTORY : Math.Max(1, game.WaitingPlaceList.Count);
 
     /// <summary>Makes pop-ups ahead, put away, until <paramref name="count"/> exist, so the busiest collection builds none in play.</summary>
     void ReserveMoneyPopUps(int count)

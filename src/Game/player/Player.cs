@@ -64,7 +64,7 @@ public partial class Player : Behaviour
         if (GradeCount > 0) UpdatePlayerGrade(grade);
         PrepareStumble();
         PrepareFootfall();
-        if (_gameScript != null && _gameScript.nowStageNum >= FactoryArea.FromStageNum) ReserveMoneyPopUps(MONEY_POP_UPS_WITH_FACTORY);
+        if (_gameScript != null) ReserveMoneyPopUps(MoneyPopUpsAtOnce(_gameScript));
         modelNormal1?.SceneObject.SetActive(false);
         UpdatePlayerModel();
     }

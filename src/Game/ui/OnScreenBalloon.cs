@@ -20,7 +20,7 @@ public class OnScreenBalloon : Behaviour
     const float FADE_RATE = 12f;
     const float COVER_MARGIN = 20f;
     Vector3 _home;
-    bool _started;
+    bool _started, _gathered;
     float _alpha = 1f;
     readonly List<(Graphic graphic, float alpha)> _graphics = new();
     bool _tinted;
@@ -34,7 +34,21 @@ public class OnScreenBalloon : Behaviour
         if (_rect != null) _homePivot = _rect.Pivot;
         _contribution = GetComponent<ContributionBalloon>();
         _started = true;
-        // The balloon's pieces never change, only which of them show: gathered once, before play needs them.
+        GatherGraphics();
+    }
+
+    // A balloon put away before its first frame (a factory slot its grade does not use yet) would start when it first
+    // shows, in the middle of play: its pieces are gathered as it is put away instead.
+    protected override void OnDisable()
+    {
+        if (!_started) GatherGraphics();
+    }
+
+    // The balloon's pieces never change, only which of them show: gathered once, before play needs them.
+    void GatherGraphics()
+    {
+        if (_gathered) return;
+        _gathered = true;
         foreach (var g in SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true)) _graphics.Add((g, g.Color.A));
     }
 

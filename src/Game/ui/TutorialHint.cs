@@ -20,6 +20,9 @@ public class TutorialHint : Behaviour
     public ItemType itemType = ItemType.FieldItem1;
     Vector3? _startedAt;
     bool _walked;
+    // Picked with the scene: the first use of the lines' table builds it, which should not wait for the first walk.
+    string _walkTo = "";
+    ItemType _walkToFor = ItemType.None;
 
     /// <summary>Where to go for the first item, in the players' words.</summary>
     public static string WalkTo(ItemType itemType)
@@ -31,6 +34,15 @@ public class TutorialHint : Behaviour
     // Made once: the line is compared with the shown text every frame the hint is up.
     static readonly string[] WalkToLines = PluralNames.Select(n => $"Walk to the {n}").ToArray();
 
+    protected override void Start() => PickWalkTo();
+
+    void PickWalkTo()
+    {
+        if (_walkToFor == itemType) return;
+        _walkToFor = itemType;
+        _walkTo = WalkTo(itemType);
+    }
+
     protected override void Update()
     {
         bool show = Shown(instruction) && !Shown(gameStartPanel) && player != null && !player.IsDestroyed;
@@ -39,7 +51,8 @@ public class TutorialHint : Behaviour
         var here = player!.Position;
         _startedAt ??= here;
         _walked |= Vector3.Distance(here, _startedAt.Value) > WALKED_DISTANCE;
-        var content = _walked ? WalkTo(itemType) : HowToWalk;
+        PickWalkTo();
+        var content = _walked ? _walkTo : HowToWalk;
         if (text.Content != content) text.Content = content;
     }
 

@@ -7,8 +7,8 @@ namespace ShopYard.Engine.Tests;
 
 /// <summary>
 /// Things play reaches only after a while (a long record, a burst of items in flight, every balloon shown at once, a
-/// routine that keeps waiting): the room they need is made when the world or the scene is, so reaching them later
-/// allocates nothing.
+/// routine that keeps waiting, a heap of colliders met at once): the room they need is made when the world or the
+/// scene is, so reaching them later allocates nothing.
 /// </summary>
 public class RoomMadeAheadTests
 {
@@ -93,7 +93,24 @@ public class RoomMadeAheadTests
         };
     }
 
-    public static TheoryData<string> Cases => new() { nameof(Vibrations), nameof(ItemsLeavingForTheRoot), nameof(APressAmongManyCanvases), nameof(ARoutineWaitingOverAndOver) };
+    static Action AHeapOfCratesWalkedInto()
+    {
+        var world = NewWorld();
+        // One crate on the way first, so the body has met a crate before; then a heap of them in one spot.
+        PhysicsFixture.Box(new Vector3(0f, 0.5f, -2f), Vector3.One, name: "Crate");
+        for (int i = 0; i < 40; i++) PhysicsFixture.Box(new Vector3(0f, 0.5f, 3f), Vector3.One, yaw: i * 9f, name: "Heap" + i);
+        var (_, _, driver) = PhysicsFixture.Body(Vector3.Zero, new Vector3(0f, 0f, -3f));
+        PhysicsFixture.Steps(world, 50);
+        driver.Target = new Vector3(0f, 0f, 3f);
+        return () =>
+        {
+            PhysicsFixture.Steps(world, 100);
+            float z = driver.Transform.Position.Z;
+            if (z is < 1.5f or > 2.2f) Assert.Fail($"the body is at z {z}, not against the heap");
+        };
+    }
+
+    public static TheoryData<string> Cases => new() { nameof(Vibrations), nameof(ItemsLeavingForTheRoot), nameof(APressAmongManyCanvases), nameof(ARoutineWaitingOverAndOver), nameof(AHeapOfCratesWalkedInto) };
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -104,6 +121,7 @@ public class RoomMadeAheadTests
             nameof(Vibrations) => Vibrations,
             nameof(ItemsLeavingForTheRoot) => ItemsLeavingForTheRoot,
             nameof(APressAmongManyCanvases) => APressAmongManyCanvases,
+            nameof(AHeapOfCratesWalkedInto) => AHeapOfCratesWalkedInto,
             _ => ARoutineWaitingOverAndOver,
         };
         var work = setUp();

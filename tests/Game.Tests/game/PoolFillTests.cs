@@ -43,7 +43,8 @@ public class PoolFillTests
         Assert.Empty(host.Log.Errors);
         Assert.Equal(new Dictionary<string, int> { ["Melon(Clone)"] = 100, ["Carrot(Clone)"] = 100 }, Copies(game.CollectableItemPool));
         Assert.Equal(new Dictionary<string, int> { ["Customer1(Clone)"] = 20, ["Customer2(Clone)"] = 20 }, Copies(game.CustomerPool));
-        Assert.Equal(25, game.EffectrPool.ChildCount);
+        // The area sparkles: the five of the rule and three more, for the next area's first step while an opening's still play.
+        Assert.Equal(new Dictionary<string, int> { ["ActivatedParticle(Clone)"] = 5, ["GradeUpParticle(Clone)"] = 5, ["CustomerParticle(Clone)"] = 10, ["ActivatedAreaParticle(Clone)"] = 8 }, Copies(game.EffectrPool));
         Assert.All(Pools(game).SelectMany(p => p.Children), c => Assert.False(c.SceneObject.ActiveSelf));
         // Each customer holds ready the models of the items the stage sells, so serving builds nothing; no others.
         var sold = game.TargetItemTypes.Select(t => t.GetFieldItemIndex()).ToHashSet();

@@ -20,7 +20,8 @@ public class YardRareMomentsTests
     }
 
     // Each case sets the moment up and returns it: the grade up at a chest, a burst of served customers hopping at
-    // once, the first money handed over at the sales point.
+    // once, the first money handed over at the sales point, the area an opening shows taking its first step, a
+    // customer from every seat paying at the counter one after another.
     static Action GradeUp(TestHost host, Player player, bool before) => () =>
     {
         player.UpdatePlayerGrade(PermanentStore.Instance.player.grade + 1);
@@ -58,7 +59,64 @@ public class YardRareMomentsTests
         };
     }
 
-    public static TheoryData<string> Moments => new() { nameof(GradeUp), nameof(HopsAtOnce), nameof(FirstSale) };
+    static ContributionArea AreaOf(TestHost host, BaseContributable target) =>
+        host.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<ContributionArea>(includeInactive: true)).Single(a => a.contributeTarget == target);
+
+    static Action NextAreaRightAfterAnOpening(TestHost host, Player player, bool before)
+    {
+        // A seat whose opening shows a seat that waits only for the player's grade first: standing there, that step
+        // comes while the opening's sparkles still play. Each stage takes the next such pair.
+        var conditions = host.Game.OpenConditions;
+        OpenConditionController? NextOf(OpenConditionController c) => c.nextArea == null ? null
+            : conditions.FirstOrDefault(n => n.TargetPlayerGrade > 0 && !n.IsMaxGrade && AreaOf(host, n).Transform.IsChildOf(c.nextArea.Transform));
+        var seat = conditions.First(c => !c.IsMaxGrade && c.MoneyNum > 0 && AreaOf(host, c).SceneObject.ActiveInHierarchy && NextOf(c) != null);
+        var next = NextOf(seat)!;
+        PermanentStore.Instance.player.grade = Math.Max(PermanentStore.Instance.player.grade, next.TargetPlayerGrade);
+        var wallet = new Wallet { Money = seat.MoneyNum };
+        var area = AreaOf(host, seat);
+        area.Source = wallet;
+        var stayer = new SceneObject("Stayer").AddComponent<Stayer>();
+        stayer.Area = area;
+        for (int i = 0; i < 600 && !seat.IsMaxGrade; i++) host.Step();
+        Assert.True(seat.IsMaxGrade, "the seat did not open");
+        // The opening itself builds (its lock's dissolve, the next area's first frame): past that, the next area is paid.
+        host.Step(3);
+        var nextArea = AreaOf(host, next);
+        nextArea.Source = wallet;
+        stayer.Area = nextArea;
+        int grade = next.Grade;
+        return () =>
+        {
+            host.StepSeconds(1.2f);
+            Assert.True(next.Grade > grade, "the next area took no step");
+        };
+    }
+
+    static Action PaymentsOneAfterAnother(TestHost host, Player player, bool before)
+    {
+        // One collection before; the measured one waits at the counter while a customer from each seat pays in turn,
+        // every "+money" still up when the next comes.
+        var cashier = host.Game.Cashier!;
+        var start = player.Transform.Position;
+        cashier.AddMoney(1);
+        player.Transform.Position = YardLayout.CashierPlayerSpot;
+        host.StepSeconds(1f);
+        player.Transform.Position = start;
+        host.StepSeconds(3f);
+        int payments = before ? 1 : host.Game.WaitingPlaceList.Count;
+        return () =>
+        {
+            player.Transform.Position = YardLayout.CashierPlayerSpot;
+            for (int i = 0; i < payments; i++)
+            {
+                cashier.AddMoney(1);
+                host.StepSeconds(0.3f);
+            }
+            Assert.True(cashier.PendingPayments == 0, "the counter was not collected");
+        };
+    }
+
+    public static TheoryData<string> Moments => new() { nameof(GradeUp), nameof(HopsAtOnce), nameof(FirstSale), nameof(NextAreaRightAfterAnOpening), nameof(PaymentsOneAfterAnother) };
 
     [Theory]
     [MemberData(nameof(Moments))]
@@ -68,6 +126,8 @@ public class YardRareMomentsTests
         {
             nameof(GradeUp) => GradeUp,
             nameof(HopsAtOnce) => HopsAtOnce,
+            nameof(NextAreaRightAfterAnOpening) => NextAreaRightAfterAnOpening,
+            nameof(PaymentsOneAfterAnother) => PaymentsOneAfterAnother,
             _ => FirstSale,
         };
         var (host, player) = Started(TestHost.Yard(recordAudio: false));

@@ -15,7 +15,7 @@ public class YardStartupTests
         var game = host.Game;
         Assert.Equal(1, game.nowStageNum);
         Assert.Equal(200, game.CollectableItemPool.ChildCount);
-        Assert.Equal(25, game.EffectrPool.ChildCount);
+        Assert.Equal(28, game.EffectrPool.ChildCount);
         Assert.All(game.CollectableItemPool.Children, c => Assert.False(c.SceneObject.ActiveSelf));
         Assert.Same(game.mainCamera, host.World.Cameras.Live);
         Assert.Same(host.FindWithTag(Tags.Player)!.Transform, game.mainCamera!.Follow);

@@ -228,6 +228,55 @@ public class OnScreenTests
     static List<OnScreenBalloon> Balloons(TestHost host) =>
         host.World.RootObjects.SelectMany(r => r.GetComponentsInChildren<OnScreenBalloon>()).Where(b => b.SceneObject.ActiveInHierarchy).ToList();
 
+    /// <summary>Puts its balloons away in its first frame, as a factory does with the slots its grade does not use yet.</summary>
+    sealed class Hider : Behaviour
+    {
+        public readonly List<SceneObject> Balloons = new();
+        protected override void Start()
+        {
+            foreach (var b in Balloons) b.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_balloon_put_away_before_its_first_frame_shows_later_without_allocating()
+    {
+        var host = new TestHost(recordAudio: false);
+        Hider? hider = null;
+        host.Load(() =>
+        {
+            var root = new SceneObject("Hall");
+            hider = root.AddComponent<Hider>();
+            for (int i = 0; i < 2; i++)
+            {
+                var balloon = SceneObject.CreateChild(root.Transform, "SourceBalloon" + i, new Vector3(i * 3f, 2f, 0f));
+                balloon.AddComponent(new ShopYard.Engine.UI.Canvas { RenderMode = ShopYard.Engine.UI.CanvasRenderMode.WorldSpace, Billboard = true, WorldUnitsPerPixel = 0.01f });
+                balloon.AddComponent(new ShopYard.Engine.UI.RectTransform { SizeDelta = new Vector2(240f, 120f) });
+                for (int k = 0; k < 6; k++)
+                {
+                    var piece = SceneObject.CreateChild(balloon.Transform, "Piece" + k);
+                    piece.AddComponent(new ShopYard.Engine.UI.RectTransform { SizeDelta = new Vector2(40f, 40f) });
+                    piece.AddComponent(new ShopYard.Engine.UI.Image());
+                }
+                balloon.AddComponent<OnScreenBalloon>();
+                hider.Balloons.Add(balloon);
+            }
+        });
+        host.Step(2);
+        Assert.All(hider!.Balloons, b => Assert.False(b.ActiveSelf));
+        // One shown first: what the runtime does once per process is not counted.
+        hider.Balloons[0].SetActive(true);
+        host.Step(2);
+        var later = hider.Balloons[1];
+        long allocated = ThreadAllocations.During(() =>
+        {
+            later.SetActive(true);
+            host.Step(2);
+        });
+        Assert.True(later.ActiveInHierarchy);
+        Assert.Equal(0, allocated);
+    }
+
     static void AssertInside(Rect screen, Rect r, string what) =>
         Assert.True(r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.XMax <= screen.XMax + 0.5f && r.YMax <= screen.YMax + 0.5f, $"{what}: {r} outside {screen}");
 }
