@@ -17,7 +17,6 @@ public sealed class NavigationGrid
     static readonly float Sqrt2 = MathF.Sqrt(2f);
 
     readonly PhysicsWorld _physics;
-    readonly List<Collider> _solids = new();
     long _stamp = long.MinValue;
     bool[] _blocked = Array.Empty<bool>();
     float[] _g = Array.Empty<float>();
@@ -73,13 +72,12 @@ public sealed class NavigationGrid
     {
         Builds++;
         GroundY = groundY;
-        _solids.Clear();
-        _stamp = _physics.CollectStaticSolids(_solids);
+        var solids = _physics.CollectStaticSolids(out _stamp);
         float ylo = groundY + _physics.StepOffset + 0.05f, yhi = groundY + Height;
 
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
-        foreach (var c in _solids)
+        foreach (var c in solids)
         {
             var (bmin, bmax) = c.Bounds;
             if (bmax.Y < ylo || bmin.Y > yhi) continue;
@@ -109,7 +107,7 @@ public sealed class NavigationGrid
         }
         else Array.Clear(_blocked);
 
-        foreach (var c in _solids)
+        foreach (var c in solids)
         {
             var (bmin, bmax) = c.Bounds;
             if (bmax.Y < ylo || bmin.Y > yhi) continue;

@@ -5,10 +5,22 @@ namespace ShopYard.Engine.Physics;
 // What a walkable grid needs from the colliders: which ones stand still, and whether a circle on the ground meets one.
 public sealed partial class PhysicsWorld
 {
+    // Lent to a grid while it rebuilds: it has room for every collider, made as they register, so a rebuild in the
+    // middle of play (a seat put in place, a lot opened) grows nothing.
+    readonly List<Collider> _staticSolids = new();
+
     /// <summary>
-    /// Appends the live solid colliders that no body carries, shapes brought up to date, and returns a stamp that
-    /// changes whenever that set or one of their places or sizes changes.
+    /// The live solid colliders that no body carries, shapes brought up to date, in a list of the world's that the
+    /// next call fills again; <paramref name="stamp"/> changes whenever that set or one of their places or sizes changes.
     /// </summary>
+    internal List<Collider> CollectStaticSolids(out long stamp)
+    {
+        _staticSolids.Clear();
+        stamp = CollectStaticSolids(_staticSolids);
+        return _staticSolids;
+    }
+
+    /// <summary>As <see cref="CollectStaticSolids(out long)"/>, appending to <paramref name="output"/>; returns the stamp.</summary>
     internal long CollectStaticSolids(List<Collider> output)
     {
         long stamp = 17;

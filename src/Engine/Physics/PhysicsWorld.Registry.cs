@@ -21,8 +21,8 @@ public sealed partial class PhysicsWorld
         MakeRoomForQueries(_colliders.Count);
     }
 
-    // A query lists each collider once at most, so room for all of them, made as they come (with the scene or a pool
-    // copy), means a crowd gathering in one spot later in play grows no list.
+    // A query (or a grid's rebuild) lists each collider once at most, so room for all of them, made as they come (with
+    // the scene or a pool copy), means a crowd gathering in one spot later in play grows no list.
     void MakeRoomForQueries(int colliders)
     {
         _statics.EnsureCapacity(colliders);
@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         _solverCandidates.EnsureCapacity(colliders);
         _triggerCandidates.EnsureCapacity(colliders);
         _escapeCandidates.EnsureCapacity(colliders);
+        _staticSolids.EnsureCapacity(colliders);
     }
     // The pair records keep a destroyed collider until the next step reports its exits.
     internal void Unregister(Collider collider) => OrderedRemoval.Remove(_colliders, collider, static c => c.Serial);

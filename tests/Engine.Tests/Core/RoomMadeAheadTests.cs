@@ -110,7 +110,45 @@ public class RoomMadeAheadTests
         };
     }
 
-    public static TheoryData<string> Cases => new() { nameof(Vibrations), nameof(ItemsLeavingForTheRoot), nameof(APressAmongManyCanvases), nameof(ARoutineWaitingOverAndOver), nameof(AHeapOfCratesWalkedInto) };
+    static Action AWalkwayGridRebuiltWithMoreSolids()
+    {
+        var world = NewWorld();
+        // Posts at the corners hold the grid's extent; the crates inside are put out later, as an opening does.
+        foreach (var (x, z) in new[] { (-6f, -6f), (6f, -6f), (-6f, 6f), (6f, 6f) }) PhysicsFixture.Box(new Vector3(x, 0.5f, z), new Vector3(0.4f, 1f, 0.4f), name: "Post");
+        var crates = new List<SceneObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            var crate = PhysicsFixture.Box(new Vector3(-5f + i * 0.12f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), name: "Crate" + i);
+            crate.SetActive(false);
+            crates.Add(crate);
+        }
+        var o = new SceneObject("Walker");
+        o.Transform.Position = new Vector3(1.5f, 0f, -4f);
+        var agent = o.AddComponent<Navigation.NavigationAgent>();
+        var target = new Vector3(1.5f, 0f, 4f);
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                agent.SetDestination(target);
+                world.Frame(1f / 60f);
+            }
+        }
+        Walk(10);
+        // One crate out first: the grid has been rebuilt in play before.
+        crates[0].SetActive(true);
+        Walk(90);
+        o.Transform.Position = new Vector3(1.5f, 0f, -4f);
+        Walk(1);
+        return () =>
+        {
+            foreach (var crate in crates) crate.SetActive(true);
+            Walk(90);
+            Assert.True(agent.Corners.Count >= 2, "the walker does not go around the crates");
+        };
+    }
+
+    public static TheoryData<string> Cases => new() { nameof(Vibrations), nameof(ItemsLeavingForTheRoot), nameof(APressAmongManyCanvases), nameof(ARoutineWaitingOverAndOver), nameof(AHeapOfCratesWalkedInto), nameof(AWalkwayGridRebuiltWithMoreSolids) };
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -122,6 +160,7 @@ public class RoomMadeAheadTests
             nameof(ItemsLeavingForTheRoot) => ItemsLeavingForTheRoot,
             nameof(APressAmongManyCanvases) => APressAmongManyCanvases,
             nameof(AHeapOfCratesWalkedInto) => AHeapOfCratesWalkedInto,
+            nameof(AWalkwayGridRebuiltWithMoreSolids) => AWalkwayGridRebuiltWithMoreSolids,
             _ => ARoutineWaitingOverAndOver,
         };
         var work = setUp();
