@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Rendering;
 using EngineMaterial = ShopYard.Engine.Rendering.Material;
@@ -74,11 +75,9 @@ sealed class FrameCollection
             var r = meshes[i];
             if (!layer.Holds(r)) continue;
             var mesh = r.Filter!.SharedMesh!;
-            var world4 = r.Transform.LocalToWorldMatrix;
-            var b = BoundsOf(mesh);
-            float scale = MaxScale(world4);
-            if (view.IsOutside(Vector3.Transform(b.Centre, world4), b.Radius * scale)) continue;
-            AddToBatch(mesh, r.Material!, world4, b.Radius * scale, scale, view);
+            var c = Placed(r, mesh);
+            if (view.IsOutside(c.Centre, c.Radius)) continue;
+            AddToBatch(mesh, r.Material!, c.World, c.Radius, c.Scale, view);
             Drawn++;
             drawn?.Add(r);
         }
@@ -103,41 +102,52 @@ sealed class FrameCollection
     void CollectMesh(MeshRenderer r, in ViewCull view, HashSet<Renderer>? drawn, StaticLayer? layer)
     {
         var blob = r.Blob;
-        if (blob != null)
-        {
-            var p = r.Transform.Position;
-            Blobs.Add((p, blob.Radius));
-        }
         var mesh = r.Filter?.SharedMesh;
         var mat = r.Material;
-        if (mesh == null || mat == null) return;
-        var world4 = r.Transform.LocalToWorldMatrix;
-        var b = BoundsOf(mesh);
-        float scale = MaxScale(world4);
-        if (view.IsOutside(Vector3.Transform(b.Centre, world4), b.Radius * scale)) return;
-        if (IsShadowDisc(mat, world4, b.Min, b.Max, out var disc))
+        if (mesh == null || mat == null)
+        {
+            if (blob != null) Blobs.Add((r.Transform.Position, blob.Radius));
+            return;
+        }
+        var c = Placed(r, mesh);
+        if (blob != null) Blobs.Add((c.World.Translation, blob.Radius));
+        if (view.IsOutside(c.Centre, c.Radius)) return;
+        if (IsShadowDisc(mat, c.World, c.Min, c.Max, out var disc))
         {
             Discs.Add(disc);
-            RootsWithDisc.Add(r.Transform.Root.SceneObject);
+            RootsWithDisc.Add(c.Root);
             drawn?.Add(r);
             return;
         }
         if (mat.Color.A <= 0f) return;
         if (layer == null || !layer.Holds(r))
         {
-            AddToBatch(mesh, mat, world4, b.Radius * scale, scale, view);
+            AddToBatch(mesh, mat, c.World, c.Radius, c.Scale, view);
             Drawn++;
         }
         else FromLayer++;
         drawn?.Add(r);
 
-        if (r.CastShadow && r.RootBody != null)
+        if (r.CastShadow && c.RootIsBody)
         {
-            var root = r.Transform.Root.SceneObject;
-            var s = r.Transform.LossyScale;
-            float radius = MathF.Max(MathF.Abs((b.Max.X - b.Min.X) * s.X), MathF.Abs((b.Max.Z - b.Min.Z) * s.Z)) * 0.9f;
-            BodyShadows[root] = MathF.Max(radius, BodyShadows.GetValueOrDefault(root));
+            var s = c.LossyScale;
+            float radius = MathF.Max(MathF.Abs((c.Max.X - c.Min.X) * s.X), MathF.Abs((c.Max.Z - c.Min.Z) * s.Z)) * 0.9f;
+            ref float shadow = ref CollectionsMarshal.GetValueRefOrAddDefault(BodyShadows, c.Root, out _);
+            shadow = MathF.Max(radius, shadow);
         }
+    }
+
+    // The renderer's placement, taken afresh only when its transform or mesh changed.
+    RendererCache Placed(MeshRenderer r, EngineMesh mesh)
+    {
+        var c = RendererCache.Of(r);
+        var t = r.Transform;
+        if (!c.Holds(t, mesh))
+        {
+            var b = BoundsOf(mesh);
+            c.Take(t, mesh, b.Min, b.Max);
+        }
+        return c;
     }
 
     void AddToBatch(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world4, float worldRadius, float scale, in ViewCull view)
@@ -146,7 +156,7 @@ sealed class FrameCollection
         // Primitives are one unit across, so half the largest scale is their round radius.
         if (view.Culls) mesh = _detail.For(mesh, 0.5f * scale * view.PixelsPerUnit);
         var model = Mirrored(world4);
-        int dissolve = (int)MathF.Round(Math.Clamp(mat.GetFloat("_Dissolve"), 0f, 1f) * DissolveSteps);
+        int dissolve = (int)MathF.Round(Math.Clamp(mat.Dissolve, 0f, 1f) * DissolveSteps);
         if (!_batches.TryGetValue((mesh, mat.Shading, dissolve), out var batch))
             _batches[(mesh, mat.Shading, dissolve)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading, Dissolve = dissolve / DissolveSteps };
         if (batch.Count == 0) { Batches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
@@ -228,6 +238,4 @@ sealed class FrameCollection
         return m;
     }
 
-    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 }
