@@ -77,7 +77,7 @@ sealed class FrameCollection
             var mesh = r.Filter!.SharedMesh!;
             var c = Placed(r, mesh);
             if (view.IsOutside(c.Centre, c.Radius)) continue;
-            AddToBatch(mesh, r.Material!, c.World, c.Radius, c.Scale, view);
+            AddToBatch(c, mesh, r.Material!, view);
             Drawn++;
             drawn?.Add(r);
         }
@@ -122,7 +122,7 @@ sealed class FrameCollection
         if (mat.Color.A <= 0f) return;
         if (layer == null || !layer.Holds(r))
         {
-            AddToBatch(mesh, mat, c.World, c.Radius, c.Scale, view);
+            AddToBatch(c, mesh, mat, view);
             Drawn++;
         }
         else FromLayer++;
@@ -150,23 +150,32 @@ sealed class FrameCollection
         return c;
     }
 
-    void AddToBatch(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world4, float worldRadius, float scale, in ViewCull view)
+    void AddToBatch(RendererCache c, EngineMesh mesh, EngineMaterial mat, in ViewCull view)
     {
         var colour = mat.Color;
         // Primitives are one unit across, so half the largest scale is their round radius.
-        if (view.Culls) mesh = _detail.For(mesh, 0.5f * scale * view.PixelsPerUnit);
-        var model = Mirrored(world4);
-        int dissolve = (int)MathF.Round(Math.Clamp(mat.Dissolve, 0f, 1f) * DissolveSteps);
-        if (!_batches.TryGetValue((mesh, mat.Shading, dissolve), out var batch))
-            _batches[(mesh, mat.Shading, dissolve)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading, Dissolve = dissolve / DissolveSteps };
-        if (batch.Count == 0) { Batches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
-        batch.Size = MathF.Max(batch.Size, worldRadius);
-        batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
-        if (mat.Outline)
+        float pixels = view.Culls ? 0.5f * c.Scale * view.PixelsPerUnit : -1f;
+        var target = c.Target;
+        if (!target.Fits(this, mesh, mat, pixels))
         {
-            if (!_outlines.TryGetValue(mesh, out var o)) _outlines[mesh] = o = new MeshBatch { Mesh = mesh, Shading = ShadingMode.Unlit };
+            var drawnMesh = view.Culls ? _detail.For(mesh, pixels) : mesh;
+            int dissolve = (int)MathF.Round(Math.Clamp(mat.Dissolve, 0f, 1f) * DissolveSteps);
+            if (!_batches.TryGetValue((drawnMesh, mat.Shading, dissolve), out var found))
+                _batches[(drawnMesh, mat.Shading, dissolve)] = found = new MeshBatch { Mesh = drawnMesh, Shading = mat.Shading, Dissolve = dissolve / DissolveSteps };
+            MeshBatch? outline = null;
+            if (mat.Outline && !_outlines.TryGetValue(drawnMesh, out outline))
+                _outlines[drawnMesh] = outline = new MeshBatch { Mesh = drawnMesh, Shading = ShadingMode.Unlit };
+            c.Target = target = new RendererCache.BatchTarget(this, mesh, mesh.Version, mat, mat.Version, pixels, found, outline);
+        }
+        var batch = target.Batch!;
+        if (batch.Count == 0) { Batches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
+        batch.Size = MathF.Max(batch.Size, c.Radius);
+        batch.Add(c.Model, new Vector4(colour.R, colour.G, colour.B, colour.A));
+        var o = target.Outline;
+        if (o != null)
+        {
             if (o.Count == 0) { Outlines.Add(o); o.Translucent = false; }
-            o.Add(model, new Vector4(colour.R * 0.35f, colour.G * 0.3f, colour.B * 0.35f, colour.A));
+            o.Add(c.Model, new Vector4(colour.R * 0.35f, colour.G * 0.3f, colour.B * 0.35f, colour.A));
         }
     }
 
@@ -187,15 +196,21 @@ sealed class FrameCollection
         if (_outlines.Count > 4 * Math.Max(16, Outlines.Count))
         {
             foreach (var (key, o) in _outlines) if (o.Count == 0) _staleOutlines.Add(key);
-            foreach (var key in _staleOutlines) { Retired.Add(_outlines[key]); _outlines.Remove(key); }
+            foreach (var key in _staleOutlines) { Retire(_outlines[key]); _outlines.Remove(key); }
             _staleOutlines.Clear();
         }
         if (_batches.Count > 4 * Math.Max(16, Batches.Count))
         {
             foreach (var (key, b) in _batches) if (b.Count == 0) _staleBatches.Add(key);
-            foreach (var key in _staleBatches) { Retired.Add(_batches[key]); _batches.Remove(key); }
+            foreach (var key in _staleBatches) { Retire(_batches[key]); _batches.Remove(key); }
             _staleBatches.Clear();
         }
+    }
+
+    void Retire(MeshBatch b)
+    {
+        b.Retired = true;
+        Retired.Add(b);
     }
 
     /// <summary>Every batch this collection holds, for freeing their GPU buffers.</summary>
@@ -230,12 +245,5 @@ sealed class FrameCollection
         return true;
     }
 
-    /// <summary>Our mirror in z on both sides of a matrix (the same as Mirror * m * Mirror, without the products).</summary>
-    static Matrix4x4 Mirrored(Matrix4x4 m)
-    {
-        m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
-        m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
-        return m;
-    }
 
 }

@@ -18,6 +18,8 @@ sealed class RendererCache
     int _meshVersion;
 
     public Matrix4x4 World;
+    /// <summary>The world matrix mirrored into GL's handedness, as instances take it.</summary>
+    public Matrix4x4 Model;
     /// <summary>The bounding sphere in the world, and the largest scale of the world matrix's axes.</summary>
     public Vector3 Centre;
     public float Radius, Scale;
@@ -29,6 +31,21 @@ sealed class RendererCache
     SceneObject? _bodyRoot;
     int _bodyVersion;
     bool _hasBody;
+
+    /// <summary>
+    /// The batch (and outline batch) the renderer went into, for the collection, mesh, material and size on screen
+    /// it was chosen for: while they stay, the next frame goes straight to it.
+    /// </summary>
+    public readonly record struct BatchTarget(FrameCollection? Owner, EngineMesh? Mesh, int MeshVersion, Material? Material,
+        int MaterialVersion, float Pixels, MeshBatch? Batch, MeshBatch? Outline)
+    {
+        public bool Fits(FrameCollection owner, EngineMesh mesh, Material material, float pixels) =>
+            ReferenceEquals(Owner, owner) && ReferenceEquals(Mesh, mesh) && ReferenceEquals(Material, material)
+            && mesh.Version == MeshVersion && material.Version == MaterialVersion && Pixels == pixels
+            && !Batch!.Retired && Outline is not { Retired: true };
+    }
+
+    public BatchTarget Target;
 
     /// <summary>The static layer that keeps a record of this renderer, and that record.</summary>
     public StaticLayer? Layer;
@@ -50,6 +67,7 @@ sealed class RendererCache
         _mesh = mesh;
         _meshVersion = mesh.Version;
         (Min, Max) = (min, max);
+        Model = Mirrored(World);
         Scale = MaxScale(World);
         Centre = Vector3.Transform((min + max) * 0.5f, World);
         Radius = (max - min).Length() * 0.5f * Scale;
@@ -70,6 +88,14 @@ sealed class RendererCache
             }
             return _hasBody;
         }
+    }
+
+    /// <summary>Our mirror in z on both sides of a matrix (the same as Mirror * m * Mirror, without the products).</summary>
+    static Matrix4x4 Mirrored(Matrix4x4 m)
+    {
+        m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
+        m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
+        return m;
     }
 
     public static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
