@@ -31,10 +31,12 @@ public static class ProfileRun
             foreach (var run in runs)
             {
                 // "-pass": the scene alone without that pass; "/whole": every frame drawn whole, without the static
-                // layer; "/shader", "/quad", "/blit": the layer copied by a shader, by a depth blit and a colour quad, or by blits.
+                // layer; "/shader", "/tested", "/quad", "/blit": the layer copied by a shader, its colour only
+                // (the live passes testing its depth), by a depth blit and a colour quad, or by blits.
                 var mode = run.Split('/')[0];
                 window.Scene.StaticCache = !run.EndsWith("/whole", StringComparison.Ordinal);
                 window.Scene.LayerCopy = run.EndsWith("/shader", StringComparison.Ordinal) ? StaticLayerCopy.Shader
+                    : run.EndsWith("/tested", StringComparison.Ordinal) ? StaticLayerCopy.Tested
                     : run.EndsWith("/quad", StringComparison.Ordinal) ? StaticLayerCopy.ColorQuad : run.EndsWith("/blit", StringComparison.Ordinal) ? StaticLayerCopy.Blit : copyDefault;
                 // "copy": no pass at all, only the start of the frame (the layer's copy, or the clear).
                 window.Scene.Passes = mode == "copy" ? ScenePasses.None : mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;

@@ -152,6 +152,36 @@ sealed unsafe class LayerTarget : IDisposable
         return glGetError() == 0;
     }
 
+    /// <summary>Clears the depth (and stencil) of the framebuffer drawn into and leaves its colour.</summary>
+    public static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        glClear(GlDepthBufferBit | GlStencilBufferBit);
+    }
+
+    /// <summary>A sampler object that reads the nearest texel, whatever the texture's own filter (0 when refused).</summary>
+    public static uint CreateNearestSampler()
+    {
+        uint id = 0;
+        glGenSamplers(1, &id);
+        if (id == 0) return 0;
+        glSamplerParameteri(id, GlTextureMinFilter, GlNearestFilter);
+        glSamplerParameteri(id, GlTextureMagFilter, GlNearestFilter);
+        glSamplerParameteri(id, GlTextureWrapS, GlClampToEdge);
+        glSamplerParameteri(id, GlTextureWrapT, GlClampToEdge);
+        if (glGetError() == 0) return id;
+        DeleteSampler(id);
+        return 0;
+    }
+
+    /// <summary>Texture unit <paramref name="unit"/> samples through <paramref name="sampler"/> (0: its texture's own filter again).</summary>
+    public static void BindSampler(int unit, uint sampler) => glBindSampler((uint)unit, sampler);
+
+    public static void DeleteSampler(uint sampler)
+    {
+        if (sampler != 0) glDeleteSamplers(1, &sampler);
+    }
+
     /// <summary>Sets the depth test's comparison (GL's constant), for a copy that must write every pixel's depth.</summary>
     public static void DepthFunction(uint func) => glDepthFunc(func);
 
@@ -195,4 +225,9 @@ sealed unsafe class LayerTarget : IDisposable
     [DllImport(Gl)] static extern uint glCheckFramebufferStatus(uint target);
     [DllImport(Gl)] static extern void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
     [DllImport(Gl)] static extern void glDepthFunc(uint func);
+    [DllImport(Gl)] static extern void glClear(uint mask);
+    [DllImport(Gl)] static extern void glGenSamplers(int n, uint* ids);
+    [DllImport(Gl)] static extern void glDeleteSamplers(int n, uint* ids);
+    [DllImport(Gl)] static extern void glSamplerParameteri(uint sampler, uint name, int value);
+    [DllImport(Gl)] static extern void glBindSampler(uint unit, uint sampler);
 }

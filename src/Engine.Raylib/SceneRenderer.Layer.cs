@@ -47,16 +47,24 @@ public sealed unsafe partial class SceneRenderer
     // This frame's eye for what is drawn live: the layer's when the frame starts from it, so that depths agree.
     int _refX, _refY;
     float _refDepth;
-    Shader _copyShader, _copyColorOnly, _zoomShader;
-    int _copyColorOnlyColor, _copyColorOnlyOffset;
+    Shader _copyShader, _copyColorOnly, _zoomShader, _colorCopy, _quadTested;
+    int _copyColorOnlyColor, _copyColorOnlyOffset, _colorCopyColor, _colorCopyRect;
+    LayerTestLocations _quadTest;
+    uint _nearest;
+    // This frame's live passes test themselves against the layer's depth (the copy wrote its colour only).
+    bool _testing;
+    // The texture unit the live passes find the layer's depth on: above the units raylib's batch binds.
+    const int LayerDepthUnit = 7;
     int _copyColor, _copyDepth, _copyOffset, _zoomColor, _zoomDepth, _zoomMap, _zoomTexels;
 
     /// <summary>Draw renderers marked static from the cached layer (on); off draws every frame whole, as a reference.</summary>
     public bool StaticCache { get; set; } = true;
 
     /// <summary>
-    /// How the layer is copied into the frame. The shader is the cheaper on software GL (its copy runs on the
-    /// rasteriser's threads, a blit of colour is drawn on ours); the blit is the fallback where the shader is refused.
+    /// How the layer is copied into the frame. Colour alone, with the live passes testing the layer's depth in their
+    /// shaders, is the cheapest on software GL (a full-screen quad that writes depth costs its rasteriser about twice
+    /// a clear); the shader copy of colour and depth is next, and where the tested shaders are refused; the blit is
+    /// the fallback where the shader is refused too.
     /// </summary>
     public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Shader;
 
@@ -440,6 +448,12 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
         int sx = view.X - s.View.X - s.X0, sy = view.Y - s.View.Y - s.Y0;
+        if (LayerCopy == StaticLayerCopy.Tested)
+        {
+            if (CopyColorForTests(s, sx, sy, view)) return;
+            Log.Warning("The driver refused the shaders that test the static layer's depth; its depth is copied from now on.");
+            LayerCopy = StaticLayerCopy.Shader;
+        }
         if (LayerCopy is StaticLayerCopy.Blit or StaticLayerCopy.ColorQuad)
         {
             bool quad = LayerCopy == StaticLayerCopy.ColorQuad;
@@ -483,6 +497,93 @@ public sealed unsafe partial class SceneRenderer
         int* offset = stackalloc int[2] { sx, s.Height - 1 - sy };
         Rlgl.SetUniform(depth ? _copyOffset : _copyColorOnlyOffset, offset, (int)ShaderUniformDataType.IVec2, 1);
         DrawCopyQuad(s.Target!, depth ? _copyColor : _copyColorOnlyColor, depth ? _copyDepth : -1);
+    }
+
+    bool CopyColorForTests(LayerSlot s, int sx, int sy, in PixelView view)
+    {
+        if (!TestedShadersReady()) return false;
+        var target = s.Target!;
+        LayerTarget.ClearDepth();
+        Rlgl.EnableShader(_colorCopy.Id);
+        // The picture is stored upside down: the frame's bottom row is the picture's row Height - 1 - sy.
+        float* rect = stackalloc float[4] { (float)sx / target.Width, (float)(s.Height - sy) / target.Height, (float)view.Width / target.Width, -(float)view.Height / target.Height };
+        int unit = 0;
+        Rlgl.SetUniform(_colorCopyRect, rect, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_colorCopyColor, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(target.ColorTexture);
+        LayerTarget.BindSampler(0, _nearest);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.LoadDrawQuad();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        LayerTarget.BindSampler(0, 0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+
+        Rlgl.ActiveTextureSlot(LayerDepthUnit);
+        Rlgl.EnableTexture(target.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        int* offset = stackalloc int[2] { sx, s.Height - 1 - sy };
+        // One step of the depth buffer: a live pixel in the same place as the layer's passes, as the depth test's
+        // less-or-equal would let it.
+        float slack = target.Format.Float ? 0f : 1f / ((1 << Math.Min(target.Format.DepthBits, 24)) - 1);
+        _quadTest.Set(_quadTested.Id, offset, slack);
+        _streamTest.Set(_streamTested.Id, offset, slack);
+        _batchedTested!.Test.Set(_batchedTested.Shader.Id, offset, slack);
+        _dissolvingTested!.Test.Set(_dissolvingTested.Shader.Id, offset, slack);
+        _testing = true;
+        return true;
+    }
+
+    void EndTested()
+    {
+        EndShaderMode();
+        Rlgl.ActiveTextureSlot(LayerDepthUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        _testing = false;
+    }
+
+    // Refused shaders come back as raylib's default one.
+    bool TestedShadersReady()
+    {
+        if (_colorCopy.Id == 0)
+        {
+            _colorCopy = LoadShaderFromMemory(Shaders.LayerColorVertex, Shaders.LayerColorFragment);
+            _colorCopyColor = GetShaderLocation(_colorCopy, "layerColor");
+            _colorCopyRect = GetShaderLocation(_colorCopy, "rect");
+            _quadTested = LoadShaderFromMemory(Shaders.QuadVertex, Shaders.TestedAgainstLayer(Shaders.QuadFragment));
+            _quadTest = new LayerTestLocations(_quadTested);
+            _nearest = LayerTarget.CreateNearestSampler();
+            _batchedTested = new BatchedProgram(false, tested: true);
+            _dissolvingTested = new BatchedProgram(true, tested: true);
+            // The lighting reaches a program each frame before its draws; these join mid-frame.
+            SetLighting(_batchedTested.Shader, _batchedTested.Loc, _lightDirection, _lightColor, _ambient);
+            SetLighting(_dissolvingTested.Shader, _dissolvingTested.Loc, _lightDirection, _lightColor, _ambient);
+            LoadStreamShaders();
+        }
+        uint refused = Rlgl.GetShaderIdDefault();
+        return _nearest != 0 && _colorCopy.Id != refused && _quadTested.Id != refused && _streamTested.Id != refused
+            && _batchedTested!.Shader.Id != refused && _dissolvingTested!.Shader.Id != refused;
+    }
+
+    /// <summary>Where a shader tested against the layer takes the layer's depth, its offset and the depth's slack.</summary>
+    readonly struct LayerTestLocations(Shader shader)
+    {
+        readonly int _depth = GetShaderLocation(shader, "layerDepth"), _offset = GetShaderLocation(shader, "layerOffset"), _slack = GetShaderLocation(shader, "layerSlack");
+
+        public void Set(uint program, int* offset, float slack)
+        {
+            int unit = LayerDepthUnit;
+            Rlgl.EnableShader(program);
+            Rlgl.SetUniform(_depth, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(_offset, offset, (int)ShaderUniformDataType.IVec2, 1);
+            Rlgl.SetUniform(_slack, &slack, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.DisableShader();
+        }
     }
 
     // A frame of a size blend: the finer picture scaled down about the view, colour filtered, depth from the nearest pixel.
@@ -574,5 +675,9 @@ public sealed unsafe partial class SceneRenderer
         if (_copyShader.Id != 0) UnloadShader(_copyShader);
         if (_copyColorOnly.Id != 0) UnloadShader(_copyColorOnly);
         if (_zoomShader.Id != 0) UnloadShader(_zoomShader);
+        if (_colorCopy.Id != 0) UnloadShader(_colorCopy);
+        if (_quadTested.Id != 0) UnloadShader(_quadTested);
+        LayerTarget.DeleteSampler(_nearest);
+        _nearest = 0;
     }
 }

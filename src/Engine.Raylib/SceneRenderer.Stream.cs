@@ -12,8 +12,9 @@ namespace ShopYard.Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class SceneRenderer
 {
-    Shader _streamShader;
-    int _streamView, _streamProjection;
+    Shader _streamShader, _streamTested;
+    int _streamView, _streamProjection, _streamTestedView, _streamTestedProjection;
+    LayerTestLocations _streamTest;
 
     /// <summary>Opaque objects drawn through the CPU stream (on); off draws every batch instanced, as a reference.</summary>
     public bool StreamOpaque { get; set; } = true;
@@ -80,12 +81,7 @@ public sealed unsafe partial class SceneRenderer
     void DrawStream(MeshStream s, int from, int to, int firstVertex)
     {
         if (to <= from) return;
-        if (_streamShader.Id == 0)
-        {
-            _streamShader = LoadShaderFromMemory(Shaders.StreamVertex, Shaders.PlainFragment);
-            _streamView = GetShaderLocation(_streamShader, "matView");
-            _streamProjection = GetShaderLocation(_streamShader, "matProjection");
-        }
+        LoadStreamShaders();
         Rlgl.DrawRenderBatchActive();
         Bind();
         int start = from, vertices = firstVertex;
@@ -103,10 +99,22 @@ public sealed unsafe partial class SceneRenderer
 
         void Bind()
         {
-            Rlgl.EnableShader(_streamShader.Id);
-            Rlgl.SetUniformMatrix(_streamView, Rlgl.GetMatrixModelview());
-            Rlgl.SetUniformMatrix(_streamProjection, Rlgl.GetMatrixProjection());
+            Rlgl.EnableShader(_testing ? _streamTested.Id : _streamShader.Id);
+            Rlgl.SetUniformMatrix(_testing ? _streamTestedView : _streamView, Rlgl.GetMatrixModelview());
+            Rlgl.SetUniformMatrix(_testing ? _streamTestedProjection : _streamProjection, Rlgl.GetMatrixProjection());
         }
+    }
+
+    void LoadStreamShaders()
+    {
+        if (_streamShader.Id != 0) return;
+        _streamShader = LoadShaderFromMemory(Shaders.StreamVertex, Shaders.PlainFragment);
+        _streamView = GetShaderLocation(_streamShader, "matView");
+        _streamProjection = GetShaderLocation(_streamShader, "matProjection");
+        _streamTested = LoadShaderFromMemory(Shaders.StreamVertex, Shaders.TestedAgainstLayer(Shaders.PlainFragment));
+        _streamTestedView = GetShaderLocation(_streamTested, "matView");
+        _streamTestedProjection = GetShaderLocation(_streamTested, "matProjection");
+        _streamTest = new LayerTestLocations(_streamTested);
     }
 
     void DisposeStream()
@@ -114,6 +122,7 @@ public sealed unsafe partial class SceneRenderer
         _frame.Stream.Dispose();
         _layerFrame.Stream.Dispose();
         if (_streamShader.Id != 0) UnloadShader(_streamShader);
-        _streamShader = default;
+        if (_streamTested.Id != 0) UnloadShader(_streamTested);
+        _streamShader = _streamTested = default;
     }
 }

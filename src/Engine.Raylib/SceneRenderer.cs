@@ -26,6 +26,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly ShapeTextures _textures = new();
     readonly FrameCollection _frame = new();
     readonly BatchedProgram _batched, _dissolving;
+    // Made with the first frame copied by colour alone (see StaticLayerCopy.Tested).
+    BatchedProgram? _batchedTested, _dissolvingTested;
     Light? _light;
     int _frameCount;
     Vector3 _camRight, _camUp, _camForward;
@@ -34,8 +36,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _batched = new BatchedProgram(false);
-        _dissolving = new BatchedProgram(true);
+        _batched = new BatchedProgram(false, tested: false);
+        _dissolving = new BatchedProgram(true, tested: false);
     }
 
     internal ShapeTextures Textures => _textures;
@@ -69,6 +71,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         LastVertices = 0;
         _handedAt = 0;
         LastUsedLayer = false;
+        _testing = false;
         var cam = world.MainCamera;
         var bg = cam?.Background ?? DefaultBackground;
         if (cam == null || cam.IsDestroyed)
@@ -120,6 +123,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        if (_testing) BeginShaderMode(_quadTested);
         if ((passes & ScenePasses.Shadows) != 0) DrawShadows();
         if ((passes & ScenePasses.Transparent) != 0) DrawBatches(_frame, ShadingMode.Transparent);
         if ((passes & ScenePasses.Sprites) != 0) DrawSprites();
@@ -129,6 +133,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if ((passes & ScenePasses.Particles) != 0) DrawParticles(world, additive: true);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        if (_testing) EndTested();
         Rlgl.EnableDepthMask();
         EndMode3D();
     }
@@ -172,8 +177,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var lc = _light != null ? _light.Color * _light.Intensity : EngineColor.White;
         var amb = _light?.Ambient ?? new EngineColor(0.55f, 0.55f, 0.6f);
         (_lightDirection, _lightColor, _ambient) = (dir, lc, amb);
-        SetLighting(_batched.Shader, _batched.Loc, dir, lc, amb);
-        SetLighting(_dissolving.Shader, _dissolving.Loc, dir, lc, amb);
+        foreach (var p in (ReadOnlySpan<BatchedProgram?>)[_batched, _dissolving, _batchedTested, _dissolvingTested])
+            if (p != null) SetLighting(p.Shader, p.Loc, dir, lc, amb);
     }
 
     void SetLighting(Shader s, int[] loc, Vector3 dir, EngineColor lc, EngineColor amb)
@@ -207,7 +212,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (b.Shading != mode || b.Streamed || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
             // Only what is dissolving now pays for the shader that can cut pixels away.
-            var program = b.Dissolve > 0f ? _dissolving : _batched;
+            var program = Program(b.Dissolve > 0f);
             if (program != bound)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -263,19 +268,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     [DllImport("libGL.so.1")]
     static extern void glFlush();
 
+    // The variant for this frame: over the layer's colour alone, what moves meets the layer's depth in its shader.
+    BatchedProgram Program(bool dissolving) => dissolving ? (_testing ? _dissolvingTested! : _dissolving) : (_testing ? _batchedTested! : _batched);
+
     /// <summary>The batched shader with its uniform locations.</summary>
     sealed class BatchedProgram
     {
         public readonly Shader Shader;
         public readonly int[] Loc;
         public readonly int View, Projection;
+        public readonly LayerTestLocations Test;
 
-        public BatchedProgram(bool dissolve)
+        public BatchedProgram(bool dissolve, bool tested)
         {
-            Shader = LoadShaderFromMemory(Shaders.BatchedVertex(dissolve), dissolve ? Shaders.DissolveFragment : Shaders.PlainFragment);
+            var fragment = dissolve ? Shaders.DissolveFragment : Shaders.PlainFragment;
+            Shader = LoadShaderFromMemory(Shaders.BatchedVertex(dissolve), tested ? Shaders.TestedAgainstLayer(fragment) : fragment);
             Loc = Locations(Shader);
             View = GetShaderLocation(Shader, "matView");
             Projection = GetShaderLocation(Shader, "matProjection");
+            Test = new LayerTestLocations(Shader);
         }
     }
 
@@ -286,7 +297,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1 - _frontFaces);
         DrawStream(frame.Stream, _outlineFrom, frame.Stream.IndexCount, _outlineVertices);
-        var program = _batched;
+        var program = Program(dissolving: false);
         Rlgl.EnableShader(program.Shader.Id);
         Rlgl.SetUniformMatrix(program.View, Rlgl.GetMatrixModelview());
         Rlgl.SetUniformMatrix(program.Projection, Rlgl.GetMatrixProjection());
@@ -327,7 +338,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var b in _frame.AllBatches) b.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        UnloadShader(_batched.Shader);
-        UnloadShader(_dissolving.Shader);
+        foreach (var p in (ReadOnlySpan<BatchedProgram?>)[_batched, _dissolving, _batchedTested, _dissolvingTested])
+            if (p != null) UnloadShader(p.Shader);
     }
 }

@@ -98,6 +98,57 @@ static class Shaders
         }
         """;
 
+    /// <summary>
+    /// What a fragment shader needs to be drawn over the static layer's colour alone (<see
+    /// cref="StaticLayerCopy.Tested"/>): the frame's depth holds only what moves, so each pixel also meets the layer's
+    /// own depth, fetched at the picture's offset, and is cut where the layer is nearer.
+    /// </summary>
+    const string LayerTest = """
+        uniform sampler2D layerDepth;
+        uniform ivec2 layerOffset;
+        uniform float layerSlack;
+        bool behindLayer()
+        {
+            float d = texelFetch(layerDepth, ivec2(int(gl_FragCoord.x) + layerOffset.x, layerOffset.y - int(gl_FragCoord.y)), 0).r;
+            return gl_FragCoord.z > d + layerSlack;
+        }
+        """;
+
+    /// <summary>The fragment shader <paramref name="fragment"/> with the layer's depth test before anything else it does.</summary>
+    public static string TestedAgainstLayer(string fragment)
+    {
+        int main = fragment.IndexOf("void main()", StringComparison.Ordinal);
+        int body = fragment.IndexOf('{', main) + 1;
+        return fragment[..main] + LayerTest + "\n" + fragment[main..body] + " if (behindLayer()) discard; " + fragment[body..];
+    }
+
+    /// <summary>The textured, tinted quads of the shadow, sprite and particle passes (the same inputs as raylib's own shader).</summary>
+    public const string QuadVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string QuadFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
+        """;
+
     /// <summary>The static layer's copy by a full-screen quad (where a blit is refused): positions already in clip space.</summary>
     public const string LayerCopyVertex = """
         #version 330
@@ -131,6 +182,31 @@ static class Shaders
         {
             finalColor = texelFetch(layerColor, ivec2(int(gl_FragCoord.x) + offset.x, offset.y - int(gl_FragCoord.y)), 0);
         }
+        """;
+
+    /// <summary>
+    /// The layer's colour sampled texel for pixel (rect: the view's corner and size in the picture, in texture
+    /// coordinates): with a nearest sampler and no depth, software GL copies such a quad at about the cost of a clear.
+    /// </summary>
+    public const string LayerColorVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        uniform vec4 rect;
+        out vec2 uv;
+        void main()
+        {
+            uv = rect.xy + vertexTexCoord * rect.zw;
+            gl_Position = vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LayerColorFragment = """
+        #version 330
+        uniform sampler2D layerColor;
+        in vec2 uv;
+        out vec4 finalColor;
+        void main() { finalColor = texture(layerColor, uv); }
         """;
 
     /// <summary>

@@ -9,4 +9,9 @@ public enum StaticLayerCopy
     Shader,
     /// <summary>Depth by a blit (a plain copy on software GL), colour by a full-screen quad that writes no depth.</summary>
     ColorQuad,
+    /// <summary>
+    /// Colour only, by a quad software GL draws at about the cost of a clear; the frame's depth is cleared, and what
+    /// is drawn live meets the layer's depth in its own shaders instead (only its pixels pay for it).
+    /// </summary>
+    Tested,
 }

@@ -25,10 +25,12 @@ public class StaticLayerDrawingTests
     // changes thousands (checked below, so the bound is known to catch them).
     internal const int MostDifferent = 800;
 
-    // The shader is the copy where a driver refuses the blit: both must read the upside-down layer the right way up.
+    // Every copy must read the upside-down layer the right way up; the tested one must also hide what moves behind
+    // the scenery exactly where the depth test would.
     [SkippableTheory]
     [InlineData(StaticLayerCopy.Blit)]
     [InlineData(StaticLayerCopy.Shader)]
+    [InlineData(StaticLayerCopy.Tested)]
     public void The_busiest_yard_from_the_layer_looks_as_drawn_whole_wherever_the_camera_slides(StaticLayerCopy copy)
     {
         using var window = OpenWindow();
