@@ -58,6 +58,7 @@ sealed class FrameCollection
     public void Collect(World world, in ViewCull view, HashSet<Renderer>? drawn = null, StaticLayer? layer = null)
     {
         Reset();
+        MakeCaches(world.Renderables);
         var meshes = world.Renderables.VisibleMeshes;
         for (int i = 0; i < meshes.Count; i++) CollectMesh(meshes[i], view, drawn, layer);
         var sprites = world.Renderables.VisibleSprites;
@@ -82,6 +83,21 @@ sealed class FrameCollection
             drawn?.Add(r);
         }
         Prune();
+    }
+
+    RenderRegistry? _registry;
+    int _added = -1;
+
+    // Each renderer's cache made when it joins the world (a scene load, a pool filled), not on the frame a pooled
+    // object first shows: steady frames of play then allocate nothing even when a customer first comes out.
+    void MakeCaches(RenderRegistry registry)
+    {
+        if (registry == _registry && registry.Added == _added) return;
+        _registry = registry;
+        _added = registry.Added;
+        var all = registry.Renderers;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is MeshRenderer m) RendererCache.Of(m);
     }
 
     void Reset()

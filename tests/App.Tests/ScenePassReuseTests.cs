@@ -5,6 +5,7 @@ using ShopYard.Engine.Mathematics;
 using ShopYard.Engine.Physics;
 using ShopYard.Engine.Raylib;
 using ShopYard.Engine.Rendering;
+using ShopYard.Tests;
 
 namespace ShopYard.App.Tests;
 
@@ -121,6 +122,36 @@ public unsafe class ScenePassReuseTests
             shadows[root.Name] = MathF.Max(radius, shadows.GetValueOrDefault(root.Name));
         }
         return shadows.Select(kv => (kv.Key, kv.Value)).OrderBy(x => x.Key).ToList();
+    }
+
+    // A pooled object that comes out for the first time long after the scene was loaded finds its cache made.
+    [Fact]
+    public void A_pooled_object_shown_for_the_first_time_costs_the_collection_no_allocation()
+    {
+        var world = DrawingRoom.World(4f, new Vector3(0f, 12f, -10f), Vector3.Zero);
+        // A pool's copies share their mesh and material with what is out already, so their batch is there too.
+        var cube = Primitives.Cube();
+        var grey = new Material("Grey", new Color(0.5f, 0.5f, 0.5f));
+        var pooled = new List<SceneObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var o = MeshObject.Create("Pooled", cube, grey, null, new Vector3(i, 0.5f, 0f), Vector3.One);
+            o.SetActive(false);
+            pooled.Add(o);
+        }
+        MeshObject.Create("Floor", cube, grey, null, Vector3.Zero, new Vector3(10f, 0.1f, 10f));
+        var view = new ViewCull(world.MainCamera!, DrawingRoom.Width, DrawingRoom.Height);
+        var collection = new FrameCollection();
+        for (int i = 0; i < 3; i++) collection.Collect(world, view);
+        // Each try shows another one for the first time (the least of the readings, as a write-off only adds).
+        int next = 0;
+        long bytes = ThreadAllocations.Fewest(pooled.Count, () =>
+        {
+            pooled[next++].SetActive(true);
+            return ThreadAllocations.During(() => collection.Collect(world, view));
+        });
+        Assert.True(bytes == 0, $"a frame where a pooled object first showed allocated {bytes} B");
+        Assert.Equal(pooled.Count + 1, collection.Drawn);
     }
 
     public enum LayerEvent { ParentMoves, ParentRescaled, SameColourSetAgain, Cleared }
