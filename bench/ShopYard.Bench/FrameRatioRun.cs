@@ -9,7 +9,8 @@ namespace ShopYard.Bench;
 /// The frame budget, side by side in one window and one run: rounds of the floor (clear and one text), then each
 /// scenario, then the floor again, so that a machine shared with others slows floor and game alike. Prints
 /// percentiles of single frames and each scenario's p95 as a ratio of the floor's p95.
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- frames [rounds] [frames] [scenario...]</c>
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- frames [rounds] [frames] [copy=MODE] [scenario...]</c>;
+/// <c>copy=</c> names how the static layer goes into the frame (<see cref="StaticLayerCopy"/>: shader, tested, blit, colorquad).
 /// </summary>
 public static class FrameRatioRun
 {
@@ -17,12 +18,14 @@ public static class FrameRatioRun
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
         int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
-        var names = args.Skip(2).Where(a => !int.TryParse(a, out _)).ToArray();
+        var copy = args.Where(a => a.StartsWith("copy=", StringComparison.Ordinal)).Select(a => (StaticLayerCopy?)Enum.Parse<StaticLayerCopy>(a[5..], ignoreCase: true)).LastOrDefault();
+        var names = args.Skip(2).Where(a => !int.TryParse(a, out _) && !a.StartsWith("copy=", StringComparison.Ordinal)).ToArray();
         if (names.Length == 0) names = ["busiest", "stage1", "stage5"];
 
         using var window = RaylibWindow.Open("ShopYard frame bench", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
-        Console.WriteLine($"// {window.Width}×{window.Height}, GL: {window.GlRendererName}, {rounds} rounds of {frames} frames, load: {Load()}");
+        if (copy != null) window.Scene.LayerCopy = copy.Value;
+        Console.WriteLine($"// {window.Width}×{window.Height}, GL: {window.GlRendererName}, {rounds} rounds of {frames} frames, layer copy {window.Scene.LayerCopy}, load: {Load()}");
 
         var floor = new FrameTimes();
         var all = names.ToDictionary(n => n, _ => new FrameTimes());

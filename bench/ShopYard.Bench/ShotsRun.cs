@@ -8,21 +8,22 @@ namespace ShopYard.Bench;
 /// <summary>
 /// Screenshots of the scenarios at their fixed cameras (the player stands still, so the follow camera settles), the
 /// busiest yard and the fixture unless others are named; <c>start</c> is the first stage's start panel:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- shots DIR [suffix] [whole] [scenario...]</c>;
-/// <c>whole</c> draws every frame whole, without the static layer.
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- shots DIR [suffix] [whole|tested] [scenario...]</c>;
+/// <c>whole</c> draws every frame whole, without the static layer; <c>tested</c> copies the layer's colour alone.
 /// </summary>
 public static class ShotsRun
 {
     public static int Run(string[] args)
     {
-        if (args.Length == 0) { Console.Error.WriteLine("usage: shots DIR [suffix] [whole] [scenario...]"); return 2; }
-        string dir = args[0], suffix = args.Length > 1 && args[1] != "whole" && args[1].Length > 0 ? "-" + args[1] : "";
-        var named = args.Skip(2).Where(a => a != "whole").ToArray();
+        if (args.Length == 0) { Console.Error.WriteLine("usage: shots DIR [suffix] [whole|tested] [scenario...]"); return 2; }
+        string dir = args[0], suffix = args.Length > 1 && args[1] is not ("whole" or "tested") && args[1].Length > 0 ? "-" + args[1] : "";
+        var named = args.Skip(2).Where(a => a is not ("whole" or "tested")).ToArray();
         var names = named.Length > 0 ? named : ["busiest", "fixture"];
         Directory.CreateDirectory(dir);
         using var window = RaylibWindow.Open("ShopYard shots", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
         window.Scene.StaticCache = !args.Contains("whole");
+        if (args.Contains("tested")) window.Scene.LayerCopy = StaticLayerCopy.Tested;
         foreach (var name in names)
         {
             var world = name == "start" ? StartPanel() : FrameScenarios.Build(name);
