@@ -184,14 +184,15 @@ sealed class FrameCollection
             c.Target = target = new RendererCache.BatchTarget(this, mesh, mesh.Version, mat, mat.Version, pixels, found, outline);
         }
         var batch = target.Batch!;
+        var model = RendererCache.Mirrored(c.World);
         if (batch.Count == 0) { Batches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
         batch.Size = MathF.Max(batch.Size, c.Radius);
-        batch.Add(c.Model, new Vector4(colour.R, colour.G, colour.B, colour.A));
+        batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
         var o = target.Outline;
         if (o != null)
         {
             if (o.Count == 0) { Outlines.Add(o); o.Translucent = false; }
-            o.Add(c.Model, new Vector4(colour.R * 0.35f, colour.G * 0.3f, colour.B * 0.35f, colour.A));
+            o.Add(model, new Vector4(colour.R * 0.35f, colour.G * 0.3f, colour.B * 0.35f, colour.A));
         }
     }
 

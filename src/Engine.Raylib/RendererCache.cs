@@ -18,8 +18,6 @@ sealed class RendererCache
     int _meshVersion;
 
     public Matrix4x4 World;
-    /// <summary>The world matrix mirrored into GL's handedness, as instances take it.</summary>
-    public Matrix4x4 Model;
     /// <summary>The bounding sphere in the world, and the largest scale of the world matrix's axes.</summary>
     public Vector3 Centre;
     public float Radius, Scale;
@@ -67,7 +65,6 @@ sealed class RendererCache
         _mesh = mesh;
         _meshVersion = mesh.Version;
         (Min, Max) = (min, max);
-        Model = Mirrored(World);
         Scale = MaxScale(World);
         Centre = Vector3.Transform((min + max) * 0.5f, World);
         Radius = (max - min).Length() * 0.5f * Scale;
@@ -91,7 +88,7 @@ sealed class RendererCache
     }
 
     /// <summary>Our mirror in z on both sides of a matrix (the same as Mirror * m * Mirror, without the products).</summary>
-    static Matrix4x4 Mirrored(Matrix4x4 m)
+    public static Matrix4x4 Mirrored(Matrix4x4 m)
     {
         m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
         m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
