@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Rendering;
 using EngineMaterial = ShopYard.Engine.Rendering.Material;
@@ -57,6 +58,7 @@ sealed class FrameCollection
     public void Collect(World world, in ViewCull view, HashSet<Renderer>? drawn = null, StaticLayer? layer = null)
     {
         Reset();
+        MakeCaches(world.Renderables);
         var meshes = world.Renderables.VisibleMeshes;
         for (int i = 0; i < meshes.Count; i++) CollectMesh(meshes[i], view, drawn, layer);
         var sprites = world.Renderables.VisibleSprites;
@@ -74,15 +76,28 @@ sealed class FrameCollection
             var r = meshes[i];
             if (!layer.Holds(r)) continue;
             var mesh = r.Filter!.SharedMesh!;
-            var world4 = r.Transform.LocalToWorldMatrix;
-            var b = BoundsOf(mesh);
-            float scale = MaxScale(world4);
-            if (view.IsOutside(Vector3.Transform(b.Centre, world4), b.Radius * scale)) continue;
-            AddToBatch(mesh, r.Material!, world4, b.Radius * scale, scale, view);
+            var c = Placed(r, mesh);
+            if (view.IsOutside(c.Centre, c.Radius)) continue;
+            AddToBatch(c, mesh, r.Material!, view);
             Drawn++;
             drawn?.Add(r);
         }
         Prune();
+    }
+
+    RenderRegistry? _registry;
+    int _added = -1;
+
+    // Each renderer's cache made when it joins the world (a scene load, a pool filled), not on the frame a pooled
+    // object first shows: steady frames of play then allocate nothing even when a customer first comes out.
+    void MakeCaches(RenderRegistry registry)
+    {
+        if (registry == _registry && registry.Added == _added) return;
+        _registry = registry;
+        _added = registry.Added;
+        var all = registry.Renderers;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is MeshRenderer m) RendererCache.Of(m);
     }
 
     void Reset()
@@ -103,58 +118,79 @@ sealed class FrameCollection
     void CollectMesh(MeshRenderer r, in ViewCull view, HashSet<Renderer>? drawn, StaticLayer? layer)
     {
         var blob = r.Blob;
-        if (blob != null)
-        {
-            var p = r.Transform.Position;
-            Blobs.Add((p, blob.Radius));
-        }
         var mesh = r.Filter?.SharedMesh;
         var mat = r.Material;
-        if (mesh == null || mat == null) return;
-        var world4 = r.Transform.LocalToWorldMatrix;
-        var b = BoundsOf(mesh);
-        float scale = MaxScale(world4);
-        if (view.IsOutside(Vector3.Transform(b.Centre, world4), b.Radius * scale)) return;
-        if (IsShadowDisc(mat, world4, b.Min, b.Max, out var disc))
+        if (mesh == null || mat == null)
+        {
+            if (blob != null) Blobs.Add((r.Transform.Position, blob.Radius));
+            return;
+        }
+        var c = Placed(r, mesh);
+        if (blob != null) Blobs.Add((c.World.Translation, blob.Radius));
+        if (view.IsOutside(c.Centre, c.Radius)) return;
+        if (IsShadowDisc(mat, c.World, c.Min, c.Max, out var disc))
         {
             Discs.Add(disc);
-            RootsWithDisc.Add(r.Transform.Root.SceneObject);
+            RootsWithDisc.Add(c.Root);
             drawn?.Add(r);
             return;
         }
         if (mat.Color.A <= 0f) return;
         if (layer == null || !layer.Holds(r))
         {
-            AddToBatch(mesh, mat, world4, b.Radius * scale, scale, view);
+            AddToBatch(c, mesh, mat, view);
             Drawn++;
         }
         else FromLayer++;
         drawn?.Add(r);
 
-        if (r.CastShadow && r.RootBody != null)
+        if (r.CastShadow && c.RootIsBody)
         {
-            var root = r.Transform.Root.SceneObject;
-            var s = r.Transform.LossyScale;
-            float radius = MathF.Max(MathF.Abs((b.Max.X - b.Min.X) * s.X), MathF.Abs((b.Max.Z - b.Min.Z) * s.Z)) * 0.9f;
-            BodyShadows[root] = MathF.Max(radius, BodyShadows.GetValueOrDefault(root));
+            var s = c.LossyScale;
+            float radius = MathF.Max(MathF.Abs((c.Max.X - c.Min.X) * s.X), MathF.Abs((c.Max.Z - c.Min.Z) * s.Z)) * 0.9f;
+            ref float shadow = ref CollectionsMarshal.GetValueRefOrAddDefault(BodyShadows, c.Root, out _);
+            shadow = MathF.Max(radius, shadow);
         }
     }
 
-    void AddToBatch(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world4, float worldRadius, float scale, in ViewCull view)
+    // The renderer's placement, taken afresh only when its transform or mesh changed.
+    RendererCache Placed(MeshRenderer r, EngineMesh mesh)
+    {
+        var c = RendererCache.Of(r);
+        var t = r.Transform;
+        if (!c.Holds(t, mesh))
+        {
+            var b = BoundsOf(mesh);
+            c.Take(t, mesh, b.Min, b.Max);
+        }
+        return c;
+    }
+
+    void AddToBatch(RendererCache c, EngineMesh mesh, EngineMaterial mat, in ViewCull view)
     {
         var colour = mat.Color;
         // Primitives are one unit across, so half the largest scale is their round radius.
-        if (view.Culls) mesh = _detail.For(mesh, 0.5f * scale * view.PixelsPerUnit);
-        var model = Mirrored(world4);
-        int dissolve = (int)MathF.Round(Math.Clamp(mat.GetFloat("_Dissolve"), 0f, 1f) * DissolveSteps);
-        if (!_batches.TryGetValue((mesh, mat.Shading, dissolve), out var batch))
-            _batches[(mesh, mat.Shading, dissolve)] = batch = new MeshBatch { Mesh = mesh, Shading = mat.Shading, Dissolve = dissolve / DissolveSteps };
-        if (batch.Count == 0) { Batches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
-        batch.Size = MathF.Max(batch.Size, worldRadius);
-        batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
-        if (mat.Outline)
+        float pixels = view.Culls ? 0.5f * c.Scale * view.PixelsPerUnit : -1f;
+        var target = c.Target;
+        if (!target.Fits(this, mesh, mat, pixels))
         {
-            if (!_outlines.TryGetValue(mesh, out var o)) _outlines[mesh] = o = new MeshBatch { Mesh = mesh, Shading = ShadingMode.Unlit };
+            var drawnMesh = view.Culls ? _detail.For(mesh, pixels) : mesh;
+            int dissolve = (int)MathF.Round(Math.Clamp(mat.Dissolve, 0f, 1f) * DissolveSteps);
+            if (!_batches.TryGetValue((drawnMesh, mat.Shading, dissolve), out var found))
+                _batches[(drawnMesh, mat.Shading, dissolve)] = found = new MeshBatch { Mesh = drawnMesh, Shading = mat.Shading, Dissolve = dissolve / DissolveSteps };
+            MeshBatch? outline = null;
+            if (mat.Outline && !_outlines.TryGetValue(drawnMesh, out outline))
+                _outlines[drawnMesh] = outline = new MeshBatch { Mesh = drawnMesh, Shading = ShadingMode.Unlit };
+            c.Target = target = new RendererCache.BatchTarget(this, mesh, mesh.Version, mat, mat.Version, pixels, found, outline);
+        }
+        var batch = target.Batch!;
+        var model = RendererCache.Mirrored(c.World);
+        if (batch.Count == 0) { Batches.Add(batch); batch.Size = 0f; batch.Translucent = false; }
+        batch.Size = MathF.Max(batch.Size, c.Radius);
+        batch.Add(model, new Vector4(colour.R, colour.G, colour.B, colour.A));
+        var o = target.Outline;
+        if (o != null)
+        {
             if (o.Count == 0) { Outlines.Add(o); o.Translucent = false; }
             o.Add(model, new Vector4(colour.R * 0.35f, colour.G * 0.3f, colour.B * 0.35f, colour.A));
         }
@@ -177,15 +213,21 @@ sealed class FrameCollection
         if (_outlines.Count > 4 * Math.Max(16, Outlines.Count))
         {
             foreach (var (key, o) in _outlines) if (o.Count == 0) _staleOutlines.Add(key);
-            foreach (var key in _staleOutlines) { Retired.Add(_outlines[key]); _outlines.Remove(key); }
+            foreach (var key in _staleOutlines) { Retire(_outlines[key]); _outlines.Remove(key); }
             _staleOutlines.Clear();
         }
         if (_batches.Count > 4 * Math.Max(16, Batches.Count))
         {
             foreach (var (key, b) in _batches) if (b.Count == 0) _staleBatches.Add(key);
-            foreach (var key in _staleBatches) { Retired.Add(_batches[key]); _batches.Remove(key); }
+            foreach (var key in _staleBatches) { Retire(_batches[key]); _batches.Remove(key); }
             _staleBatches.Clear();
         }
+    }
+
+    void Retire(MeshBatch b)
+    {
+        b.Retired = true;
+        Retired.Add(b);
     }
 
     /// <summary>Every batch this collection holds, for freeing their GPU buffers.</summary>
@@ -220,14 +262,5 @@ sealed class FrameCollection
         return true;
     }
 
-    /// <summary>Our mirror in z on both sides of a matrix (the same as Mirror * m * Mirror, without the products).</summary>
-    static Matrix4x4 Mirrored(Matrix4x4 m)
-    {
-        m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
-        m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
-        return m;
-    }
 
-    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 }

@@ -38,6 +38,8 @@ sealed unsafe class MeshBatch : IDisposable
     public float Size;
     /// <summary>Some instance of an opaque mode is see-through (a fading object): the batch is drawn blended.</summary>
     public bool Translucent;
+    /// <summary>Given up by its collection (unused for a while): nothing may be added to it again.</summary>
+    public bool Retired;
     /// <summary>This frame's instances went into the opaque stream and are not drawn instanced.</summary>
     public bool Streamed;
     uint _vbo;

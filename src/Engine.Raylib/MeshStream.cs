@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Raylib_cs;
+using EngineMesh = ShopYard.Engine.Rendering.Mesh;
 using Mesh = Raylib_cs.Mesh;
 
 namespace ShopYard.Engine.Raylib;
@@ -13,7 +14,9 @@ namespace ShopYard.Engine.Raylib;
 /// and drawn in one call, with a shader that only projects. Software GL pays 10-20 µs per draw call
 /// beyond its vertices, and each batch was one; a vertex of ours costs a small share of what the driver's vertex
 /// stage spends on it. Meshes stay indexed (repeating corners would add vertices, which the driver pays for). The
-/// arrays and GL buffers live as long as the stream, are rewritten in place each frame and grow by doubling.
+/// arrays and GL buffers live as long as the stream, are rewritten in place each frame and grow by doubling. The
+/// arrays come in two, this frame's and the last's, so that an instance that comes back unchanged is copied from
+/// where it was written last frame (<see cref="StreamReuse"/>).
 /// </summary>
 sealed unsafe class MeshStream : IDisposable
 {
@@ -36,6 +39,14 @@ sealed unsafe class MeshStream : IDisposable
     public Vertex[] Vertices = new Vertex[1024];
     public uint[] Indices = new uint[2048];
     public int VertexCount, IndexCount;
+    Vertex[] _lastVertices = new Vertex[1024];
+    uint[] _lastIndices = new uint[2048];
+    readonly StreamReuse _reuse = new();
+    Lighting _light;
+    int _lightStamp;
+
+    /// <summary>Instances of this frame copied from the last one.</summary>
+    public int Reused => _reuse.Reused;
     uint _vao, _vbo, _ebo;
     int _vboVertices, _eboIndices;
 
@@ -44,6 +55,9 @@ sealed unsafe class MeshStream : IDisposable
 
     public void Clear()
     {
+        (Vertices, _lastVertices) = (_lastVertices, Vertices);
+        (Indices, _lastIndices) = (_lastIndices, Indices);
+        _reuse.NextFrame();
         VertexCount = 0;
         IndexCount = 0;
         Cuts.Clear();
@@ -63,15 +77,26 @@ sealed unsafe class MeshStream : IDisposable
         bool cull = hidden != Vector3.Zero;
         int vc = gpu.VertexCount, ic = gpu.TriangleCount * 3, n = batch.Count;
         Reserve(vc * n, ic * n);
+        if (light != _light) { _light = light; _lightStamp++; }
+        var key = new StreamReuse.Key { Hidden = hidden, Inflate = inflate, MeshVersion = batch.Mesh.Version, Light = _lightStamp, Unlit = unlit ? 1 : 0 };
         var items = batch.Items;
-        fixed (Vertex* vbase = Vertices)
-        fixed (uint* ibase = Indices)
+        fixed (Vertex* vbase = Vertices, lastV = _lastVertices)
+        fixed (uint* ibase = Indices, lastI = _lastIndices)
         {
             for (int k = 0; k < n; k++)
             {
                 ref readonly var it = ref items[k];
                 uint first = (uint)VertexCount;
                 var dst = vbase + VertexCount;
+                key.Model = it.Model;
+                key.Color = it.Color;
+                if (_reuse.TryFind(key, batch.Mesh, out var was) && was.Vertices == vc)
+                {
+                    new ReadOnlySpan<Vertex>(lastV + was.FirstVertex, vc).CopyTo(new Span<Vertex>(dst, vc));
+                    Shifted(lastI + was.FirstIndex, ibase + IndexCount, was.Indices, first - (uint)was.FirstVertex);
+                    Remember(key, batch.Mesh, vc, was.Indices);
+                    continue;
+                }
                 Positions(gpu, it.Model, inflate, dst);
                 // Items in a stack share their turn and colour: the one before has the same light.
                 if (k > 0 && SameLight(items[k - 1], it)) for (int v = 0; v < vc; v++) dst[v].Color = dst[v - vc].Color;
@@ -98,10 +123,29 @@ sealed unsafe class MeshStream : IDisposable
                         idst[kept + 2] = first + i2;
                         kept += 3;
                     }
-                VertexCount += vc;
-                IndexCount += kept;
+                Remember(key, batch.Mesh, vc, kept);
             }
         }
+    }
+
+    // Notes the instance just written at the ends of the arrays, and moves the ends past it.
+    void Remember(in StreamReuse.Key key, EngineMesh mesh, int vertices, int indices)
+    {
+        _reuse.Remember(key, mesh, new StreamReuse.Place { FirstVertex = VertexCount, Vertices = vertices, FirstIndex = IndexCount, Indices = indices });
+        VertexCount += vertices;
+        IndexCount += indices;
+    }
+
+    // Last frame's indices of an instance, for where its vertices are now.
+    static void Shifted(uint* src, uint* dst, int count, uint by)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var add = Vector256.Create(by);
+            for (; i + 8 <= count; i += 8) Vector256.Store(Vector256.Load(src + i) + add, dst + i);
+        }
+        for (; i < count; i++) dst[i] = src[i] + by;
     }
 
     static bool SameLight(in MeshBatch.Instance a, in MeshBatch.Instance b) => a.Color == b.Color

@@ -29,6 +29,10 @@ sealed class StaticLayer
     sealed class Entry
     {
         public Look Look;
+        // The versions the look was taken at: while they stay, the look cannot have changed.
+        public int TransformVersion, MaterialVersion;
+        // Dropped from the table: the copy hanging on the renderer no longer counts.
+        public bool Forgotten;
         public int StableSince;
         public int SeenFrame = int.MinValue;
         public bool InLayer;
@@ -76,36 +80,68 @@ sealed class StaticLayer
             var mat = r.Material;
             if (mesh == null || mat == null) continue;
             Tracked++;
-            var look = new Look(r.Transform.LocalToWorldMatrix, mesh, mesh.Version, mat, mat.Color, mat.Shading, mat.Outline, mat.GetFloat("_Dissolve"));
-            if (!_entries.TryGetValue(r, out var e))
+            var t = r.Transform;
+            var e = Find(r);
+            bool same;
+            if (e == null)
             {
-                _entries[r] = e = new Entry { Look = look, StableSince = frame };
+                e = new Entry { Look = LookOf(t, mesh, mat), StableSince = frame };
+                Remember(r, e);
+                same = true;
             }
-            else if (e.InLayer)
+            else if (t.Version == e.TransformVersion && mat.Version == e.MaterialVersion && ReferenceEquals(mesh, e.Look.Mesh)
+                && mesh.Version == e.Look.MeshVersion && ReferenceEquals(mat, e.Look.Material)) same = true;
+            else
             {
-                if (look == e.Look) _seenInLayer++;
+                var look = LookOf(t, mesh, mat);
+                same = look == e.Look;
+                e.Look = look;
+            }
+            e.TransformVersion = t.Version;
+            e.MaterialVersion = mat.Version;
+            if (e.InLayer)
+            {
+                if (same) _seenInLayer++;
                 else
                 {
                     e.InLayer = false;
                     e.Changes++;
                     Count--;
                     Stale = true;
-                    e.Look = look;
                     e.StableSince = frame;
                 }
             }
-            else if (look != e.Look || e.SeenFrame < frame - 1)
+            else if (!same || e.SeenFrame < frame - 1)
             {
                 // Changed, or back after being hidden: still only from now on.
-                e.Look = look;
                 e.StableSince = frame;
             }
             e.SeenFrame = frame;
-            e.Eligible = !e.InLayer && e.Changes < RestlessChanges && frame - e.StableSince >= StillFrames && Cacheable(look);
+            e.Eligible = !e.InLayer && e.Changes < RestlessChanges && frame - e.StableSince >= StillFrames && Cacheable(e.Look);
             if (e.Eligible) Newcomers++;
         }
         if (_seenInLayer != Count) Stale = true;
         if (Stale) Version++;
+    }
+
+    static Look LookOf(Transform t, EngineMesh mesh, EngineMaterial mat) =>
+        new(t.LocalToWorldMatrix, mesh, mesh.Version, mat, mat.Color, mat.Shading, mat.Outline, mat.Dissolve);
+
+    // The record hangs on the renderer as well, so that a frame finds it without the table (which stays the full list).
+    Entry? Find(MeshRenderer r)
+    {
+        var c = RendererCache.Of(r);
+        if (ReferenceEquals(c.Layer, this) && c.LayerEntry is Entry { Forgotten: false } kept) return kept;
+        if (!_entries.TryGetValue(r, out var e)) return null;
+        (c.Layer, c.LayerEntry) = (this, e);
+        return e;
+    }
+
+    void Remember(MeshRenderer r, Entry e)
+    {
+        _entries[r] = e;
+        var c = RendererCache.Of(r);
+        (c.Layer, c.LayerEntry) = (this, e);
     }
 
     // Only what the opaque passes draw fully opaque: see-through and glowing objects are drawn over the moving ones.
@@ -123,7 +159,7 @@ sealed class StaticLayer
         Count = 0;
         foreach (var (r, e) in _entries)
         {
-            if (r.IsDestroyed) { _gone.Add(r); changed |= e.InLayer; continue; }
+            if (r.IsDestroyed) { _gone.Add(r); e.Forgotten = true; changed |= e.InLayer; continue; }
             if (e.InLayer && e.SeenFrame != _frame) { e.InLayer = false; e.Changes++; changed = true; }
             if (e.Eligible) { e.InLayer = true; e.Eligible = false; changed = true; }
             if (e.InLayer) Count++;
@@ -146,11 +182,12 @@ sealed class StaticLayer
     }
 
     /// <summary>The layer holds <paramref name="r"/> as it looks now (after this frame's scan).</summary>
-    public bool Holds(MeshRenderer r) => r.IsStatic && _entries.TryGetValue(r, out var e) && e.InLayer;
+    public bool Holds(MeshRenderer r) => r.IsStatic && Find(r) is { InLayer: true };
 
     /// <summary>Forgets everything (a scene of another world).</summary>
     public void Clear()
     {
+        foreach (var e in _entries.Values) e.Forgotten = true;
         _entries.Clear();
         Count = 0;
         Version++;

@@ -21,12 +21,16 @@ public sealed class RenderRegistry
     /// <summary>Sprite renderers that are drawn now.</summary>
     public IReadOnlyList<SpriteRenderer> VisibleSprites => _visibleSprites;
 
+    /// <summary>Renderers ever added: a backend that keeps something per renderer makes it for the new ones when this moved.</summary>
+    internal int Added { get; private set; }
+
     internal void Add(Renderer r)
     {
         if (r.RegistryIndex < 0)
         {
             r.RegistryIndex = _renderers.Count;
             _renderers.Add(r);
+            Added++;
         }
         Refresh(r);
     }

@@ -29,6 +29,8 @@ public abstract class Renderer : Component
     public bool IsStatic { get; set; }
     internal int RegistryIndex = -1;
     internal int VisibleIndex = -1;
+    /// <summary>What a drawing backend keeps of this renderer from one frame to the next (its own type), so that it finds it without a lookup.</summary>
+    internal object? DrawCache;
     ComponentLookup<BlobShadow> _blob;
 
     /// <summary>The object's blob shadow, if it has one, looked up again only when the object's components changed.</summary>
