@@ -563,7 +563,7 @@ public sealed unsafe partial class SceneRenderer
             // The lighting reaches a program each frame before its draws; these join mid-frame.
             SetLighting(_batchedTested.Shader, _batchedTested.Loc, _lightDirection, _lightColor, _ambient);
             SetLighting(_dissolvingTested.Shader, _dissolvingTested.Loc, _lightDirection, _lightColor, _ambient);
-            LoadStreamShaders();
+            LoadTestedStreamShader();
         }
         uint refused = Rlgl.GetShaderIdDefault();
         return _nearest != 0 && _colorCopy.Id != refused && _quadTested.Id != refused && _streamTested.Id != refused

@@ -111,6 +111,11 @@ public sealed unsafe partial class SceneRenderer
         _streamShader = LoadShaderFromMemory(Shaders.StreamVertex, Shaders.PlainFragment);
         _streamView = GetShaderLocation(_streamShader, "matView");
         _streamProjection = GetShaderLocation(_streamShader, "matProjection");
+    }
+
+    // Only with the first frame copied by colour alone.
+    void LoadTestedStreamShader()
+    {
         _streamTested = LoadShaderFromMemory(Shaders.StreamVertex, Shaders.TestedAgainstLayer(Shaders.PlainFragment));
         _streamTestedView = GetShaderLocation(_streamTested, "matView");
         _streamTestedProjection = GetShaderLocation(_streamTested, "matProjection");
