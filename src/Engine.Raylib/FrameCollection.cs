@@ -261,6 +261,4 @@ sealed class FrameCollection
         disc = new Disc(Vector3.Transform((min + max) * 0.5f, m), radius, c.A);
         return true;
     }
-
-
 }

@@ -61,10 +61,11 @@ public sealed unsafe partial class SceneRenderer
     public bool StaticCache { get; set; } = true;
 
     /// <summary>
-    /// How the layer is copied into the frame. Colour alone, with the live passes testing the layer's depth in their
-    /// shaders, is the cheapest on software GL (a full-screen quad that writes depth costs its rasteriser about twice
-    /// a clear); the shader copy of colour and depth is next, and where the tested shaders are refused; the blit is
-    /// the fallback where the shader is refused too.
+    /// How the layer is copied into the frame. The shader copy of colour and depth is the default: on software GL with
+    /// idle cores its cost is hidden (it is handed over first and rasterised while what moves is binned). Colour
+    /// alone, with the live passes testing the layer's depth in their shaders, costs the rasteriser a sixth to a
+    /// third less CPU but puts its tests on the tiles where people are drawn; it pays where the rasteriser's threads
+    /// wait for cores. The blit is the fallback where the shader is refused.
     /// </summary>
     public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Shader;
 
