@@ -28,6 +28,20 @@ public sealed class UiRenderer : IDisposable
         _textures = textures;
         _fonts = new FontSet(log);
         _masks = new UiMasks(_fonts.Pages);
+        _boxShader = _batch.LoadShader();
+        if (!_boxShader) log("UI shader refused by the driver; shapes are drawn as geometry.");
+    }
+
+    readonly bool _boxShader;
+
+    /// <summary>Shapes built of geometry (corner fans and a soft rim) instead of one quad each; the fallback, and for comparing.</summary>
+    internal bool ShapesAsGeometry { get; set; }
+
+    /// <summary>raylib's default shader, shapes as geometry: the pass as it was, for comparing.</summary>
+    internal bool DefaultShader
+    {
+        get => _batch.DefaultShader;
+        set => _batch.DefaultShader = value;
     }
 
     /// <summary>Lays out and draws the world's UI; returns the number of commands drawn.</summary>
@@ -45,7 +59,7 @@ public sealed class UiRenderer : IDisposable
         var white = GlyphPages.White;
         _white = new Vector2((white.X + white.Width / 2f) / page.Width, (white.Y + white.Height / 2f) / page.Height);
         _batch.BeginFrame();
-        UiShapes.Use(_batch, page.Id, _white);
+        UiShapes.Use(_batch, page.Id, _white, _boxShader && !ShapesAsGeometry && !DefaultShader);
         // Our shapes are wound either way; the 2D pass needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -57,6 +71,7 @@ public sealed class UiRenderer : IDisposable
             var c = commands[i];
             var r = c.ScreenRect;
             var rect = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);
+            if (LeftOut != 0 && Leaves(c)) continue;
             if (c.Kind == UiDrawKind.Image) DrawImage(c, rect, _occlusion.IsEdgeOnly(i));
             else if (c.Kind == UiDrawKind.Graph) { if (c.Graph != null) DrawGraph(c.Graph, c.Color, c.Scale, rect); }
             else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
@@ -64,6 +79,16 @@ public sealed class UiRenderer : IDisposable
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
         Rlgl.EnableBackfaceCulling();
+    }
+
+    bool Leaves(in UiDrawCommand c)
+    {
+        if (c.Kind == UiDrawKind.Image)
+        {
+            bool shape = c.Sprite == null || c.Sprite.Texture == null && c.Sprite.Shape is SpriteShape.Rectangle or SpriteShape.RoundedRectangle;
+            return (LeftOut & (shape ? UiParts.Shapes : UiParts.Icons)) != 0;
+        }
+        return c.Kind == UiDrawKind.Text && (LeftOut & UiParts.Text) != 0;
     }
 
     /// <summary>A texture's picture: the texture and the texels it covers (a mask's square in a glyph page, or all of a texture).</summary>
@@ -240,19 +265,25 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>A pie of the image starting at twelve o'clock, as a fan of textured triangles.</summary>
+    /// <summary>
+    /// A pie of the image starting at twelve o'clock, as a fan of textured triangles from the centre to the image's
+    /// border: one to each corner the pie passes and one to its end (at most five), since points along one side lie on
+    /// one line. Thin wedges would cost software GL a shaded block of pixels per wedge crossing it.
+    /// </summary>
     void DrawRadial(in Source src, Rectangle rect, float amount, bool clockwise, Color color)
     {
-        int steps = Math.Max(2, (int)MathF.Ceiling(64 * amount));
         float cx = rect.X + rect.Width / 2f, cy = rect.Y + rect.Height / 2f;
         Vector2 prev = Edge(rect, cx, cy, 0f, clockwise);
         var centre = Put(src, rect, cx, cy, color);
-        for (int i = 1; i <= steps; i++)
+        // The corners lie an eighth of a turn either side of each side's middle.
+        for (float corner = 0.125f; ; corner += 0.25f)
         {
-            var next = Edge(rect, cx, cy, amount * i / steps, clockwise);
+            float t = MathF.Min(corner, amount);
+            var next = Edge(rect, cx, cy, t, clockwise);
             // Screen y grows downward, so clockwise on screen keeps GL's counter-clockwise order when reversed.
             _batch.Triangle(centre, Put(src, rect, next.X, next.Y, color), Put(src, rect, prev.X, prev.Y, color));
             prev = next;
+            if (t >= amount) break;
         }
 
         static Vector2 Edge(Rectangle rect, float cx, float cy, float t, bool clockwise)
@@ -306,7 +337,7 @@ public sealed class UiRenderer : IDisposable
                 float size = baseSize * s;
                 // Smaller runs sit on the line's baseline.
                 var at = new Vector2(x, y + (lh - size * 1.15f) * 0.8f);
-                if (outline is { } o && (OutlineCopies || !_fonts.Draw(_batch, utf8, c.Bold, at, size, o, outline: true)))
+                if (outline is { } o && (LeftOut & UiParts.Outlines) == 0 && (OutlineCopies || !_fonts.Draw(_batch, utf8, c.Bold, at, size, o, outline: true)))
                     for (int k = 0; k < 8; k++)
                     {
                         float ang = k * MathF.PI / 4f;
@@ -318,6 +349,9 @@ public sealed class UiRenderer : IDisposable
             y += lh;
         }
     }
+
+    /// <summary>Parts of the pass left out, to measure what each costs the rasteriser (bench only).</summary>
+    internal UiParts LeftOut { get; set; }
 
     /// <summary>Outlines as eight offset copies, as raylib's built-in font (no outline glyphs) draws them; on only to compare against the baked ones.</summary>
     internal bool OutlineCopies { get; set; }
@@ -334,4 +368,14 @@ public sealed class UiRenderer : IDisposable
         _batch.Dispose();
         _fonts.Dispose();
     }
+}
+
+[Flags]
+enum UiParts
+{
+    Shapes = 1,
+    Icons = 2,
+    Text = 4,
+    Outlines = 8,
+    Fringes = 16,
 }

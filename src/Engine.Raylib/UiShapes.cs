@@ -11,6 +11,8 @@ namespace ShopYard.Engine.Raylib;
 static class UiShapes
 {
     const int MaxPoints = 4 * 9;
+    // A rim cell's width and height, and the distance from its centre to its corners.
+    const float RimCell = 4f, RimRow = 8f, RimReach = 4.48f;
     [ThreadStatic] static Vector2[]? _points, _normals;
     // The last outline's corner centres (clockwise from the top right), radius and segments per corner.
     [ThreadStatic] static float _x0, _x1, _y0, _y1, _radius;
@@ -20,16 +22,22 @@ static class UiShapes
     [ThreadStatic] static Vector2 _white;
     [ThreadStatic] static Color _color;
 
+    /// <summary>No soft rims: the geometry's fringes, or the rims of shapes drawn edge-only (bench only, to measure them).</summary>
+    internal static bool NoFringes;
+
     /// <summary>
     /// Shapes go into <paramref name="batch"/> and sample a white texel of <paramref name="texture"/> (the UI's glyph
     /// page), so that they share its draw call with the text around them.
     /// </summary>
-    public static void Use(UiBatch batch, uint texture, Vector2 whiteTexCoord)
+    public static void Use(UiBatch batch, uint texture, Vector2 whiteTexCoord, bool boxes)
     {
         _batch = batch;
         _texture = texture;
         _white = whiteTexCoord;
+        _boxes = boxes;
     }
+
+    [ThreadStatic] static bool _boxes;
 
     /// <summary>
     /// A rounded rectangle; a radius of half the shorter side makes a pill. Software GL pays for every triangle it
@@ -37,9 +45,14 @@ static class UiShapes
     /// </summary>
     public static void RoundedRect(Rectangle r, float radius, Color color, bool edgeOnly = false)
     {
+        if (_boxes)
+        {
+            Box(r, radius, color, edgeOnly);
+            return;
+        }
         int n = Outline(r, radius);
         if (!edgeOnly) Fill(color);
-        Fringe(n, color);
+        if (!NoFringes) Fringe(n, color);
     }
 
     /// <summary>
@@ -51,6 +64,79 @@ static class UiShapes
         float d = MathF.Min(r.Width, r.Height) * 0.96f;
         var disc = new Rectangle(r.X + (r.Width - d) / 2f, r.Y + (r.Height - d) / 2f, d, d);
         RoundedRect(disc, d / 2f, color, edgeOnly);
+    }
+
+    /// <summary>
+    /// The shape as one quad whose pixels the UI shader fades out past its outline (see <see cref="UiBatch.Vertex"/>):
+    /// the quad reaches half a pixel past the outline, where the fade ends. A shape drawn edge-only draws its rim alone, a
+    /// little wider than the fade: the later copy of the shape paints over the rest.
+    /// </summary>
+    static void Box(Rectangle r, float radius, Color color, bool edgeOnly)
+    {
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        radius = Math.Clamp(radius, 0f, MathF.Min(hw, hh));
+        float cx = r.X + hw, cy = r.Y + hh, bx = hw - radius, by = hh - radius;
+        float left = r.X - 0.5f, top = r.Y - 0.5f, right = r.X + r.Width + 0.5f, bottom = r.Y + r.Height + 0.5f;
+        Begin(color);
+        (_cx, _cy, _bx, _by, _r) = (cx, cy, bx, by, radius);
+        if (!edgeOnly)
+        {
+            BoxQuad(left, top, right, bottom);
+            return;
+        }
+        if (NoFringes) return;
+        // The rim on a grid aligned to software GL's 4×4 blocks: in each row, the cells that the rim crosses (between a
+        // pixel inside the outline and the fade's end, with a cell's half-diagonal to spare) merged into runs, and a run
+        // the same as the one above it merged with that one. Each quad costs the rasteriser about what a hundred of its
+        // pixels do, so the rows are two blocks tall.
+        var runs = _runs ??= new (float, float, float, float)[64];
+        int count = 0;
+        float gx0 = MathF.Floor(left / RimCell) * RimCell, gy0 = MathF.Floor(top / RimCell) * RimCell;
+        for (float y = gy0; y < bottom; y += RimRow)
+        {
+            float runStart = float.NaN, y0 = MathF.Max(y, top), y1 = MathF.Min(y + RimRow, bottom);
+            for (float x = gx0; x < right + RimCell; x += RimCell)
+            {
+                bool rim = x < right && Crosses(Distance(x + RimCell / 2f - cx, y + RimRow / 2f - cy, bx, by, radius));
+                if (rim && float.IsNaN(runStart)) runStart = x;
+                else if (!rim && !float.IsNaN(runStart))
+                {
+                    float x0 = MathF.Max(runStart, left), x1 = MathF.Min(x, right);
+                    int k = 0;
+                    while (k < count && !(runs[k].Left == x0 && runs[k].Right == x1 && runs[k].Bottom == y0)) k++;
+                    if (k < count) runs[k].Bottom = y1;
+                    else
+                    {
+                        if (count == runs.Length) Array.Resize(ref runs, count * 2);
+                        runs[count++] = (x0, y0, x1, y1);
+                    }
+                    runStart = float.NaN;
+                }
+            }
+        }
+        _runs = runs;
+        for (int k = 0; k < count; k++) BoxQuad(runs[k].Left, runs[k].Top, runs[k].Right, runs[k].Bottom);
+
+        static bool Crosses(float d) => d - RimReach <= 0.5f && d + RimReach >= -1f;
+    }
+
+    [ThreadStatic] static (float Left, float Top, float Right, float Bottom)[]? _runs;
+
+    // The signed distance from the outline of a box of inner half-size (bx, by) and corner radius r, as the shader has it.
+    static float Distance(float x, float y, float bx, float by, float r)
+    {
+        float qx = MathF.Abs(x) - bx, qy = MathF.Abs(y) - by;
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+    }
+
+    [ThreadStatic] static float _cx, _cy, _bx, _by, _r;
+
+    static void BoxQuad(float left, float top, float right, float bottom)
+    {
+        _batch!.Quad(InBox(left, top), InBox(left, bottom), InBox(right, bottom), InBox(right, top));
+
+        static UiBatch.Vertex InBox(float x, float y) => UiBatch.InBox(x, y, _white.X, _white.Y, _color, _cx, _cy, _bx, _by, _r);
     }
 
     // Fills the point buffer with the rounded outline of r, clockwise on screen; returns the count.
