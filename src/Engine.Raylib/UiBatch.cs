@@ -51,6 +51,8 @@ sealed unsafe class UiBatch : IDisposable
     bool _clipped;
     (int X, int Y, int W, int H) _clip;
     uint _vao, _vbo, _ebo;
+    uint _shader;
+    int _mvp, _sampler;
     int _vboVertices, _eboIndices;
 
     /// <summary>Draw calls handed to the driver since <see cref="BeginFrame"/>.</summary>
@@ -90,9 +92,6 @@ sealed unsafe class UiBatch : IDisposable
         _sampler = Raylib_cs.Raylib.GetShaderLocation(shader, "texture0");
         return true;
     }
-
-    uint _shader;
-    int _mvp, _sampler;
 
     /// <summary>raylib's default shader even with ours loaded (for comparing; it draws no box's edge).</summary>
     internal bool DefaultShader { get; set; }

@@ -16,6 +16,7 @@ public sealed class UiRenderer : IDisposable
     readonly List<UiDrawCommand> _commands = new();
     readonly UiOcclusion _occlusion = new();
     Vector2 _white;
+    readonly bool _boxShader;
 
     /// <summary>Commands the last frame left out because they lay off screen or under an opaque image.</summary>
     public int LastSkipped { get; private set; }
@@ -31,8 +32,6 @@ public sealed class UiRenderer : IDisposable
         _boxShader = _batch.LoadShader();
         if (!_boxShader) log("UI shader refused by the driver; shapes are drawn as geometry.");
     }
-
-    readonly bool _boxShader;
 
     /// <summary>Shapes built of geometry (corner fans and a soft rim) instead of one quad each; the fallback, and for comparing.</summary>
     internal bool ShapesAsGeometry { get; set; }
@@ -368,14 +367,4 @@ public sealed class UiRenderer : IDisposable
         _batch.Dispose();
         _fonts.Dispose();
     }
-}
-
-[Flags]
-enum UiParts
-{
-    Shapes = 1,
-    Icons = 2,
-    Text = 4,
-    Outlines = 8,
-    Fringes = 16,
 }

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace ShopYard.Engine.Raylib;
 
 /// <summary>
-/// Rounded rectangles drawn as geometry with a one-pixel soft fringe, so their edges stay sharp and
-/// smooth at any size (a stretched mask texture blurs when enlarged and software GL has no multisampling).
-/// Coordinates are raylib screen pixels, y down.
+/// Rounded rectangles with a one-pixel soft edge, so their edges stay sharp and smooth at any size (a stretched mask
+/// texture blurs when enlarged and software GL has no multisampling): one quad each, whose edge the UI shader works out
+/// per pixel, or, where that shader is not to be had, geometry with a soft fringe. Coordinates are raylib screen
+/// pixels, y down.
 /// </summary>
 static class UiShapes
 {
@@ -21,6 +22,11 @@ static class UiShapes
     [ThreadStatic] static uint _texture;
     [ThreadStatic] static Vector2 _white;
     [ThreadStatic] static Color _color;
+    // Shapes as one quad each (the UI shader's boxes): the current box's centre, inner half-size and radius, and the
+    // rim's runs of a shape drawn edge-only.
+    [ThreadStatic] static bool _boxes;
+    [ThreadStatic] static float _cx, _cy, _bx, _by, _r;
+    [ThreadStatic] static (float Left, float Top, float Right, float Bottom)[]? _runs;
 
     /// <summary>No soft rims: the geometry's fringes, or the rims of shapes drawn edge-only (bench only, to measure them).</summary>
     internal static bool NoFringes;
@@ -37,11 +43,9 @@ static class UiShapes
         _boxes = boxes;
     }
 
-    [ThreadStatic] static bool _boxes;
-
     /// <summary>
-    /// A rounded rectangle; a radius of half the shorter side makes a pill. Software GL pays for every triangle it
-    /// bins, so corners take only as many segments as their radius needs to look round (eight at most).
+    /// A rounded rectangle; a radius of half the shorter side makes a pill. As geometry, software GL pays for every
+    /// triangle it bins, so corners take only as many segments as their radius needs to look round (eight at most).
     /// </summary>
     public static void RoundedRect(Rectangle r, float radius, Color color, bool edgeOnly = false)
     {
@@ -120,8 +124,6 @@ static class UiShapes
         static bool Crosses(float d) => d - RimReach <= 0.5f && d + RimReach >= -1f;
     }
 
-    [ThreadStatic] static (float Left, float Top, float Right, float Bottom)[]? _runs;
-
     // The signed distance from the outline of a box of inner half-size (bx, by) and corner radius r, as the shader has it.
     static float Distance(float x, float y, float bx, float by, float r)
     {
@@ -129,8 +131,6 @@ static class UiShapes
         float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
     }
-
-    [ThreadStatic] static float _cx, _cy, _bx, _by, _r;
 
     static void BoxQuad(float left, float top, float right, float bottom)
     {

@@ -1,5 +1,4 @@
 using ShopYard.Engine.Mathematics;
-using ShopYard.Engine.Raylib;
 using ShopYard.Engine.Rendering;
 using ShopYard.Engine.UI;
 
@@ -28,9 +27,9 @@ public class UiShapeEdgeTests
     [InlineData(350f, 100f, 160f, 55f, 20f, SpriteShape.RoundedRectangle)]
     public void A_shapes_edge_fades_over_one_pixel_about_its_outline(float x, float y, float w, float h, float radius, SpriteShape? shape)
     {
-        using var window = Open();
+        using var window = UiBatchTests.Open();
         var sprite = shape is { } s ? new Sprite("Shape", shape: s) : null;
-        var px = UiPassTests.Draw(window, [[Image(x, y, w, h, Gold, sprite, radius)]]);
+        var px = UiPassTests.Draw(window, [[UiBatchTests.Image(x, y, w, h, Gold, sprite, radius)]]);
         float top = Height - y - h, cx = x + w / 2f, cy = top + h / 2f;
         float r = shape == SpriteShape.Circle ? w * 0.96f / 2f
             : shape == SpriteShape.RoundedRectangle && radius <= 0f ? 0.3f * MathF.Min(w, h) / 2f
@@ -65,9 +64,9 @@ public class UiShapeEdgeTests
     [InlineData(1f, true)]
     public void A_radial_fill_covers_its_pie_to_the_corners(float amount, bool clockwise)
     {
-        using var window = Open();
+        using var window = UiBatchTests.Open();
         float x = 100.4f, y = 400.7f, w = 150f, h = 90f;
-        var cmd = Image(x, y, w, h, Gold, new Sprite("Box", shape: SpriteShape.Rectangle));
+        var cmd = UiBatchTests.Image(x, y, w, h, Gold, new Sprite("Box", shape: SpriteShape.Rectangle));
         cmd.ImageType = ImageType.Filled;
         cmd.FillMethod = FillMethod.Radial360;
         cmd.FillAmount = amount;
@@ -107,16 +106,5 @@ public class UiShapeEdgeTests
             float ex = px - t * b.X, ey = py - t * b.Y;
             return MathF.Sqrt(ex * ex + ey * ey);
         }
-    }
-
-    static UiDrawCommand Image(float x, float y, float w, float h, Color c, Sprite? sprite, float radius = 0f) =>
-        new() { Kind = UiDrawKind.Image, ScreenRect = new Rect(x, y, w, h), Color = c, Sprite = sprite, CornerRadius = radius, FillAmount = 1f };
-
-    static RaylibWindow Open()
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the UI pass checks run under Xvfb");
-        var window = RaylibWindow.Open("UI shape check", Width, Height);
-        Skip.If(window == null, "the window could not be opened on this display");
-        return window!;
     }
 }
