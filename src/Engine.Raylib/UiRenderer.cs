@@ -71,7 +71,11 @@ public sealed class UiRenderer : IDisposable
             var r = c.ScreenRect;
             var rect = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);
             if (LeftOut != 0 && Leaves(c)) continue;
-            if (c.Kind == UiDrawKind.Image) DrawImage(c, rect, _occlusion.IsEdgeOnly(i));
+            if (c.Kind == UiDrawKind.Image)
+            {
+                var h = _occlusion.Hole(i);
+                DrawImage(c, rect, _occlusion.IsEdgeOnly(i), new Rectangle(h.X, height - h.Y - h.Height, h.Width, h.Height));
+            }
             else if (c.Kind == UiDrawKind.Graph) { if (c.Graph != null) DrawGraph(c.Graph, c.Color, c.Scale, rect); }
             else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
         }
@@ -114,7 +118,7 @@ public sealed class UiRenderer : IDisposable
         return new Source(tex.Id, tex.Width, tex.Height, new Rectangle(0, 0, tex.Width, tex.Height));
     }
 
-    void DrawImage(in UiDrawCommand c, Rectangle rect, bool edgeOnly)
+    void DrawImage(in UiDrawCommand c, Rectangle rect, bool edgeOnly, Rectangle hole)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || c.Color.A <= 0f) return;
         var color = SceneRenderer.ToRl(c.Color);
@@ -132,14 +136,14 @@ public sealed class UiRenderer : IDisposable
                 var clip = FillClip(rect, c);
                 _batch.BeginClip(clip.X, clip.Y, clip.W, clip.H);
             }
-            DrawShape(shape.Value, c.Sprite == null, rect, c.CornerRadius, color, edgeOnly);
+            DrawShape(shape.Value, c.Sprite == null, rect, c.CornerRadius, color, edgeOnly, hole);
             if (filled) _batch.EndClip();
             return;
         }
         // Whole square badges too: their geometry blends only the disc, not the mask's clear corners.
         if (shape == SpriteShape.Circle && !filled && UiOcclusion.IsSquare(c.ScreenRect))
         {
-            UiShapes.Circle(rect, color, edgeOnly);
+            UiShapes.Circle(rect, color, edgeOnly, hole);
             return;
         }
 
@@ -248,7 +252,7 @@ public sealed class UiRenderer : IDisposable
     /// Plain panels (no sprite) take their corner radius as given, zero for square corners; a rounded-rectangle sprite
     /// without a radius keeps the rounding of the old mask, 15 % of its shorter side.
     /// </summary>
-    void DrawShape(SpriteShape shape, bool plain, Rectangle rect, float cornerRadius, Color color, bool edgeOnly)
+    void DrawShape(SpriteShape shape, bool plain, Rectangle rect, float cornerRadius, Color color, bool edgeOnly, Rectangle hole)
     {
         float half = MathF.Min(rect.Width, rect.Height) * 0.5f;
         switch (shape)
@@ -259,7 +263,7 @@ public sealed class UiRenderer : IDisposable
             case SpriteShape.RoundedRectangle:
                 float radius = plain || cornerRadius > 0f ? cornerRadius : 0.3f * half;
                 if (radius < 0.5f) Rect(rect, color);
-                else UiShapes.RoundedRect(rect, radius, color, edgeOnly);
+                else UiShapes.RoundedRect(rect, radius, color, edgeOnly, hole);
                 break;
         }
     }

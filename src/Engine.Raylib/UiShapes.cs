@@ -47,11 +47,11 @@ static class UiShapes
     /// A rounded rectangle; a radius of half the shorter side makes a pill. As geometry, software GL pays for every
     /// triangle it bins, so corners take only as many segments as their radius needs to look round (eight at most).
     /// </summary>
-    public static void RoundedRect(Rectangle r, float radius, Color color, bool edgeOnly = false)
+    public static void RoundedRect(Rectangle r, float radius, Color color, bool edgeOnly = false, Rectangle hole = default)
     {
         if (_boxes)
         {
-            Box(r, radius, color, edgeOnly);
+            Box(r, radius, color, edgeOnly, hole);
             return;
         }
         int n = Outline(r, radius);
@@ -63,19 +63,20 @@ static class UiShapes
     /// A round badge the size of a circle mask (whose edge lies at 96 % of its half-size), as a fan with the soft
     /// fringe: only the disc's own pixels are blended, not the mask's clear corners, and nothing is sampled mipmapped.
     /// </summary>
-    public static void Circle(Rectangle r, Color color, bool edgeOnly = false)
+    public static void Circle(Rectangle r, Color color, bool edgeOnly = false, Rectangle hole = default)
     {
         float d = MathF.Min(r.Width, r.Height) * 0.96f;
         var disc = new Rectangle(r.X + (r.Width - d) / 2f, r.Y + (r.Height - d) / 2f, d, d);
-        RoundedRect(disc, d / 2f, color, edgeOnly);
+        RoundedRect(disc, d / 2f, color, edgeOnly, hole);
     }
 
     /// <summary>
     /// The shape as one quad whose pixels the UI shader fades out past its outline (see <see cref="UiBatch.Vertex"/>):
     /// the quad reaches half a pixel past the outline, where the fade ends. A shape drawn edge-only draws its rim alone, a
-    /// little wider than the fade: the later copy of the shape paints over the rest.
+    /// little wider than the fade: the later copy of the shape paints over the rest. A hole (pixels an opaque shape drawn
+    /// later paints over) is left out: the quad becomes the four around it, whose pixels the shader fades the same.
     /// </summary>
-    static void Box(Rectangle r, float radius, Color color, bool edgeOnly)
+    static void Box(Rectangle r, float radius, Color color, bool edgeOnly, Rectangle hole)
     {
         float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(hw, hh));
@@ -85,7 +86,17 @@ static class UiShapes
         (_cx, _cy, _bx, _by, _r) = (cx, cy, bx, by, radius);
         if (!edgeOnly)
         {
-            BoxQuad(left, top, right, bottom);
+            float hx0 = MathF.Max(hole.X, left), hy0 = MathF.Max(hole.Y, top);
+            float hx1 = MathF.Min(hole.X + hole.Width, right), hy1 = MathF.Min(hole.Y + hole.Height, bottom);
+            if (hx1 <= hx0 || hy1 <= hy0)
+            {
+                BoxQuad(left, top, right, bottom);
+                return;
+            }
+            if (hy0 > top) BoxQuad(left, top, right, hy0);
+            if (bottom > hy1) BoxQuad(left, hy1, right, bottom);
+            if (hx0 > left) BoxQuad(left, hy0, hx0, hy1);
+            if (right > hx1) BoxQuad(hx1, hy0, right, hy1);
             return;
         }
         if (NoFringes) return;
