@@ -104,6 +104,8 @@ public sealed class LayerCopyChooser
     public StaticLayerCopy FrameStarts(bool lastOrdinary)
     {
         double now = _clock();
+        // Made before any trial: a trial allocates nothing.
+        if (_window.Length == 0) _window = new double[Math.Max(4, WindowFrames)];
         double spent = now - _lastStart;
         _lastStart = now;
         if (TestedRefused) return Current;
@@ -127,7 +129,6 @@ public sealed class LayerCopyChooser
 
     void StartTrial(double now)
     {
-        if (_window.Length != WindowFrames) _window = new double[Math.Max(4, WindowFrames)];
         _trying = true;
         _trialStarted = now;
         _inWindow = _windowIndex = _block = 0;

@@ -149,4 +149,22 @@ public class LayerCopyChooserTests
         var chooser = Run(f => Costs(f, 12, 10), 30, ordinary: _ => false);
         Assert.True(chooser.Trials == 1 && !chooser.Trying && chooser.Current == Shader, $"{chooser.Trials} trials, trying {chooser.Trying}, on {chooser.Current}");
     }
+
+    [Fact]
+    public void Trials_allocate_nothing()
+    {
+        double now = 0;
+        var chooser = new LayerCopyChooser(() => now) { Recheck = 1 };
+        chooser.FrameStarts(true);
+        long allocated = ThreadAllocations.During(() =>
+        {
+            // Alike copies: trials run and end without a change, whose note would be written.
+            for (int i = 0; i < 3000; i++)
+            {
+                chooser.FrameStarts(true);
+                now += 0.010;
+            }
+        });
+        Assert.True(allocated == 0 && chooser.Trials >= 5, $"{chooser.Trials} trials allocated {allocated} B");
+    }
 }
