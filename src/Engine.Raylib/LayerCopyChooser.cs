@@ -179,11 +179,17 @@ public sealed class LayerCopyChooser
         _skip = SettleFrames;
     }
 
-    // The mean without hitches and without the fastest and slowest eighths of the rest. Sorted in place: the window's
-    // buffer is refilled from the start anyway.
+    // The mean without hitches and without the fastest and slowest eighths of the rest. Sorted in place (the window's
+    // buffer is refilled from the start anyway), by insertion: a few dozen values, and nothing made on first use.
     static double Figure(double[] values, double hitchFactor)
     {
-        Array.Sort(values);
+        for (int i = 1; i < values.Length; i++)
+        {
+            double v = values[i];
+            int j = i - 1;
+            for (; j >= 0 && values[j] > v; j--) values[j + 1] = values[j];
+            values[j + 1] = v;
+        }
         double limit = values[values.Length / 2] * hitchFactor;
         int end = values.Length;
         while (end > 1 && values[end - 1] > limit) end--;

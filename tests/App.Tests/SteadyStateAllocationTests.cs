@@ -11,8 +11,9 @@ namespace ShopYard.App.Tests;
 [Collection(GameState.Name)]
 public class SteadyStateAllocationTests
 {
-    // Once the layer's copy is chosen (a change of copy writes a log line); or with trials of the copies in the
-    // frames counted, on a made-up clock on which they come out alike (each frame 10 ms), so that none changes it.
+    // Once the layer's copy is chosen (a change of copy writes a log line); or with further trials of the copies in
+    // the frames counted, on a made-up clock on which they come out alike (each frame 10 ms), so that none changes it.
+    // The first trial is part of the warm-up: the first frame drawn with the colour alone sets up the calls it makes.
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
@@ -28,7 +29,7 @@ public class SteadyStateAllocationTests
         Action<int, int> overlay = (_, height) => window!.Ui.Draw(ui, height);
         double now = 0;
         var chooser = window!.Scene.CopyChooser;
-        if (trialsMeanwhile) window.Scene.CopyChooser = chooser = new LayerCopyChooser(() => now) { AfterLoad = 3, Recheck = 1 };
+        if (trialsMeanwhile) window.Scene.CopyChooser = chooser = new LayerCopyChooser(() => now) { AfterLoad = 0.5, Recheck = 1 };
         int tested = 0;
         Action draw = () =>
         {
@@ -37,8 +38,9 @@ public class SteadyStateAllocationTests
             if (window.Scene.LastUsedLayer && window.Scene.LastLayerCopy == StaticLayerCopy.Tested) tested++;
         };
 
-        for (int i = 0; i < 240 || (!trialsMeanwhile && chooser.Trials == 0 && i < 6000); i++) world.Frame(1f / 60f, draw);
-        Assert.True(trialsMeanwhile ? chooser.Trials == 0 : chooser.Trials > 0, $"{chooser.Trials} trials of the layer's copy in the warm-up");
+        for (int i = 0; i < 240 || (chooser.Trials == 0 && i < 6000); i++) world.Frame(1f / 60f, draw);
+        Assert.True(chooser.Trials > 0 && tested > 0, $"{chooser.Trials} trials of the layer's copy in the warm-up, {tested} frames with the colour alone");
+        int trials = chooser.Trials;
         tested = 0;
         long allocated = ThreadAllocations.During(() =>
         {
@@ -47,6 +49,6 @@ public class SteadyStateAllocationTests
 
         Assert.True(allocated == 0, $"600 windowed frames allocated {allocated} B ({allocated / 600.0:F1} B a frame); {chooser.Trials} trials of the layer's copy, {chooser.Switches} switches, {tested} frames with the colour alone");
         if (trialsMeanwhile)
-            Assert.True(chooser.Trials >= 2 && chooser.Switches == 0 && tested > 0, $"{chooser.Trials} trials, {chooser.Switches} switches, {tested} frames with the colour alone");
+            Assert.True(chooser.Trials >= trials + 2 && chooser.Switches == 0 && tested > 0, $"{chooser.Trials - trials} trials, {chooser.Switches} switches, {tested} frames with the colour alone");
     }
 }
