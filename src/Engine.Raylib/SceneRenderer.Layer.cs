@@ -126,6 +126,12 @@ public sealed unsafe partial class SceneRenderer
     Action<string>? _onSceneLoaded;
     StaticLayerCopy _copiedBy = StaticLayerCopy.Shader;
     int _buildsSeen;
+    bool _testedDrawn;
+
+    // The first frame drawn with the colour alone has software GL build the code of its shaders for the states they
+    // are drawn in (some 20 ms): the frame that finishes a layer, slow already, pays for it instead of a trial's.
+    StaticLayerCopy AutoCopy() =>
+        !_testedDrawn && !CopyChooser.TestedRefused && LayerBuilds != _buildsSeen ? StaticLayerCopy.Tested : CopyChooser.Current;
 
     // At the frame's start, before the last frame's figures are reset: the last frame counts towards its copy if it
     // was drawn from the layer the ordinary way. A load is when the tested shaders are made (a frame that takes long
@@ -494,10 +500,14 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
         int sx = view.X - s.View.X - s.X0, sy = view.Y - s.View.Y - s.Y0;
-        var copy = _copiedBy = LayerCopy == StaticLayerCopy.Auto ? CopyChooser.Current : LayerCopy;
+        var copy = _copiedBy = LayerCopy == StaticLayerCopy.Auto ? AutoCopy() : LayerCopy;
         if (copy == StaticLayerCopy.Tested)
         {
-            if (CopyColorForTests(s, sx, sy, view)) return;
+            if (CopyColorForTests(s, sx, sy, view))
+            {
+                _testedDrawn = true;
+                return;
+            }
             Log.Warning(TestedRefused);
             if (LayerCopy == StaticLayerCopy.Auto) CopyChooser.Refuse();
             else LayerCopy = StaticLayerCopy.Shader;

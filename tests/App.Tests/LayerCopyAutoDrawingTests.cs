@@ -36,9 +36,18 @@ public class LayerCopyAutoDrawingTests
             return px;
         }
 
-        // The layer settles (its first pictures drawn) before the first trial.
-        for (int i = 0; i < 80; i++) Frame();
+        // The layer settles (its first pictures drawn) before the first trial. The frame that finishes the first
+        // picture is drawn with the colour alone, so that a trial's first such frame is not the one to make its code.
+        int firstTested = -1, firstBuilt = -1;
+        for (int i = 0; i < 80; i++)
+        {
+            int built = scene.LayerBuilds;
+            Frame();
+            if (firstBuilt < 0 && scene.LayerBuilds > built) firstBuilt = i;
+            if (firstTested < 0 && scene.LastUsedLayer && scene.LastLayerCopy == StaticLayerCopy.Tested) firstTested = i;
+        }
         Assert.True(scene.LastUsedLayer && chooser.Trials == 0 && !chooser.Trying, $"after 80 frames: from the layer {scene.LastUsedLayer}, {chooser.Trials} trials");
+        Assert.True(firstBuilt >= 0 && firstTested == firstBuilt, $"the first frame with the colour alone was {firstTested}, the first layer was finished in {firstBuilt}");
         int builds = scene.LayerBuilds;
         byte[]? before = null, during = null, after = null;
         for (int i = 0; i < 400 && after == null; i++)

@@ -13,7 +13,6 @@ public class SteadyStateAllocationTests
 {
     // Once the layer's copy is chosen (a change of copy writes a log line); or with further trials of the copies in
     // the frames counted, on a made-up clock on which they come out alike (each frame 10 ms), so that none changes it.
-    // The first trial is part of the warm-up: the first frame drawn with the colour alone sets up the calls it makes.
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
