@@ -61,13 +61,20 @@ public sealed unsafe partial class SceneRenderer
     public bool StaticCache { get; set; } = true;
 
     /// <summary>
-    /// How the layer is copied into the frame. The shader copy of colour and depth is the default: on software GL with
-    /// idle cores its cost is hidden (it is handed over first and rasterised while what moves is binned). Colour
-    /// alone, with the live passes testing the layer's depth in their shaders, costs the rasteriser a sixth to a
-    /// third less CPU but puts its tests on the tiles where people are drawn; it pays where the rasteriser's threads
-    /// wait for cores. The blit is the fallback where the shader is refused.
+    /// How the layer is copied into the frame. By default (<see cref="StaticLayerCopy.Auto"/>) <see cref="CopyChooser"/>
+    /// picks, by timing frames, between the shader copy of colour and depth and the colour alone with the live passes
+    /// testing the layer's depth: on software GL with idle cores the shader copy's cost is hidden (it is handed over
+    /// first and rasterised while what moves is binned), while the colour alone costs the rasteriser a sixth to a
+    /// third less CPU but puts its tests on the tiles where people are drawn, which pays where the rasteriser's
+    /// threads wait for cores. A named copy is always used. The blit is the fallback where the shader is refused.
     /// </summary>
-    public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Shader;
+    public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Auto;
+
+    /// <summary>Picks the copy while <see cref="LayerCopy"/> is <see cref="StaticLayerCopy.Auto"/>; replaceable (tests, benches).</summary>
+    public LayerCopyChooser CopyChooser { get; set; } = new(note: Log.Info);
+
+    /// <summary>The copy the last frame started from the layer with (its own lens size; a scaled frame has its own).</summary>
+    public StaticLayerCopy LastLayerCopy => _copiedBy;
 
     /// <summary>
     /// Rows of the layer drawn a frame while it is being drawn (0: all of it in one frame). Frames meanwhile are drawn
@@ -112,6 +119,50 @@ public sealed unsafe partial class SceneRenderer
     public IEnumerable<float> LayerSizesReady => _slots.Where(s => s.Ready).Select(s => s.Key.Size);
 
     internal StaticLayer Layer => _static;
+
+    const string TestedRefused = "The driver refused the shaders that test the static layer's depth; its depth is copied from now on.";
+    World? _chooserWorld;
+    bool _sceneLoaded;
+    Action<string>? _onSceneLoaded;
+    StaticLayerCopy _copiedBy = StaticLayerCopy.Shader;
+    int _buildsSeen;
+    bool _testedDrawn;
+
+    // The first frame drawn with the colour alone has software GL build the code of its shaders for the states they
+    // are drawn in (some 20 ms): the frame that finishes a layer, slow already, pays for it instead of a trial's.
+    StaticLayerCopy AutoCopy() =>
+        !_testedDrawn && !CopyChooser.TestedRefused && LayerBuilds != _buildsSeen ? StaticLayerCopy.Tested : CopyChooser.Current;
+
+    // At the frame's start, before the last frame's figures are reset: the last frame counts towards its copy if it
+    // was drawn from the layer the ordinary way. A load is when the tested shaders are made (a frame that takes long
+    // anyway), so that no trial later pays for them.
+    void ChooseCopy(World world)
+    {
+        if (LayerCopy != StaticLayerCopy.Auto) return;
+        var chooser = CopyChooser;
+        bool ordinary = LastUsedLayer && !LastZoomedLayer && _copiedBy == chooser.Current && LayerBuilds == _buildsSeen && !AnyBuilding();
+        _buildsSeen = LayerBuilds;
+        if (world != _chooserWorld)
+        {
+            _onSceneLoaded ??= _ => _sceneLoaded = true;
+            if (_chooserWorld != null) _chooserWorld.Scenes.Loaded -= _onSceneLoaded;
+            world.Scenes.Loaded += _onSceneLoaded;
+            _chooserWorld = world;
+            _sceneLoaded = true;
+        }
+        if (_sceneLoaded)
+        {
+            _sceneLoaded = false;
+            ordinary = false;
+            chooser.Loaded();
+            if (!chooser.TestedRefused && !TestedShadersReady())
+            {
+                Log.Warning(TestedRefused);
+                chooser.Refuse();
+            }
+        }
+        chooser.FrameStarts(ordinary);
+    }
 
     /// <summary>Whether this frame starts from a layer, drawing the next strip of one where needed.</summary>
     bool PrepareLayer(World world, EngineCamera cam, in PixelView view, in LayerKey key)
@@ -449,15 +500,22 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
         int sx = view.X - s.View.X - s.X0, sy = view.Y - s.View.Y - s.Y0;
-        if (LayerCopy == StaticLayerCopy.Tested)
+        var copy = _copiedBy = LayerCopy == StaticLayerCopy.Auto ? AutoCopy() : LayerCopy;
+        if (copy == StaticLayerCopy.Tested)
         {
-            if (CopyColorForTests(s, sx, sy, view)) return;
-            Log.Warning("The driver refused the shaders that test the static layer's depth; its depth is copied from now on.");
-            LayerCopy = StaticLayerCopy.Shader;
+            if (CopyColorForTests(s, sx, sy, view))
+            {
+                _testedDrawn = true;
+                return;
+            }
+            Log.Warning(TestedRefused);
+            if (LayerCopy == StaticLayerCopy.Auto) CopyChooser.Refuse();
+            else LayerCopy = StaticLayerCopy.Shader;
+            copy = _copiedBy = StaticLayerCopy.Shader;
         }
-        if (LayerCopy is StaticLayerCopy.Blit or StaticLayerCopy.ColorQuad)
+        if (copy is StaticLayerCopy.Blit or StaticLayerCopy.ColorQuad)
         {
-            bool quad = LayerCopy == StaticLayerCopy.ColorQuad;
+            bool quad = copy == StaticLayerCopy.ColorQuad;
             if (s.Target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, view.Width, view.Height, s.Height, color: !quad))
             {
                 if (quad) CopyByShader(s, sx, sy, depth: false);

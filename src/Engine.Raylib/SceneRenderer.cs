@@ -67,6 +67,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         _frameCount++;
+        ChooseCopy(world);
         LastDrawCalls = 0;
         LastVertices = 0;
         _handedAt = 0;
