@@ -43,7 +43,7 @@ public static class TailsRun
     {
         public double Wall, Sim, Scene, Ui, Swap, Cpu, SceneCpu, UiCpu, SwapCpu, MainWait, RasterCpu, RasterWait, StripMs;
         public int Index, StripRows, UiCommands;
-        public long Allocated;
+        public long Allocated, SceneBytes, UiBytes;
         public Mark Marks;
     }
 
@@ -87,19 +87,22 @@ public static class TailsRun
         var scene = window.Scene;
         int objects = world.LastFrameStats.SceneObjects, pooled = Pooled();
         Sample s = default;
-        long d0 = 0, d1 = 0, d2 = 0, d3 = 0;
+        long d0 = 0, d1 = 0, d2 = 0, d3 = 0, b0 = 0, b1 = 0, b2 = 0;
         double c1 = 0, c2 = 0, c3 = 0, c4 = 0;
         void Draw()
         {
+            b0 = GC.GetAllocatedBytesForCurrentThread();
             d0 = Stopwatch.GetTimestamp(); c1 = ThreadCpuMs();
             BeginDrawing();
             scene.Draw(world, window.Width, window.Height);
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             d1 = Stopwatch.GetTimestamp(); c2 = ThreadCpuMs();
+            b1 = GC.GetAllocatedBytesForCurrentThread();
             world.RecordDraw(d1 - d0, scene.LastDrawCalls);
             world.Ui.BuildDrawList(commands);
             window.Ui.Draw(commands, window.Height);
             d2 = Stopwatch.GetTimestamp(); c3 = ThreadCpuMs();
+            b2 = GC.GetAllocatedBytesForCurrentThread();
             world.RecordUi(d2 - d1, commands.Count);
             EndDrawing();
             d3 = Stopwatch.GetTimestamp(); c4 = ThreadCpuMs();
@@ -151,6 +154,8 @@ public static class TailsRun
             s.StripMs = scene.LastStripRows > 0 ? scene.LastStripMilliseconds : 0;
             s.UiCommands = commands.Count;
             s.Allocated = allocated;
+            s.SceneBytes = b1 - b0;
+            s.UiBytes = b2 - b1;
             var m = Mark.None;
             if (newText) m |= Mark.NewText;
             if (scene.LastUsedLayer) m |= Mark.Copy;
@@ -259,8 +264,10 @@ public static class TailsRun
             sb.AppendLine(CultureInfo.InvariantCulture, $"    {g.Key,-34} {g.Count(),4}  +{mean.Wall - median.Wall,5:F2} ms  {Extra(mean, median)}");
         }
         if (list)
+            sb.AppendLine("  frames that allocated (B: all, scene, ui): " + string.Join(", ", samples.Where(x => x.Allocated > 0).Select(x => $"#{x.Index} {x.Allocated}/{x.SceneBytes}/{x.UiBytes}")));
+        if (list)
             foreach (var x in tail.OrderBy(x => x.Index))
-                sb.AppendLine(CultureInfo.InvariantCulture, $"    #{x.Index,3} {Cause(x, median),-34} {Parts(x)}{(x.StripRows > 0 ? $" | strip {x.StripRows} rows {x.StripMs:F2} ms" : "")}{(x.Allocated > 0 ? $" | {x.Allocated} B" : "")}");
+                sb.AppendLine(CultureInfo.InvariantCulture, $"    #{x.Index,3} {Cause(x, median),-34} {Parts(x)}{(x.StripRows > 0 ? $" | strip {x.StripRows} rows {x.StripMs:F2} ms" : "")}{(x.Allocated > 0 ? $" | {x.Allocated} B (scene {x.SceneBytes}, ui {x.UiBytes})" : "")}");
         Console.Write(sb.ToString());
     }
 
