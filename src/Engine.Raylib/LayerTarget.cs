@@ -68,10 +68,10 @@ sealed unsafe class LayerTarget : IDisposable
         }
     }
 
-    /// <summary>A complete target of this size and depth layout; null when the driver refuses it.</summary>
     /// <summary>Targets made so far, by every renderer of the process (for tests).</summary>
     internal static int Made { get; private set; }
 
+    /// <summary>A complete target of this size and depth layout; null when the driver refuses it.</summary>
     public static LayerTarget? Create(int width, int height, DepthFormat format)
     {
         Made++;
