@@ -70,13 +70,12 @@ public sealed unsafe partial class SceneRenderer
     public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Shader;
 
     /// <summary>
-    /// Rows of a picture drawn a frame while it is being drawn and another picture serves the frames meanwhile (0: all
-    /// of it in one frame), so no frame pays for the whole layer.
+    /// Rows of the layer drawn a frame while it is being drawn (0: all of it in one frame). Frames meanwhile are drawn
+    /// whole, or from another picture that still serves, so no frame pays for the whole layer. A strip costs its frame
+    /// about the same from 128 rows to 512 (the collection and the switch of targets, not the rows, are most of it
+    /// while the rasteriser's threads have cores), so strips are large: fewer frames pay.
     /// </summary>
-    public int LayerStripRows { get; set; } = 128;
-
-    /// <summary>Rows of a picture drawn a frame while the frames are drawn whole for want of one (0: all of it in one frame).</summary>
-    public int WholeStripRows { get; set; } = 512;
+    public int LayerStripRows { get; set; } = 512;
 
     /// <summary>Layers drawn so far (counted when finished), and why the last one was.</summary>
     public int LayerBuilds { get; private set; }
@@ -155,11 +154,8 @@ public sealed unsafe partial class SceneRenderer
             string reason = same is { Ready: true } ? "moved" : _dropped ?? (LayerBuilds == 0 ? "first" : "view");
             StartBuild(same ?? Spare(Zoomable(key, view)), world, view, key, reason, commit: true);
         }
-        // While another picture serves, strips are kept small (the frame pays only for them); while frames are drawn
-        // whole for want of one, each strip is larger, so that fewer frames pay for both.
-        bool served = Exact(key, view) != null || Zoomable(key, view) != null;
         foreach (var s in _slots)
-            if (s.Building) { DrawStrip(world, cam, s, served ? LayerStripRows : WholeStripRows); break; }
+            if (s.Building) { DrawStrip(world, cam, s); break; }
 
         exact ??= Exact(key, view);
         if (exact != null)
@@ -338,11 +334,11 @@ public sealed unsafe partial class SceneRenderer
         slot.Strips = 0;
     }
 
-    void DrawStrip(World world, EngineCamera cam, LayerSlot slot, int stripRows)
+    void DrawStrip(World world, EngineCamera cam, LayerSlot slot)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int w = slot.Width, h = slot.Height;
-        int rows = stripRows > 0 ? stripRows : h;
+        int rows = LayerStripRows > 0 ? LayerStripRows : h;
         // Target rows [t0, t1): the picture is stored upside down, so these are its rows [h - t1, h - t0) from the bottom.
         int t0 = slot.RowsDone, t1 = Math.Min(h, t0 + rows);
         int bottom = slot.Y0 + h - t1, height = t1 - t0;

@@ -9,10 +9,8 @@ namespace ShopYard.App.Tests;
 
 /// <summary>
 /// Things a world draws for the first time in the middle of play cost no more than any other frame: a particle
-/// shape no loaded object had (a template opened in play) has its mask made already, the static layer's picture for
-/// another lens size gets no new target, and a picture being drawn while another serves the frames is drawn in small
-/// strips, one drawn while the frames are drawn whole for want of a picture in large ones. In a real window; skipped
-/// without a display.
+/// shape no loaded object had (a template opened in play) has its mask made already, and the static layer's picture
+/// for another lens size gets no new target. In a real window; skipped without a display.
 /// </summary>
 [Collection(GameState.Name)]
 public class MidPlayFirstsTests
@@ -65,33 +63,5 @@ public class MidPlayFirstsTests
         WarmUpLayer(window, world);
         Assert.True(window.Scene.LayerBuilds >= 3, $"three lens sizes should have had three pictures, not {window.Scene.LayerBuilds}");
         Assert.Equal(made, LayerTarget.Made);
-    }
-
-    [SkippableFact]
-    public void Strips_are_small_while_a_picture_serves_and_large_while_frames_are_drawn_whole()
-    {
-        using var window = OpenWindow();
-        var world = BusiestYard.Build(Width, Height);
-        var scene = window.Scene;
-        scene.LayerStripRows = 40;
-        scene.WholeStripRows = 200;
-        var served = new List<int>();
-        var whole = new List<int>();
-        void Run(int frames)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                int builds = scene.LayerBuilds;
-                Picture(window, world, cached: true);
-                // A strip that finishes its picture serves its own frame: it says nothing of what served before.
-                if (scene.LastStripRows > 0 && scene.LayerBuilds == builds) (scene.LastUsedLayer ? served : whole).Add(scene.LastStripRows);
-            }
-        }
-        // The first picture, with nothing to serve the frames meanwhile; then, from it, the picture for the focus
-        // camera's lens size, drawn ahead.
-        Run(160);
-        Assert.Contains(200, whole);
-        Assert.NotEmpty(served);
-        Assert.All(served, rows => Assert.True(rows <= 40, $"a strip of {rows} rows was drawn while a picture served the frame"));
     }
 }

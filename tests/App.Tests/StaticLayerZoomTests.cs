@@ -158,7 +158,7 @@ public class StaticLayerZoomTests
         using var window = OpenWindow();
         var world = BusiestYard.Build(Width, Height);
         var scene = window.Scene;
-        scene.LayerStripRows = scene.WholeStripRows = 64;
+        scene.LayerStripRows = 64;
         var cam = world.MainCamera!;
         var start = cam.Transform.Position;
         float size = cam.OrthographicSize, pixel = 2f * size / Height;
