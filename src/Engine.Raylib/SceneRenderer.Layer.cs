@@ -78,9 +78,11 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// Rows of the layer drawn a frame while it is being drawn (0: all of it in one frame). Frames meanwhile are drawn
-    /// whole, or from another picture that still serves, so no frame pays for the whole layer.
+    /// whole, or from another picture that still serves, so no frame pays for the whole layer. A strip costs its frame
+    /// about the same from 128 rows to 512 (the collection and the switch of targets, not the rows, are most of it
+    /// while the rasteriser's threads have cores), so strips are large: fewer frames pay.
     /// </summary>
-    public int LayerStripRows { get; set; } = 256;
+    public int LayerStripRows { get; set; } = 512;
 
     /// <summary>Layers drawn so far (counted when finished), and why the last one was.</summary>
     public int LayerBuilds { get; private set; }
@@ -97,6 +99,10 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>The strips (frames) the last finished layer was drawn in.</summary>
     public int LastLayerBuildStrips { get; private set; }
+
+    /// <summary>Rows of a picture the last frame drew as its strip (0: none), and what the strip took on this thread, in milliseconds.</summary>
+    public int LastStripRows { get; private set; }
+    public double LastStripMilliseconds { get; private set; }
 
     readonly Dictionary<string, int> _buildReasons = new(8); // room for every reason: a first build of a kind allocates nothing
 
@@ -413,7 +419,9 @@ public sealed unsafe partial class SceneRenderer
 
         slot.RowsDone = t1;
         slot.Strips++;
-        slot.SlowestStrip = Math.Max(slot.SlowestStrip, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        LastStripRows = height;
+        LastStripMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        slot.SlowestStrip = Math.Max(slot.SlowestStrip, LastStripMilliseconds);
         if (t1 < h) return;
         slot.Building = false;
         slot.Ready = true;
@@ -464,9 +472,13 @@ public sealed unsafe partial class SceneRenderer
         slot.Y1 = slot.Y0 + view.Height + spanY;
     }
 
-    bool EnsureTarget(LayerSlot slot)
+    bool EnsureTarget(LayerSlot slot) => EnsureTarget(slot, slot.Width, slot.Height, slot.View.Width, slot.View.Height);
+
+    // Every target is made as large as any picture for this window can be (Place keeps a picture within a screen
+    // beyond the screen on each axis), so that a picture of another lens size or a layer that grew never waits for
+    // a new one mid-play: making one costs the driver 5 to 11 ms.
+    bool EnsureTarget(LayerSlot slot, int w, int h, int viewWidth, int viewHeight)
     {
-        int w = slot.Width, h = slot.Height;
         LayerTarget.DepthFormat? format;
         try { format = LayerTarget.FormatOf(LayerTarget.DrawFramebuffer); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -474,12 +486,34 @@ public sealed unsafe partial class SceneRenderer
             return GiveUp($"the GL library cannot be called directly ({ex.GetType().Name})");
         }
         if (format == null) return GiveUp("the frame has no depth buffer to copy into");
+        var (largestW, largestH) = LargestPicture(viewWidth, viewHeight);
         var t = slot.Target;
-        if (t != null && t.Format == format && t.Width >= w && t.Height >= h && (long)t.Width * t.Height <= 2L * w * h) return true;
+        if (t != null && t.Format == format && t.Width >= w && t.Height >= h
+            && ((long)t.Width * t.Height <= 2L * w * h || (t.Width <= Round(largestW) && t.Height <= Round(largestH)))) return true;
         t?.Dispose();
-        // A little larger than asked, so that a layer that grows by a few pixels keeps its target.
-        slot.Target = LayerTarget.Create((w + 63) & ~63, (h + 63) & ~63, format.Value);
+        w = Math.Max(w, largestW);
+        h = Math.Max(h, largestH);
+        slot.Target = LayerTarget.Create(Round(w), Round(h), format.Value);
         return slot.Target != null || GiveUp($"the driver refused a {w} × {h} target with a depth of {format.Value.DepthBits} bits");
+    }
+
+    // A little larger than asked, so that a window that grows by a few pixels keeps its targets.
+    static int Round(int n) => (n + 63) & ~63;
+
+    static (int Width, int Height) LargestPicture(int viewWidth, int viewHeight)
+    {
+        int limit = LayerTarget.MaxSize;
+        return (viewWidth + Math.Max(0, Math.Min(Math.Max(2 * Slack, viewWidth), limit - viewWidth)),
+                viewHeight + Math.Max(0, Math.Min(Math.Max(2 * Slack, viewHeight), limit - viewHeight)));
+    }
+
+    /// <summary>Both pictures' targets made with the world's first frame, not when a picture is first drawn mid-play.</summary>
+    void MakeLayerTargets(int viewWidth, int viewHeight)
+    {
+        if (!StaticCache || _layerBroken) return;
+        var (w, h) = LargestPicture(viewWidth, viewHeight);
+        foreach (var s in _slots)
+            if (!s.Building && !s.Ready && !EnsureTarget(s, w, h, viewWidth, viewHeight)) return;
     }
 
     bool GiveUp(string why)

@@ -72,6 +72,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         LastVertices = 0;
         _handedAt = 0;
         LastUsedLayer = false;
+        LastStripRows = 0;
         _testing = false;
         var cam = world.MainCamera;
         var bg = cam?.Background ?? DefaultBackground;
@@ -80,6 +81,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ClearBackground(ToRl(bg));
             return;
         }
+        PrepareWorld(world, width, height);
 
         // A tight depth range: Xvfb's visuals may carry only 16 depth bits, and shadows sit just above the floor.
         float near = Math.Max(0.01f, cam.NearClip), far = Math.Max(cam.NearClip + 1f, cam.FarClip);
