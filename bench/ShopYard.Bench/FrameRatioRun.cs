@@ -10,7 +10,8 @@ namespace ShopYard.Bench;
 /// scenario, then the floor again, so that a machine shared with others slows floor and game alike. Prints
 /// percentiles of single frames and each scenario's p95 as a ratio of the floor's p95.
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- frames [rounds] [frames] [copy=MODE] [scenario...]</c>;
-/// <c>copy=</c> names how the static layer goes into the frame (<see cref="StaticLayerCopy"/>: shader, tested, blit, colorquad).
+/// <c>copy=</c> names how the static layer goes into the frame (<see cref="StaticLayerCopy"/>: auto, the default, or
+/// shader, tested, blit, colorquad); under auto each scenario's line says which copy the chooser was on at its end.
 /// </summary>
 public static class FrameRatioRun
 {
@@ -41,7 +42,7 @@ public static class FrameRatioRun
                 roundFloor.AddRange(MeasureFloor(window, frames / 2));
                 all[name].AddRange(times);
                 roundP95[name] = times.Percentile(95);
-                Console.WriteLine($"round {round} {name,-8} {times.Summary()}  renderers {world.Renderables.Renderers.Count}, drawn {window.Scene.LastDrawn}, calls {window.Scene.LastDrawCalls}, vertices {window.Scene.LastVertices}");
+                Console.WriteLine($"round {round} {name,-8} {times.Summary()}  renderers {world.Renderables.Renderers.Count}, drawn {window.Scene.LastDrawn}, calls {window.Scene.LastDrawCalls}, vertices {window.Scene.LastVertices}{AutoCopy(window.Scene)}");
             }
             double fp = roundFloor.Percentile(95);
             Console.WriteLine($"round {round} floor    {roundFloor.Summary()}");
@@ -59,7 +60,17 @@ public static class FrameRatioRun
             var t = all[name];
             Console.WriteLine($"{name,-8} {t.Summary()}  p95 ratio {t.Percentile(95) / floorP95:F2}");
         }
+        if (window.Scene.LayerCopy == StaticLayerCopy.Auto) Console.WriteLine($"// layer copy at the end{AutoCopy(window.Scene)}");
         return 0;
+    }
+
+    /// <summary>Where the copy chooser stands: the copy kept, its trials and switches, the last trial's figures.</summary>
+    public static string AutoCopy(SceneRenderer scene)
+    {
+        if (scene.LayerCopy != StaticLayerCopy.Auto) return "";
+        var c = scene.CopyChooser;
+        string refused = c.TestedRefused ? ", the colour alone refused" : "";
+        return $", copy auto: on {c.Kept} after {c.Trials} trials, {c.Switches} switches (last trial {c.LastFigures.Kept:F2} ms kept vs {c.LastFigures.Other:F2} ms other){refused}";
     }
 
     /// <summary>Frames of the game world, each timed on its own from the start of the frame to the end of the swap.</summary>

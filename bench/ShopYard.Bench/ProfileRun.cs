@@ -24,6 +24,10 @@ public static class ProfileRun
             runs = args[at + 1].Split(',');
             args = args.Where((_, i) => i != at && i != at + 1).ToArray();
         }
+        // "copy=MODE": the copy of runs that name none (auto by default).
+        var named = args.LastOrDefault(a => a.StartsWith("copy=", StringComparison.Ordinal));
+        if (named != null) window.Scene.LayerCopy = Enum.Parse<StaticLayerCopy>(named[5..], ignoreCase: true);
+        args = args.Where(a => !a.StartsWith("copy=", StringComparison.Ordinal)).ToArray();
         var copyDefault = window.Scene.LayerCopy;
         foreach (var name in args.Length > 0 ? args : ["busiest"])
         {
@@ -31,8 +35,8 @@ public static class ProfileRun
             foreach (var run in runs)
             {
                 // "-pass": the scene alone without that pass; "/whole": every frame drawn whole, without the static
-                // layer; "/shader", "/tested", "/quad", "/blit": the layer copied by a shader, its colour only
-                // (the live passes testing its depth), by a depth blit and a colour quad, or by blits.
+                // layer; "/shader", "/tested", "/quad", "/blit", "/auto": the layer copied by a shader, its colour only
+                // (the live passes testing its depth), by a depth blit and a colour quad, by blits, or as timed frames choose.
                 var mode = run.Split('/')[0];
                 // "ui~text~fringes": the UI without those parts.
                 var parts = mode.Split('~');
@@ -46,7 +50,8 @@ public static class ProfileRun
                 window.Scene.StaticCache = !run.EndsWith("/whole", StringComparison.Ordinal);
                 window.Scene.LayerCopy = run.EndsWith("/shader", StringComparison.Ordinal) ? StaticLayerCopy.Shader
                     : run.EndsWith("/tested", StringComparison.Ordinal) ? StaticLayerCopy.Tested
-                    : run.EndsWith("/quad", StringComparison.Ordinal) ? StaticLayerCopy.ColorQuad : run.EndsWith("/blit", StringComparison.Ordinal) ? StaticLayerCopy.Blit : copyDefault;
+                    : run.EndsWith("/quad", StringComparison.Ordinal) ? StaticLayerCopy.ColorQuad : run.EndsWith("/blit", StringComparison.Ordinal) ? StaticLayerCopy.Blit
+                    : run.EndsWith("/auto", StringComparison.Ordinal) ? StaticLayerCopy.Auto : copyDefault;
                 // "copy": no pass at all, only the start of the frame (the layer's copy, or the clear).
                 window.Scene.Passes = mode == "copy" ? ScenePasses.None : mode[0] == '-' ? ScenePasses.All & ~Enum.Parse<ScenePasses>(mode[1..], true) : ScenePasses.All;
                 int builds = window.Scene.LayerBuilds;
@@ -81,7 +86,7 @@ public static class ProfileRun
                 // CPU time of every thread (the rasteriser's too) per frame: work done, which a loaded machine slows less than it stretches wall time.
                 double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
                 double rasterPerFrame = (RasterThreadsMs() - raster) / 300;
-                Console.WriteLine($"{name} {run,-18} {total.Summary()}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written, layer builds {window.Scene.LayerBuilds - builds} (slowest strip {slowestBuild:F1} ms), frames from the layer {fromLayer} of 400 ({zoomed} scaled from another lens size; drawn whole mid-blend {wholeBlending}, while a layer was drawn {wholeBuilding})");
+                Console.WriteLine($"{name} {run,-18} {total.Summary()}{FrameRatioRun.AutoCopy(window.Scene)}, cpu {cpuPerFrame,6:F2} ms a frame ({rasterPerFrame:F2} on the rasteriser's threads), {pixels / 1000}k pixels written, layer builds {window.Scene.LayerBuilds - builds} (slowest strip {slowestBuild:F1} ms), frames from the layer {fromLayer} of 400 ({zoomed} scaled from another lens size; drawn whole mid-blend {wholeBlending}, while a layer was drawn {wholeBuilding})");
             }
             window.Scene.Passes = ScenePasses.All;
             window.Scene.StaticCache = true;

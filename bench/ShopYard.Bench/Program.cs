@@ -18,6 +18,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "allocs") return AllocationRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "shots") return ShotsRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "driver") return DriverRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "tails") return TailsRun.Run(args[1..]);
         // BenchmarkDotNet builds a copy of this project and finds it from the working directory: start there, so
         // the benches run from any directory.
         var project = ProjectDirectory();

@@ -68,9 +68,13 @@ sealed unsafe class LayerTarget : IDisposable
         }
     }
 
+    /// <summary>Targets made so far, by every renderer of the process (for tests).</summary>
+    internal static int Made { get; private set; }
+
     /// <summary>A complete target of this size and depth layout; null when the driver refuses it.</summary>
     public static LayerTarget? Create(int width, int height, DepthFormat format)
     {
+        Made++;
         var t = new LayerTarget(width, height, format);
         // Linear: a picture copied at another lens size is sampled between its pixels (the blit and the plain copy ignore it).
         t._color = Texture(GlRgba8, GlBgra, GlUnsignedByte, width, height, GlLinearFilter);

@@ -61,19 +61,28 @@ public sealed unsafe partial class SceneRenderer
     public bool StaticCache { get; set; } = true;
 
     /// <summary>
-    /// How the layer is copied into the frame. The shader copy of colour and depth is the default: on software GL with
-    /// idle cores its cost is hidden (it is handed over first and rasterised while what moves is binned). Colour
-    /// alone, with the live passes testing the layer's depth in their shaders, costs the rasteriser a sixth to a
-    /// third less CPU but puts its tests on the tiles where people are drawn; it pays where the rasteriser's threads
-    /// wait for cores. The blit is the fallback where the shader is refused.
+    /// How the layer is copied into the frame. By default (<see cref="StaticLayerCopy.Auto"/>) <see cref="CopyChooser"/>
+    /// picks, by timing frames, between the shader copy of colour and depth and the colour alone with the live passes
+    /// testing the layer's depth: on software GL with idle cores the shader copy's cost is hidden (it is handed over
+    /// first and rasterised while what moves is binned), while the colour alone costs the rasteriser a sixth to a
+    /// third less CPU but puts its tests on the tiles where people are drawn, which pays where the rasteriser's
+    /// threads wait for cores. A named copy is always used. The blit is the fallback where the shader is refused.
     /// </summary>
-    public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Shader;
+    public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Auto;
+
+    /// <summary>Picks the copy while <see cref="LayerCopy"/> is <see cref="StaticLayerCopy.Auto"/>; replaceable (tests, benches).</summary>
+    public LayerCopyChooser CopyChooser { get; set; } = new(note: Log.Info);
+
+    /// <summary>The copy the last frame started from the layer with (its own lens size; a scaled frame has its own).</summary>
+    public StaticLayerCopy LastLayerCopy => _copiedBy;
 
     /// <summary>
     /// Rows of the layer drawn a frame while it is being drawn (0: all of it in one frame). Frames meanwhile are drawn
-    /// whole, or from another picture that still serves, so no frame pays for the whole layer.
+    /// whole, or from another picture that still serves, so no frame pays for the whole layer. A strip costs its frame
+    /// about the same from 128 rows to 512 (the collection and the switch of targets, not the rows, are most of it
+    /// while the rasteriser's threads have cores), so strips are large: fewer frames pay.
     /// </summary>
-    public int LayerStripRows { get; set; } = 256;
+    public int LayerStripRows { get; set; } = 512;
 
     /// <summary>Layers drawn so far (counted when finished), and why the last one was.</summary>
     public int LayerBuilds { get; private set; }
@@ -90,6 +99,10 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>The strips (frames) the last finished layer was drawn in.</summary>
     public int LastLayerBuildStrips { get; private set; }
+
+    /// <summary>Rows of a picture the last frame drew as its strip (0: none), and what the strip took on this thread, in milliseconds.</summary>
+    public int LastStripRows { get; private set; }
+    public double LastStripMilliseconds { get; private set; }
 
     readonly Dictionary<string, int> _buildReasons = new(8); // room for every reason: a first build of a kind allocates nothing
 
@@ -112,6 +125,50 @@ public sealed unsafe partial class SceneRenderer
     public IEnumerable<float> LayerSizesReady => _slots.Where(s => s.Ready).Select(s => s.Key.Size);
 
     internal StaticLayer Layer => _static;
+
+    const string TestedRefused = "The driver refused the shaders that test the static layer's depth; its depth is copied from now on.";
+    World? _chooserWorld;
+    bool _sceneLoaded;
+    Action<string>? _onSceneLoaded;
+    StaticLayerCopy _copiedBy = StaticLayerCopy.Shader;
+    int _buildsSeen;
+    bool _testedDrawn;
+
+    // The first frame drawn with the colour alone has software GL build the code of its shaders for the states they
+    // are drawn in (some 20 ms): the frame that finishes a layer, slow already, pays for it instead of a trial's.
+    StaticLayerCopy AutoCopy() =>
+        !_testedDrawn && !CopyChooser.TestedRefused && LayerBuilds != _buildsSeen ? StaticLayerCopy.Tested : CopyChooser.Current;
+
+    // At the frame's start, before the last frame's figures are reset: the last frame counts towards its copy if it
+    // was drawn from the layer the ordinary way. A load is when the tested shaders are made (a frame that takes long
+    // anyway), so that no trial later pays for them.
+    void ChooseCopy(World world)
+    {
+        if (LayerCopy != StaticLayerCopy.Auto) return;
+        var chooser = CopyChooser;
+        bool ordinary = LastUsedLayer && !LastZoomedLayer && _copiedBy == chooser.Current && LayerBuilds == _buildsSeen && !AnyBuilding();
+        _buildsSeen = LayerBuilds;
+        if (world != _chooserWorld)
+        {
+            _onSceneLoaded ??= _ => _sceneLoaded = true;
+            if (_chooserWorld != null) _chooserWorld.Scenes.Loaded -= _onSceneLoaded;
+            world.Scenes.Loaded += _onSceneLoaded;
+            _chooserWorld = world;
+            _sceneLoaded = true;
+        }
+        if (_sceneLoaded)
+        {
+            _sceneLoaded = false;
+            ordinary = false;
+            chooser.Loaded();
+            if (!chooser.TestedRefused && !TestedShadersReady())
+            {
+                Log.Warning(TestedRefused);
+                chooser.Refuse();
+            }
+        }
+        chooser.FrameStarts(ordinary);
+    }
 
     /// <summary>Whether this frame starts from a layer, drawing the next strip of one where needed.</summary>
     bool PrepareLayer(World world, EngineCamera cam, in PixelView view, in LayerKey key)
@@ -362,7 +419,9 @@ public sealed unsafe partial class SceneRenderer
 
         slot.RowsDone = t1;
         slot.Strips++;
-        slot.SlowestStrip = Math.Max(slot.SlowestStrip, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        LastStripRows = height;
+        LastStripMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        slot.SlowestStrip = Math.Max(slot.SlowestStrip, LastStripMilliseconds);
         if (t1 < h) return;
         slot.Building = false;
         slot.Ready = true;
@@ -413,9 +472,13 @@ public sealed unsafe partial class SceneRenderer
         slot.Y1 = slot.Y0 + view.Height + spanY;
     }
 
-    bool EnsureTarget(LayerSlot slot)
+    bool EnsureTarget(LayerSlot slot) => EnsureTarget(slot, slot.Width, slot.Height, slot.View.Width, slot.View.Height);
+
+    // Every target is made as large as any picture for this window can be (Place keeps a picture within a screen
+    // beyond the screen on each axis), so that a picture of another lens size or a layer that grew never waits for
+    // a new one mid-play: making one costs the driver 5 to 11 ms.
+    bool EnsureTarget(LayerSlot slot, int w, int h, int viewWidth, int viewHeight)
     {
-        int w = slot.Width, h = slot.Height;
         LayerTarget.DepthFormat? format;
         try { format = LayerTarget.FormatOf(LayerTarget.DrawFramebuffer); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -423,12 +486,34 @@ public sealed unsafe partial class SceneRenderer
             return GiveUp($"the GL library cannot be called directly ({ex.GetType().Name})");
         }
         if (format == null) return GiveUp("the frame has no depth buffer to copy into");
+        var (largestW, largestH) = LargestPicture(viewWidth, viewHeight);
         var t = slot.Target;
-        if (t != null && t.Format == format && t.Width >= w && t.Height >= h && (long)t.Width * t.Height <= 2L * w * h) return true;
+        if (t != null && t.Format == format && t.Width >= w && t.Height >= h
+            && ((long)t.Width * t.Height <= 2L * w * h || (t.Width <= Round(largestW) && t.Height <= Round(largestH)))) return true;
         t?.Dispose();
-        // A little larger than asked, so that a layer that grows by a few pixels keeps its target.
-        slot.Target = LayerTarget.Create((w + 63) & ~63, (h + 63) & ~63, format.Value);
+        w = Math.Max(w, largestW);
+        h = Math.Max(h, largestH);
+        slot.Target = LayerTarget.Create(Round(w), Round(h), format.Value);
         return slot.Target != null || GiveUp($"the driver refused a {w} × {h} target with a depth of {format.Value.DepthBits} bits");
+    }
+
+    // A little larger than asked, so that a window that grows by a few pixels keeps its targets.
+    static int Round(int n) => (n + 63) & ~63;
+
+    static (int Width, int Height) LargestPicture(int viewWidth, int viewHeight)
+    {
+        int limit = LayerTarget.MaxSize;
+        return (viewWidth + Math.Max(0, Math.Min(Math.Max(2 * Slack, viewWidth), limit - viewWidth)),
+                viewHeight + Math.Max(0, Math.Min(Math.Max(2 * Slack, viewHeight), limit - viewHeight)));
+    }
+
+    /// <summary>Both pictures' targets made with the world's first frame, not when a picture is first drawn mid-play.</summary>
+    void MakeLayerTargets(int viewWidth, int viewHeight)
+    {
+        if (!StaticCache || _layerBroken) return;
+        var (w, h) = LargestPicture(viewWidth, viewHeight);
+        foreach (var s in _slots)
+            if (!s.Building && !s.Ready && !EnsureTarget(s, w, h, viewWidth, viewHeight)) return;
     }
 
     bool GiveUp(string why)
@@ -449,15 +534,22 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
         int sx = view.X - s.View.X - s.X0, sy = view.Y - s.View.Y - s.Y0;
-        if (LayerCopy == StaticLayerCopy.Tested)
+        var copy = _copiedBy = LayerCopy == StaticLayerCopy.Auto ? AutoCopy() : LayerCopy;
+        if (copy == StaticLayerCopy.Tested)
         {
-            if (CopyColorForTests(s, sx, sy, view)) return;
-            Log.Warning("The driver refused the shaders that test the static layer's depth; its depth is copied from now on.");
-            LayerCopy = StaticLayerCopy.Shader;
+            if (CopyColorForTests(s, sx, sy, view))
+            {
+                _testedDrawn = true;
+                return;
+            }
+            Log.Warning(TestedRefused);
+            if (LayerCopy == StaticLayerCopy.Auto) CopyChooser.Refuse();
+            else LayerCopy = StaticLayerCopy.Shader;
+            copy = _copiedBy = StaticLayerCopy.Shader;
         }
-        if (LayerCopy is StaticLayerCopy.Blit or StaticLayerCopy.ColorQuad)
+        if (copy is StaticLayerCopy.Blit or StaticLayerCopy.ColorQuad)
         {
-            bool quad = LayerCopy == StaticLayerCopy.ColorQuad;
+            bool quad = copy == StaticLayerCopy.ColorQuad;
             if (s.Target!.CopyTo(LayerTarget.DrawFramebuffer, sx, sy, view.Width, view.Height, s.Height, color: !quad))
             {
                 if (quad) CopyByShader(s, sx, sy, depth: false);

@@ -67,10 +67,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         _frameCount++;
+        ChooseCopy(world);
         LastDrawCalls = 0;
         LastVertices = 0;
         _handedAt = 0;
         LastUsedLayer = false;
+        LastStripRows = 0;
         _testing = false;
         var cam = world.MainCamera;
         var bg = cam?.Background ?? DefaultBackground;
@@ -79,6 +81,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ClearBackground(ToRl(bg));
             return;
         }
+        PrepareWorld(world, width, height);
 
         // A tight depth range: Xvfb's visuals may carry only 16 depth bits, and shadows sit just above the floor.
         float near = Math.Max(0.01f, cam.NearClip), far = Math.Max(cam.NearClip + 1f, cam.FarClip);

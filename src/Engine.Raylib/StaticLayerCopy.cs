@@ -14,4 +14,9 @@ public enum StaticLayerCopy
     /// is drawn live meets the layer's depth in its own shaders instead (only its pixels pay for it).
     /// </summary>
     Tested,
+    /// <summary>
+    /// <see cref="Shader"/> or <see cref="Tested"/>, whichever frames show to be faster on this machine now
+    /// (<see cref="LayerCopyChooser"/>).
+    /// </summary>
+    Auto,
 }
