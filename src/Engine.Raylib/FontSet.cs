@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -115,13 +116,44 @@ sealed unsafe class FontSet : IDisposable
         return bytes;
     }
 
+    // A plain text (one line, no tags) is laid out afresh into one lent layout each time it is drawn: money counted
+    // into an area or out of a sale shows a number never shown before every frame, and a layout kept for each
+    // allocated every frame and filled the cache. Its widths are kept by text.
+    readonly Layout _plain = new();
+    byte[] _plainBytes = new byte[64];
+    string _plainText = "";
+    // Made at its full size, then cleared when full: growing it would allocate as the numbers go by.
+    const int PlainWidthsKept = 4096;
+    readonly Dictionary<(string, bool, int), float> _plainWidths = new(PlainWidthsKept);
+
+    /// <summary>
+    /// The text's lines and runs. A plain text's layout is lent until the next call: use it before asking for
+    /// another.
+    /// </summary>
     public Layout Get(string text)
     {
+        if (IsPlain(text)) return Plain(text);
         if (_layouts.TryGetValue(text, out var layout)) return layout;
         if (_layouts.Count > 4096) { _layouts.Clear(); _widths.Clear(); }
         layout = Parse(text);
         _layouts[text] = layout;
         return layout;
+    }
+
+    static bool IsPlain(string text) => text.AsSpan().IndexOfAny('<', '\n') < 0;
+
+    Layout Plain(string text)
+    {
+        int need = Encoding.UTF8.GetByteCount(text) + 1;
+        if (need > _plainBytes.Length) _plainBytes = new byte[Math.Max(need, 2 * _plainBytes.Length)];
+        int n = Encoding.UTF8.GetBytes(text, _plainBytes);
+        _plainBytes[n] = 0;
+        _plainText = text;
+        if (_plain.Lines.Count == 0) _plain.Lines.Add(new Line());
+        var runs = _plain.Lines[0].Runs;
+        runs.Clear();
+        if (n > 0) runs.Add((_plainBytes, 1f));
+        return _plain;
     }
 
     /// <summary>
@@ -132,12 +164,24 @@ sealed unsafe class FontSet : IDisposable
     {
         int i = BakeIndex(size);
         float bakeSize = BakeSizes[i];
+        if (ReferenceEquals(utf8, _plainBytes))
+        {
+            if (_plainWidths.Count >= PlainWidthsKept) _plainWidths.Clear();
+            ref float plain = ref CollectionsMarshal.GetValueRefOrAddDefault(_plainWidths, (_plainText, bold, i), out bool known);
+            if (!known) plain = Measure(utf8, bold, bakeSize);
+            return plain * size / bakeSize;
+        }
         if (!_widths.TryGetValue((utf8, bold, i), out var w))
         {
-            fixed (byte* p = utf8) w = MeasureTextEx(For(bold, bakeSize), (sbyte*)p, bakeSize, Spacing(bakeSize)).X;
+            w = Measure(utf8, bold, bakeSize);
             _widths[(utf8, bold, i)] = w;
         }
         return w * size / bakeSize;
+    }
+
+    float Measure(byte[] utf8, bool bold, float bakeSize)
+    {
+        fixed (byte* p = utf8) return MeasureTextEx(For(bold, bakeSize), (sbyte*)p, bakeSize, Spacing(bakeSize)).X;
     }
 
     public static float Spacing(float size) => size * 0.02f;

@@ -25,6 +25,9 @@ sealed class FrameCollection
     const float DissolveSteps = 64f;
     readonly Dictionary<EngineMesh, (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
     readonly List<(EngineMesh, ShadingMode, int)> _staleBatches = new();
+    // What dissolves moves to the next step of its cut-off every frame or two (an area fading in): the batches of
+    // last frame's steps are handed to this frame's, so a fade makes no new batch a frame.
+    readonly Stack<MeshBatch> _spareDissolving = new();
     readonly List<EngineMesh> _staleOutlines = new();
     readonly MeshDetail _detail = new();
 
@@ -104,7 +107,14 @@ sealed class FrameCollection
     {
         foreach (var o in Outlines) o.Count = 0;
         Outlines.Clear();
-        foreach (var b in Batches) b.Count = 0;
+        foreach (var b in Batches)
+        {
+            b.Count = 0;
+            if (b.Step == 0) continue;
+            _batches.Remove((b.Mesh, b.Shading, b.Step));
+            b.Generation++;
+            _spareDissolving.Push(b);
+        }
         Batches.Clear();
         BodyShadows.Clear();
         Discs.Clear();
@@ -177,11 +187,18 @@ sealed class FrameCollection
             var drawnMesh = view.Culls ? _detail.For(mesh, pixels) : mesh;
             int dissolve = (int)MathF.Round(Math.Clamp(mat.Dissolve, 0f, 1f) * DissolveSteps);
             if (!_batches.TryGetValue((drawnMesh, mat.Shading, dissolve), out var found))
-                _batches[(drawnMesh, mat.Shading, dissolve)] = found = new MeshBatch { Mesh = drawnMesh, Shading = mat.Shading, Dissolve = dissolve / DissolveSteps };
+            {
+                found = dissolve > 0 && _spareDissolving.Count > 0 ? _spareDissolving.Pop() : new MeshBatch();
+                found.Mesh = drawnMesh;
+                found.Shading = mat.Shading;
+                found.Step = dissolve;
+                found.Dissolve = dissolve / DissolveSteps;
+                _batches[(drawnMesh, mat.Shading, dissolve)] = found;
+            }
             MeshBatch? outline = null;
             if (mat.Outline && !_outlines.TryGetValue(drawnMesh, out outline))
                 _outlines[drawnMesh] = outline = new MeshBatch { Mesh = drawnMesh, Shading = ShadingMode.Unlit };
-            c.Target = target = new RendererCache.BatchTarget(this, mesh, mesh.Version, mat, mat.Version, pixels, found, outline);
+            c.Target = target = new RendererCache.BatchTarget(this, mesh, mesh.Version, mat, mat.Version, pixels, found, found.Generation, outline);
         }
         var batch = target.Batch!;
         var model = RendererCache.Mirrored(c.World);
@@ -231,7 +248,7 @@ sealed class FrameCollection
     }
 
     /// <summary>Every batch this collection holds, for freeing their GPU buffers.</summary>
-    public IEnumerable<MeshBatch> AllBatches => _batches.Values.Concat(_outlines.Values);
+    public IEnumerable<MeshBatch> AllBatches => _batches.Values.Concat(_outlines.Values).Concat(_spareDissolving);
 
     (int Version, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max) BoundsOf(EngineMesh mesh)
     {

@@ -32,6 +32,8 @@ sealed unsafe class MeshBatch : IDisposable
     public ShadingMode Shading;
     /// <summary>The "_Dissolve" cut-off shared by the batch's instances (materials are grouped by it in steps).</summary>
     public float Dissolve;
+    /// <summary>The cut-off as the collection's step (0: not dissolving).</summary>
+    public int Step;
     public Instance[] Items = new Instance[16];
     public int Count;
     /// <summary>The largest world radius among this frame's instances.</summary>
@@ -40,6 +42,8 @@ sealed unsafe class MeshBatch : IDisposable
     public bool Translucent;
     /// <summary>Given up by its collection (unused for a while): nothing may be added to it again.</summary>
     public bool Retired;
+    /// <summary>Moves on each time the batch is handed to another mesh or cut-off, so that a renderer's remembered batch no longer fits.</summary>
+    public int Generation;
     /// <summary>This frame's instances went into the opaque stream and are not drawn instanced.</summary>
     public bool Streamed;
     uint _vbo;

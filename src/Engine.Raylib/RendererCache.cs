@@ -35,12 +35,12 @@ sealed class RendererCache
     /// it was chosen for: while they stay, the next frame goes straight to it.
     /// </summary>
     public readonly record struct BatchTarget(FrameCollection? Owner, EngineMesh? Mesh, int MeshVersion, Material? Material,
-        int MaterialVersion, float Pixels, MeshBatch? Batch, MeshBatch? Outline)
+        int MaterialVersion, float Pixels, MeshBatch? Batch, int Generation, MeshBatch? Outline)
     {
         public bool Fits(FrameCollection owner, EngineMesh mesh, Material material, float pixels) =>
             ReferenceEquals(Owner, owner) && ReferenceEquals(Mesh, mesh) && ReferenceEquals(Material, material)
             && mesh.Version == MeshVersion && material.Version == MaterialVersion && Pixels == pixels
-            && !Batch!.Retired && Outline is not { Retired: true };
+            && !Batch!.Retired && Batch.Generation == Generation && Outline is not { Retired: true };
     }
 
     public BatchTarget Target;

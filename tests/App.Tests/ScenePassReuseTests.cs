@@ -154,6 +154,33 @@ public unsafe class ScenePassReuseTests
         Assert.Equal(pooled.Count + 1, collection.Drawn);
     }
 
+    // An area fading in moves its materials' cut-off on a step every frame or two: last frame's batches serve this
+    // frame's steps, so a fade under way allocates nothing, and every frame still holds what the renderers show.
+    [Fact]
+    public void A_fade_through_the_cut_off_reuses_its_batches_and_shows_each_step()
+    {
+        var world = DrawingRoom.World(4f, new Vector3(0f, 12f, -10f), Vector3.Zero);
+        var fading = new Material("Fading", new Color(0.9f, 0.6f, 0.2f));
+        var lagging = new Material("Lagging", new Color(0.2f, 0.6f, 0.9f));
+        MeshObject.Create("Wall", Primitives.Cube(), fading, null, new Vector3(1f, 0.5f, 0f), Vector3.One);
+        MeshObject.Create("Post", Primitives.Cylinder(), fading, null, new Vector3(-1f, 0.5f, 0f), Vector3.One);
+        MeshObject.Create("Sign", Primitives.Cube(), lagging, null, new Vector3(0f, 0.5f, 2f), Vector3.One);
+        MeshObject.Create("Floor", Primitives.Cube(), new Material("Grey", new Color(0.5f, 0.5f, 0.5f)), null, Vector3.Zero, new Vector3(10f, 0.1f, 10f));
+        var view = new ViewCull(world.MainCamera!, DrawingRoom.Width, DrawingRoom.Height, cull: false);
+        var collection = new FrameCollection();
+        long most = 0;
+        int worst = -1;
+        for (int frame = 0; frame <= 170; frame++)
+        {
+            fading.SetFloat(Material.DissolveProperty, Math.Min(1f, frame / 128f));
+            lagging.SetFloat(Material.DissolveProperty, Math.Min(1f, frame / 160f));
+            long bytes = ThreadAllocations.During(() => collection.Collect(world, view));
+            if (frame >= 4 && bytes > most) (most, worst) = (bytes, frame);
+            Assert.Equal(Expected(world), Collected(collection));
+        }
+        Assert.True(most == 0, $"frame {worst} of the fade allocated {most} B");
+    }
+
     public enum LayerEvent { ParentMoves, ParentRescaled, SameColourSetAgain, Cleared }
 
     // The layer's record trusts versions while they stay: a change above the renderer must move them, and setting
