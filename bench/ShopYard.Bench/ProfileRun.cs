@@ -38,6 +38,15 @@ public static class ProfileRun
                 // layer; "/shader", "/tested", "/quad", "/blit", "/auto": the layer copied by a shader, its colour only
                 // (the live passes testing its depth), by a depth blit and a colour quad, by blits, or as timed frames choose.
                 var mode = run.Split('/')[0];
+                // "ui~text~fringes": the UI without those parts.
+                var parts = mode.Split('~');
+                mode = parts[0];
+                var leftOut = default(UiParts);
+                foreach (var p in parts.Skip(1)) leftOut |= Enum.Parse<UiParts>(p, true);
+                window.Ui.LeftOut = leftOut & ~UiParts.Fringes;
+                UiShapes.NoFringes = (leftOut & UiParts.Fringes) != 0;
+                window.Ui.ShapesAsGeometry = run.EndsWith("/geometry", StringComparison.Ordinal);
+                window.Ui.DefaultShader = run.EndsWith("/default", StringComparison.Ordinal);
                 window.Scene.StaticCache = !run.EndsWith("/whole", StringComparison.Ordinal);
                 window.Scene.LayerCopy = run.EndsWith("/shader", StringComparison.Ordinal) ? StaticLayerCopy.Shader
                     : run.EndsWith("/tested", StringComparison.Ordinal) ? StaticLayerCopy.Tested

@@ -246,4 +246,51 @@ static class Shaders
             gl_Position = matProjection * (matView * vec4(vertexPosition, 1.0));
         }
         """;
+
+    /// <summary>
+    /// The UI pass: texture times colour, as raylib's default shader, and a rounded box's edge worked out per pixel
+    /// (see <see cref="UiBatch.Vertex"/>), so a panel or a badge is one quad. Software GL shades whole blocks of
+    /// pixels for every triangle that touches them: the many thin pieces of a shape built from geometry (corner fans,
+    /// a one-pixel soft rim) cost several times what the shape's own pixels do.
+    /// </summary>
+    public const string UiVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 6) in vec2 vertexLocal;
+        layout(location = 7) in vec3 vertexBox;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec2 fragLocal;
+        flat out vec3 fragBox;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragLocal = vertexLocal;
+            fragBox = vertexBox;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The distance out of the box (inner half-size xy, corner radius z) about the local origin; the edge is soft over
+    // one pixel, centred on the outline, as the geometry's rim was.
+    public const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec2 fragLocal;
+        flat in vec3 fragBox;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 q = abs(fragLocal) - fragBox.xy;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragBox.z;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(c.rgb, c.a * clamp(0.5 - d, 0.0, 1.0));
+        }
+        """;
 }

@@ -13,12 +13,21 @@ namespace ShopYard.Engine.Raylib;
 /// </summary>
 sealed unsafe class UiBatch : IDisposable
 {
+    /// <summary>
+    /// A vertex; with the UI shader, also its place about a rounded box's centre (<see cref="LocalX"/>,
+    /// <see cref="LocalY"/>) and the box, the same at every vertex of a shape: half its width and height less the
+    /// corner radius, and the radius. Pixels beyond the box's outline fade out over one pixel; anything not a shape
+    /// lies deep inside a huge box and is drawn as it stands.
+    /// </summary>
     [StructLayout(LayoutKind.Sequential)]
     public struct Vertex
     {
         public float X, Y, Z, U, V;
         public Color Color;
+        public float LocalX, LocalY, BoxX, BoxY, Radius;
     }
+
+    const float NoBox = 1e6f;
 
     struct Segment
     {
@@ -42,6 +51,8 @@ sealed unsafe class UiBatch : IDisposable
     bool _clipped;
     (int X, int Y, int W, int H) _clip;
     uint _vao, _vbo, _ebo;
+    uint _shader;
+    int _mvp, _sampler;
     int _vboVertices, _eboIndices;
 
     /// <summary>Draw calls handed to the driver since <see cref="BeginFrame"/>.</summary>
@@ -61,7 +72,29 @@ sealed unsafe class UiBatch : IDisposable
 
     public void EndClip() => _clipped = false;
 
-    public static Vertex At(float x, float y, float u, float v, Color color) => new() { X = x, Y = y, Z = Depth, U = u, V = v, Color = color };
+    public static Vertex At(float x, float y, float u, float v, Color color) =>
+        new() { X = x, Y = y, Z = Depth, U = u, V = v, Color = color, BoxX = NoBox, BoxY = NoBox };
+
+    /// <summary>A vertex of a rounded box centred at (<paramref name="cx"/>, <paramref name="cy"/>): see <see cref="Vertex"/>.</summary>
+    public static Vertex InBox(float x, float y, float u, float v, Color color, float cx, float cy, float boxX, float boxY, float radius) =>
+        new() { X = x, Y = y, Z = Depth, U = u, V = v, Color = color, LocalX = x - cx, LocalY = y - cy, BoxX = boxX, BoxY = boxY, Radius = radius };
+
+    /// <summary>
+    /// Loads the UI shader (see <see cref="Shaders.UiVertex"/>); false when the driver refuses it, and raylib's default
+    /// shader is used instead, which draws no box's edge.
+    /// </summary>
+    public bool LoadShader()
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return false;
+        _shader = shader.Id;
+        _mvp = Raylib_cs.Raylib.GetShaderLocation(shader, "mvp");
+        _sampler = Raylib_cs.Raylib.GetShaderLocation(shader, "texture0");
+        return true;
+    }
+
+    /// <summary>raylib's default shader even with ours loaded (for comparing; it draws no box's edge).</summary>
+    internal bool DefaultShader { get; set; }
 
     /// <summary>A quad split along its first vertex, (a, b, c) and (a, c, d), as raylib's batch splits one.</summary>
     public void Quad(in Vertex a, in Vertex b, in Vertex c, in Vertex d)
@@ -194,20 +227,34 @@ sealed unsafe class UiBatch : IDisposable
         Rlgl.EnableVertexAttribute(1);
         Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, sizeof(Vertex), 20);
         Rlgl.EnableVertexAttribute(3);
+        Rlgl.SetVertexAttribute(6, 2, GlFloat, false, sizeof(Vertex), 24);
+        Rlgl.EnableVertexAttribute(6);
+        Rlgl.SetVertexAttribute(7, 3, GlFloat, false, sizeof(Vertex), 32);
+        Rlgl.EnableVertexAttribute(7);
         _ebo = Rlgl.LoadVertexBufferElement(null, _eboIndices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
     }
 
-    // raylib's default shader with the matrices raylib's own batch would use now.
+    // Our shader (or raylib's default one) with the matrices raylib's own batch would use now.
     void Bind()
     {
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        int unit = 0;
+        if (_shader != 0 && !DefaultShader)
+        {
+            Rlgl.EnableShader(_shader);
+            Rlgl.SetUniformMatrix(_mvp, mvp);
+            Rlgl.SetUniform(_sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableVertexArray(_vao);
+            return;
+        }
         uint shader = Rlgl.GetShaderIdDefault();
         int* locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(shader);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         var white = Vector4.One;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        int unit = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableVertexArray(_vao);
@@ -221,5 +268,10 @@ sealed unsafe class UiBatch : IDisposable
         _vao = _vbo = _ebo = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (_shader != 0) Rlgl.UnloadShaderProgram(_shader);
+        _shader = 0;
+    }
 }

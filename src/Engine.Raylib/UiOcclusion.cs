@@ -18,6 +18,7 @@ sealed class UiOcclusion
     Rect[] _cover = new Rect[64];
     bool[] _hidden = new bool[64];
     bool[] _edgeOnly = new bool[64];
+    Rect[] _holes = new Rect[64];
     // Opaque geometry shapes drawn later, by outline: a copy of the same outline beneath one shows only at its fringe.
     (Rect Rect, float Radius)[] _outlines = new (Rect, float)[16];
     // Opaque round badges drawn later, by centre and the radius inside which their fill is solid.
@@ -32,10 +33,19 @@ sealed class UiOcclusion
     /// </summary>
     public bool IsEdgeOnly(int index) => _edgeOnly[index];
 
+    /// <summary>
+    /// The largest part of the command's rectangle under one opaque cover drawn later, or an empty rectangle: a shape
+    /// drawn as one quad leaves it out (its pixels would be painted over), if it is worth the quads it splits into.
+    /// </summary>
+    public Rect Hole(int index) => _holes[index];
+
+    // A hole smaller than this many pixels costs the rasteriser more in the extra quads than it saves.
+    const float MinHole = 1024f;
+
     public void Mark(IReadOnlyList<UiDrawCommand> commands, float width, float height)
     {
         int n = commands.Count;
-        if (_hidden.Length < n) { _hidden = new bool[n * 2]; _edgeOnly = new bool[n * 2]; }
+        if (_hidden.Length < n) { _hidden = new bool[n * 2]; _edgeOnly = new bool[n * 2]; _holes = new Rect[n * 2]; }
         int covers = 0, outlines = 0, discs = 0;
         for (int i = n - 1; i >= 0; i--)
         {
@@ -46,7 +56,15 @@ sealed class UiOcclusion
             for (int k = 0; k < discs && !hidden; k++) hidden = Inside(_discs[k], r);
             _hidden[i] = hidden;
             _edgeOnly[i] = false;
+            _holes[i] = default;
             if (hidden) continue;
+            float largest = MinHole;
+            for (int k = 0; k < covers; k++)
+                if (Overlap(_cover[k], r) is { } o && o.Width * o.Height >= largest)
+                {
+                    largest = o.Width * o.Height;
+                    _holes[i] = o;
+                }
             if (GeometryOutline(c, out var radius))
             {
                 for (int k = 0; k < outlines && !_edgeOnly[i]; k++)
@@ -92,6 +110,13 @@ sealed class UiOcclusion
         float solid = (MathF.Min(r.Width, r.Height) * 0.48f - 0.5f) * MathF.Cos(MathF.PI / 32f) - 0.5f;
         disc = (r.X + r.Width / 2f, r.Y + r.Height / 2f, solid);
         return true;
+    }
+
+    static Rect? Overlap(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     static bool Contains(Rect outer, Rect inner) =>

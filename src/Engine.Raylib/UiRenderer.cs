@@ -16,6 +16,7 @@ public sealed class UiRenderer : IDisposable
     readonly List<UiDrawCommand> _commands = new();
     readonly UiOcclusion _occlusion = new();
     Vector2 _white;
+    readonly bool _boxShader;
 
     /// <summary>Commands the last frame left out because they lay off screen or under an opaque image.</summary>
     public int LastSkipped { get; private set; }
@@ -28,6 +29,18 @@ public sealed class UiRenderer : IDisposable
         _textures = textures;
         _fonts = new FontSet(log);
         _masks = new UiMasks(_fonts.Pages);
+        _boxShader = _batch.LoadShader();
+        if (!_boxShader) log("UI shader refused by the driver; shapes are drawn as geometry.");
+    }
+
+    /// <summary>Shapes built of geometry (corner fans and a soft rim) instead of one quad each; the fallback, and for comparing.</summary>
+    internal bool ShapesAsGeometry { get; set; }
+
+    /// <summary>raylib's default shader, shapes as geometry: the pass as it was, for comparing.</summary>
+    internal bool DefaultShader
+    {
+        get => _batch.DefaultShader;
+        set => _batch.DefaultShader = value;
     }
 
     /// <summary>Lays out and draws the world's UI; returns the number of commands drawn.</summary>
@@ -45,7 +58,7 @@ public sealed class UiRenderer : IDisposable
         var white = GlyphPages.White;
         _white = new Vector2((white.X + white.Width / 2f) / page.Width, (white.Y + white.Height / 2f) / page.Height);
         _batch.BeginFrame();
-        UiShapes.Use(_batch, page.Id, _white);
+        UiShapes.Use(_batch, page.Id, _white, _boxShader && !ShapesAsGeometry && !DefaultShader);
         // Our shapes are wound either way; the 2D pass needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -57,13 +70,28 @@ public sealed class UiRenderer : IDisposable
             var c = commands[i];
             var r = c.ScreenRect;
             var rect = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);
-            if (c.Kind == UiDrawKind.Image) DrawImage(c, rect, _occlusion.IsEdgeOnly(i));
+            if (LeftOut != 0 && Leaves(c)) continue;
+            if (c.Kind == UiDrawKind.Image)
+            {
+                var h = _occlusion.Hole(i);
+                DrawImage(c, rect, _occlusion.IsEdgeOnly(i), new Rectangle(h.X, height - h.Y - h.Height, h.Width, h.Height));
+            }
             else if (c.Kind == UiDrawKind.Graph) { if (c.Graph != null) DrawGraph(c.Graph, c.Color, c.Scale, rect); }
             else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
         }
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
         Rlgl.EnableBackfaceCulling();
+    }
+
+    bool Leaves(in UiDrawCommand c)
+    {
+        if (c.Kind == UiDrawKind.Image)
+        {
+            bool shape = c.Sprite == null || c.Sprite.Texture == null && c.Sprite.Shape is SpriteShape.Rectangle or SpriteShape.RoundedRectangle;
+            return (LeftOut & (shape ? UiParts.Shapes : UiParts.Icons)) != 0;
+        }
+        return c.Kind == UiDrawKind.Text && (LeftOut & UiParts.Text) != 0;
     }
 
     /// <summary>A texture's picture: the texture and the texels it covers (a mask's square in a glyph page, or all of a texture).</summary>
@@ -90,7 +118,7 @@ public sealed class UiRenderer : IDisposable
         return new Source(tex.Id, tex.Width, tex.Height, new Rectangle(0, 0, tex.Width, tex.Height));
     }
 
-    void DrawImage(in UiDrawCommand c, Rectangle rect, bool edgeOnly)
+    void DrawImage(in UiDrawCommand c, Rectangle rect, bool edgeOnly, Rectangle hole)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || c.Color.A <= 0f) return;
         var color = SceneRenderer.ToRl(c.Color);
@@ -108,14 +136,14 @@ public sealed class UiRenderer : IDisposable
                 var clip = FillClip(rect, c);
                 _batch.BeginClip(clip.X, clip.Y, clip.W, clip.H);
             }
-            DrawShape(shape.Value, c.Sprite == null, rect, c.CornerRadius, color, edgeOnly);
+            DrawShape(shape.Value, c.Sprite == null, rect, c.CornerRadius, color, edgeOnly, hole);
             if (filled) _batch.EndClip();
             return;
         }
         // Whole square badges too: their geometry blends only the disc, not the mask's clear corners.
         if (shape == SpriteShape.Circle && !filled && UiOcclusion.IsSquare(c.ScreenRect))
         {
-            UiShapes.Circle(rect, color, edgeOnly);
+            UiShapes.Circle(rect, color, edgeOnly, hole);
             return;
         }
 
@@ -224,7 +252,7 @@ public sealed class UiRenderer : IDisposable
     /// Plain panels (no sprite) take their corner radius as given, zero for square corners; a rounded-rectangle sprite
     /// without a radius keeps the rounding of the old mask, 15 % of its shorter side.
     /// </summary>
-    void DrawShape(SpriteShape shape, bool plain, Rectangle rect, float cornerRadius, Color color, bool edgeOnly)
+    void DrawShape(SpriteShape shape, bool plain, Rectangle rect, float cornerRadius, Color color, bool edgeOnly, Rectangle hole)
     {
         float half = MathF.Min(rect.Width, rect.Height) * 0.5f;
         switch (shape)
@@ -235,24 +263,30 @@ public sealed class UiRenderer : IDisposable
             case SpriteShape.RoundedRectangle:
                 float radius = plain || cornerRadius > 0f ? cornerRadius : 0.3f * half;
                 if (radius < 0.5f) Rect(rect, color);
-                else UiShapes.RoundedRect(rect, radius, color, edgeOnly);
+                else UiShapes.RoundedRect(rect, radius, color, edgeOnly, hole);
                 break;
         }
     }
 
-    /// <summary>A pie of the image starting at twelve o'clock, as a fan of textured triangles.</summary>
+    /// <summary>
+    /// A pie of the image starting at twelve o'clock, as a fan of textured triangles from the centre to the image's
+    /// border: one to each corner the pie passes and one to its end (at most five), since points along one side lie on
+    /// one line. Thin wedges would cost software GL a shaded block of pixels per wedge crossing it.
+    /// </summary>
     void DrawRadial(in Source src, Rectangle rect, float amount, bool clockwise, Color color)
     {
-        int steps = Math.Max(2, (int)MathF.Ceiling(64 * amount));
         float cx = rect.X + rect.Width / 2f, cy = rect.Y + rect.Height / 2f;
         Vector2 prev = Edge(rect, cx, cy, 0f, clockwise);
         var centre = Put(src, rect, cx, cy, color);
-        for (int i = 1; i <= steps; i++)
+        // The corners lie an eighth of a turn either side of each side's middle.
+        for (float corner = 0.125f; ; corner += 0.25f)
         {
-            var next = Edge(rect, cx, cy, amount * i / steps, clockwise);
+            float t = MathF.Min(corner, amount);
+            var next = Edge(rect, cx, cy, t, clockwise);
             // Screen y grows downward, so clockwise on screen keeps GL's counter-clockwise order when reversed.
             _batch.Triangle(centre, Put(src, rect, next.X, next.Y, color), Put(src, rect, prev.X, prev.Y, color));
             prev = next;
+            if (t >= amount) break;
         }
 
         static Vector2 Edge(Rectangle rect, float cx, float cy, float t, bool clockwise)
@@ -306,7 +340,7 @@ public sealed class UiRenderer : IDisposable
                 float size = baseSize * s;
                 // Smaller runs sit on the line's baseline.
                 var at = new Vector2(x, y + (lh - size * 1.15f) * 0.8f);
-                if (outline is { } o && (OutlineCopies || !_fonts.Draw(_batch, utf8, c.Bold, at, size, o, outline: true)))
+                if (outline is { } o && (LeftOut & UiParts.Outlines) == 0 && (OutlineCopies || !_fonts.Draw(_batch, utf8, c.Bold, at, size, o, outline: true)))
                     for (int k = 0; k < 8; k++)
                     {
                         float ang = k * MathF.PI / 4f;
@@ -318,6 +352,9 @@ public sealed class UiRenderer : IDisposable
             y += lh;
         }
     }
+
+    /// <summary>Parts of the pass left out, to measure what each costs the rasteriser (bench only).</summary>
+    internal UiParts LeftOut { get; set; }
 
     /// <summary>Outlines as eight offset copies, as raylib's built-in font (no outline glyphs) draws them; on only to compare against the baked ones.</summary>
     internal bool OutlineCopies { get; set; }

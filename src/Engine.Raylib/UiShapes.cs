@@ -4,13 +4,16 @@ using Raylib_cs;
 namespace ShopYard.Engine.Raylib;
 
 /// <summary>
-/// Rounded rectangles drawn as geometry with a one-pixel soft fringe, so their edges stay sharp and
-/// smooth at any size (a stretched mask texture blurs when enlarged and software GL has no multisampling).
-/// Coordinates are raylib screen pixels, y down.
+/// Rounded rectangles with a one-pixel soft edge, so their edges stay sharp and smooth at any size (a stretched mask
+/// texture blurs when enlarged and software GL has no multisampling): one quad each, whose edge the UI shader works out
+/// per pixel, or, where that shader is not to be had, geometry with a soft fringe. Coordinates are raylib screen
+/// pixels, y down.
 /// </summary>
 static class UiShapes
 {
     const int MaxPoints = 4 * 9;
+    // A rim cell's width and height, and the distance from its centre to its corners.
+    const float RimCell = 4f, RimRow = 8f, RimReach = 4.48f;
     [ThreadStatic] static Vector2[]? _points, _normals;
     // The last outline's corner centres (clockwise from the top right), radius and segments per corner.
     [ThreadStatic] static float _x0, _x1, _y0, _y1, _radius;
@@ -19,38 +22,132 @@ static class UiShapes
     [ThreadStatic] static uint _texture;
     [ThreadStatic] static Vector2 _white;
     [ThreadStatic] static Color _color;
+    // Shapes as one quad each (the UI shader's boxes): the current box's centre, inner half-size and radius, and the
+    // rim's runs of a shape drawn edge-only.
+    [ThreadStatic] static bool _boxes;
+    [ThreadStatic] static float _cx, _cy, _bx, _by, _r;
+    [ThreadStatic] static (float Left, float Top, float Right, float Bottom)[]? _runs;
+
+    /// <summary>No soft rims: the geometry's fringes, or the rims of shapes drawn edge-only (bench only, to measure them).</summary>
+    internal static bool NoFringes;
 
     /// <summary>
     /// Shapes go into <paramref name="batch"/> and sample a white texel of <paramref name="texture"/> (the UI's glyph
     /// page), so that they share its draw call with the text around them.
     /// </summary>
-    public static void Use(UiBatch batch, uint texture, Vector2 whiteTexCoord)
+    public static void Use(UiBatch batch, uint texture, Vector2 whiteTexCoord, bool boxes)
     {
         _batch = batch;
         _texture = texture;
         _white = whiteTexCoord;
+        _boxes = boxes;
     }
 
     /// <summary>
-    /// A rounded rectangle; a radius of half the shorter side makes a pill. Software GL pays for every triangle it
-    /// bins, so corners take only as many segments as their radius needs to look round (eight at most).
+    /// A rounded rectangle; a radius of half the shorter side makes a pill. As geometry, software GL pays for every
+    /// triangle it bins, so corners take only as many segments as their radius needs to look round (eight at most).
     /// </summary>
-    public static void RoundedRect(Rectangle r, float radius, Color color, bool edgeOnly = false)
+    public static void RoundedRect(Rectangle r, float radius, Color color, bool edgeOnly = false, Rectangle hole = default)
     {
+        if (_boxes)
+        {
+            Box(r, radius, color, edgeOnly, hole);
+            return;
+        }
         int n = Outline(r, radius);
         if (!edgeOnly) Fill(color);
-        Fringe(n, color);
+        if (!NoFringes) Fringe(n, color);
     }
 
     /// <summary>
     /// A round badge the size of a circle mask (whose edge lies at 96 % of its half-size), as a fan with the soft
     /// fringe: only the disc's own pixels are blended, not the mask's clear corners, and nothing is sampled mipmapped.
     /// </summary>
-    public static void Circle(Rectangle r, Color color, bool edgeOnly = false)
+    public static void Circle(Rectangle r, Color color, bool edgeOnly = false, Rectangle hole = default)
     {
         float d = MathF.Min(r.Width, r.Height) * 0.96f;
         var disc = new Rectangle(r.X + (r.Width - d) / 2f, r.Y + (r.Height - d) / 2f, d, d);
-        RoundedRect(disc, d / 2f, color, edgeOnly);
+        RoundedRect(disc, d / 2f, color, edgeOnly, hole);
+    }
+
+    /// <summary>
+    /// The shape as one quad whose pixels the UI shader fades out past its outline (see <see cref="UiBatch.Vertex"/>):
+    /// the quad reaches half a pixel past the outline, where the fade ends. A shape drawn edge-only draws its rim alone, a
+    /// little wider than the fade: the later copy of the shape paints over the rest. A hole (pixels an opaque shape drawn
+    /// later paints over) is left out: the quad becomes the four around it, whose pixels the shader fades the same.
+    /// </summary>
+    static void Box(Rectangle r, float radius, Color color, bool edgeOnly, Rectangle hole)
+    {
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        radius = Math.Clamp(radius, 0f, MathF.Min(hw, hh));
+        float cx = r.X + hw, cy = r.Y + hh, bx = hw - radius, by = hh - radius;
+        float left = r.X - 0.5f, top = r.Y - 0.5f, right = r.X + r.Width + 0.5f, bottom = r.Y + r.Height + 0.5f;
+        Begin(color);
+        (_cx, _cy, _bx, _by, _r) = (cx, cy, bx, by, radius);
+        if (!edgeOnly)
+        {
+            float hx0 = MathF.Max(hole.X, left), hy0 = MathF.Max(hole.Y, top);
+            float hx1 = MathF.Min(hole.X + hole.Width, right), hy1 = MathF.Min(hole.Y + hole.Height, bottom);
+            if (hx1 <= hx0 || hy1 <= hy0)
+            {
+                BoxQuad(left, top, right, bottom);
+                return;
+            }
+            if (hy0 > top) BoxQuad(left, top, right, hy0);
+            if (bottom > hy1) BoxQuad(left, hy1, right, bottom);
+            if (hx0 > left) BoxQuad(left, hy0, hx0, hy1);
+            if (right > hx1) BoxQuad(hx1, hy0, right, hy1);
+            return;
+        }
+        if (NoFringes) return;
+        // The rim on a grid aligned to software GL's 4×4 blocks: in each row, the cells that the rim crosses (between a
+        // pixel inside the outline and the fade's end, with a cell's half-diagonal to spare) merged into runs, and a run
+        // the same as the one above it merged with that one. Each quad costs the rasteriser about what a hundred of its
+        // pixels do, so the rows are two blocks tall.
+        var runs = _runs ??= new (float, float, float, float)[64];
+        int count = 0;
+        float gx0 = MathF.Floor(left / RimCell) * RimCell, gy0 = MathF.Floor(top / RimCell) * RimCell;
+        for (float y = gy0; y < bottom; y += RimRow)
+        {
+            float runStart = float.NaN, y0 = MathF.Max(y, top), y1 = MathF.Min(y + RimRow, bottom);
+            for (float x = gx0; x < right + RimCell; x += RimCell)
+            {
+                bool rim = x < right && Crosses(Distance(x + RimCell / 2f - cx, y + RimRow / 2f - cy, bx, by, radius));
+                if (rim && float.IsNaN(runStart)) runStart = x;
+                else if (!rim && !float.IsNaN(runStart))
+                {
+                    float x0 = MathF.Max(runStart, left), x1 = MathF.Min(x, right);
+                    int k = 0;
+                    while (k < count && !(runs[k].Left == x0 && runs[k].Right == x1 && runs[k].Bottom == y0)) k++;
+                    if (k < count) runs[k].Bottom = y1;
+                    else
+                    {
+                        if (count == runs.Length) Array.Resize(ref runs, count * 2);
+                        runs[count++] = (x0, y0, x1, y1);
+                    }
+                    runStart = float.NaN;
+                }
+            }
+        }
+        _runs = runs;
+        for (int k = 0; k < count; k++) BoxQuad(runs[k].Left, runs[k].Top, runs[k].Right, runs[k].Bottom);
+
+        static bool Crosses(float d) => d - RimReach <= 0.5f && d + RimReach >= -1f;
+    }
+
+    // The signed distance from the outline of a box of inner half-size (bx, by) and corner radius r, as the shader has it.
+    static float Distance(float x, float y, float bx, float by, float r)
+    {
+        float qx = MathF.Abs(x) - bx, qy = MathF.Abs(y) - by;
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+    }
+
+    static void BoxQuad(float left, float top, float right, float bottom)
+    {
+        _batch!.Quad(InBox(left, top), InBox(left, bottom), InBox(right, bottom), InBox(right, top));
+
+        static UiBatch.Vertex InBox(float x, float y) => UiBatch.InBox(x, y, _white.X, _white.Y, _color, _cx, _cy, _bx, _by, _r);
     }
 
     // Fills the point buffer with the rounded outline of r, clockwise on screen; returns the count.

@@ -40,7 +40,7 @@ public class UiBatchTests
         return px;
     }
 
-    static UiDrawCommand Image(float x, float y, float w, float h, Color c, Sprite? sprite = null, float radius = 0f) =>
+    internal static UiDrawCommand Image(float x, float y, float w, float h, Color c, Sprite? sprite = null, float radius = 0f) =>
         new() { Kind = UiDrawKind.Image, ScreenRect = new Rect(x, y, w, h), Color = c, Sprite = sprite, CornerRadius = radius, FillAmount = 1f };
 
     static UiDrawCommand Fill(UiDrawCommand c, FillMethod method, float amount, bool clockwise = true)
@@ -191,7 +191,7 @@ public class UiBatchTests
         Assert.Equal(bytes, read);
     }
 
-    static RaylibWindow Open()
+    internal static RaylibWindow Open()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the UI pass checks run under Xvfb");
         var window = RaylibWindow.Open("UI batch check", Width, Height);

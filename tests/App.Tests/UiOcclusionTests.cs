@@ -93,4 +93,33 @@ public class UiOcclusionTests
         occlusion.Mark([Image(x, y, 50, 50, sprite: Lock)], 540, 960);
         Assert.Equal(hidden, occlusion.IsHidden(0));
     }
+
+    // A shape drawn as one quad leaves out the largest part of it that one later opaque cover paints over, when that
+    // is big enough to pay for the quads around it; nothing see-through, drawn earlier or too small makes a hole.
+    public static TheoryData<string, UiDrawCommand, UiDrawCommand, float[]?> Holes => new()
+    {
+        { "balloon under an opaque badge", Image(0, 0, 130, 65, radius: 21.6f), Image(30, -8, 81, 81, sprite: Circle), [44.175f, 6.175f, 52.65f, 52.65f] },
+        { "balloon under a see-through badge", Image(0, 0, 130, 65, radius: 21.6f), Image(30, -8, 81, 81, alpha: 0.95f, sprite: Circle), null },
+        { "panel under an opaque panel's corner", Image(0, 0, 200, 200, sprite: Square), Image(150, 150, 100, 100, sprite: Square), [150f, 150f, 50f, 50f] },
+        { "panel under too small a corner", Image(0, 0, 200, 200, sprite: Square), Image(180, 180, 100, 100, sprite: Square), null },
+        { "panel under a picture", Image(0, 0, 200, 200, sprite: Square), Image(50, 50, 100, 100, sprite: Picture), null },
+        { "panel under an icon mask", Image(0, 0, 200, 200, sprite: Square), Image(50, 50, 100, 100, sprite: Lock), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void A_shape_leaves_out_what_one_later_opaque_cover_paints_over(string what, UiDrawCommand first, UiDrawCommand second, float[]? hole)
+    {
+        var occlusion = new UiOcclusion();
+        occlusion.Mark([first, second], 540, 960);
+        var h = occlusion.Hole(0);
+        Assert.True(occlusion.Hole(1).Width == 0f, $"{what}: nothing is drawn over the last command");
+        if (hole == null)
+        {
+            Assert.True(h.Width * h.Height == 0f, $"{what}: expected no hole, got {h}");
+            return;
+        }
+        float[] got = [h.X, h.Y, h.Width, h.Height];
+        for (int k = 0; k < 4; k++) Assert.True(MathF.Abs(got[k] - hole[k]) < 0.01f, $"{what}: hole {h}, expected {string.Join(", ", hole)}");
+    }
 }
