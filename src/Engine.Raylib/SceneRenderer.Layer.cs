@@ -127,9 +127,7 @@ public sealed unsafe partial class SceneRenderer
     internal StaticLayer Layer => _static;
 
     const string TestedRefused = "The driver refused the shaders that test the static layer's depth; its depth is copied from now on.";
-    World? _chooserWorld;
-    bool _sceneLoaded;
-    Action<string>? _onSceneLoaded;
+    int _chooserLoads;
     StaticLayerCopy _copiedBy = StaticLayerCopy.Shader;
     int _buildsSeen;
     bool _testedDrawn;
@@ -148,17 +146,10 @@ public sealed unsafe partial class SceneRenderer
         var chooser = CopyChooser;
         bool ordinary = LastUsedLayer && !LastZoomedLayer && _copiedBy == chooser.Current && LayerBuilds == _buildsSeen && !AnyBuilding();
         _buildsSeen = LayerBuilds;
-        if (world != _chooserWorld)
+        int loads = Loads(world);
+        if (loads != _chooserLoads)
         {
-            _onSceneLoaded ??= _ => _sceneLoaded = true;
-            if (_chooserWorld != null) _chooserWorld.Scenes.Loaded -= _onSceneLoaded;
-            world.Scenes.Loaded += _onSceneLoaded;
-            _chooserWorld = world;
-            _sceneLoaded = true;
-        }
-        if (_sceneLoaded)
-        {
-            _sceneLoaded = false;
+            _chooserLoads = loads;
             ordinary = false;
             chooser.Loaded();
             if (!chooser.TestedRefused && !TestedShadersReady())

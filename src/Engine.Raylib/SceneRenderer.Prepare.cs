@@ -11,23 +11,32 @@ namespace ShopYard.Engine.Raylib;
 /// </summary>
 public sealed partial class SceneRenderer
 {
-    World? _preparedWorld;
-    bool _prepareDue, _shapesBaked;
-    Action<string>? _onLoadedPrepare;
+    World? _watchedWorld;
+    Action<string>? _onLoaded;
+    int _loads, _preparedLoads;
+    bool _shapesBaked;
     readonly List<SpriteRenderer> _prepareSprites = new();
+
+    // The loads of the world drawn so far, a new world counting as one: what must happen once after each load
+    // compares it with the count it last acted on.
+    int Loads(World world)
+    {
+        if (world != _watchedWorld)
+        {
+            _onLoaded ??= _ => _loads++;
+            if (_watchedWorld != null) _watchedWorld.Scenes.Loaded -= _onLoaded;
+            world.Scenes.Loaded += _onLoaded;
+            _watchedWorld = world;
+            _loads++;
+        }
+        return _loads;
+    }
 
     void PrepareWorld(World world, int width, int height)
     {
-        if (world != _preparedWorld)
-        {
-            _onLoadedPrepare ??= _ => _prepareDue = true;
-            if (_preparedWorld != null) _preparedWorld.Scenes.Loaded -= _onLoadedPrepare;
-            world.Scenes.Loaded += _onLoadedPrepare;
-            _preparedWorld = world;
-            _prepareDue = true;
-        }
-        if (!_prepareDue) return;
-        _prepareDue = false;
+        int loads = Loads(world);
+        if (loads == _preparedLoads) return;
+        _preparedLoads = loads;
         if (!_shapesBaked)
         {
             _shapesBaked = true;
