@@ -43,8 +43,7 @@ public static class ProfileRun
                 mode = parts[0];
                 var leftOut = default(UiParts);
                 foreach (var p in parts.Skip(1)) leftOut |= Enum.Parse<UiParts>(p, true);
-                window.Ui.LeftOut = leftOut & ~UiParts.Fringes;
-                UiShapes.NoFringes = (leftOut & UiParts.Fringes) != 0;
+                window.Ui.LeftOut = leftOut;
                 window.Ui.ShapesAsGeometry = run.EndsWith("/geometry", StringComparison.Ordinal);
                 window.Ui.DefaultShader = run.EndsWith("/default", StringComparison.Ordinal);
                 window.Scene.StaticCache = !run.EndsWith("/whole", StringComparison.Ordinal);

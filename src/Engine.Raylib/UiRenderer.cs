@@ -58,7 +58,7 @@ public sealed class UiRenderer : IDisposable
         var white = GlyphPages.White;
         _white = new Vector2((white.X + white.Width / 2f) / page.Width, (white.Y + white.Height / 2f) / page.Height);
         _batch.BeginFrame();
-        UiShapes.Use(_batch, page.Id, _white, _boxShader && !ShapesAsGeometry && !DefaultShader);
+        UiShapes.Use(_batch, page.Id, _white, _boxShader && !ShapesAsGeometry && !DefaultShader, (LeftOut & UiParts.Fringes) == 0);
         // Our shapes are wound either way; the 2D pass needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -28,15 +28,16 @@ static class UiShapes
     [ThreadStatic] static float _cx, _cy, _bx, _by, _r;
     [ThreadStatic] static (float Left, float Top, float Right, float Bottom)[]? _runs;
 
-    /// <summary>No soft rims: the geometry's fringes, or the rims of shapes drawn edge-only (bench only, to measure them).</summary>
-    internal static bool NoFringes;
+    // No soft rims: the geometry's fringes, or the rims of shapes drawn edge-only (a bench leaves them out to measure them).
+    [ThreadStatic] static bool _noFringes;
 
     /// <summary>
     /// Shapes go into <paramref name="batch"/> and sample a white texel of <paramref name="texture"/> (the UI's glyph
     /// page), so that they share its draw call with the text around them.
     /// </summary>
-    public static void Use(UiBatch batch, uint texture, Vector2 whiteTexCoord, bool boxes)
+    public static void Use(UiBatch batch, uint texture, Vector2 whiteTexCoord, bool boxes, bool fringes = true)
     {
+        _noFringes = !fringes;
         _batch = batch;
         _texture = texture;
         _white = whiteTexCoord;
@@ -56,7 +57,7 @@ static class UiShapes
         }
         int n = Outline(r, radius);
         if (!edgeOnly) Fill(color);
-        if (!NoFringes) Fringe(n, color);
+        if (!_noFringes) Fringe(n, color);
     }
 
     /// <summary>
@@ -99,7 +100,7 @@ static class UiShapes
             if (right > hx1) BoxQuad(hx1, hy0, right, hy1);
             return;
         }
-        if (NoFringes) return;
+        if (_noFringes) return;
         // The rim on a grid aligned to software GL's 4×4 blocks: in each row, the cells that the rim crosses (between a
         // pixel inside the outline and the fade's end, with a cell's half-diagonal to spare) merged into runs, and a run
         // the same as the one above it merged with that one. Each quad costs the rasteriser about what a hundred of its
