@@ -41,7 +41,8 @@ public static class UiDump
             least = Math.Min(least, n);
             most = Math.Max(most, n);
         }
-        Console.WriteLine($"{name}: UI draw calls a frame {calls / (double)frames:F1} (fewest {least}, most {most}) over {frames} frames");
+        Console.WriteLine($"{name}: UI draw calls a frame {calls / (double)frames:F1} (fewest {least}, most {most}) over {frames} frames; "
+            + $"the last frame left out {window.Ui.LastSkipped} commands and dropped {window.Ui.LastDropped} quads under later opaque shapes");
         return 0;
     }
 }

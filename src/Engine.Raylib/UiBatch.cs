@@ -55,10 +55,32 @@ sealed unsafe class UiBatch : IDisposable
     int _mvp, _sampler;
     int _vboVertices, _eboIndices;
 
+    // The command whose quads are being written and what its later opaque covers paint over; quads wholly under them
+    // are dropped, since the cover paints every one of their pixels.
+    UiOcclusion? _under;
+    int _underIndex;
+
     /// <summary>Draw calls handed to the driver since <see cref="BeginFrame"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public void BeginFrame() => DrawCalls = 0;
+    /// <summary>Quads dropped since <see cref="BeginFrame"/> as wholly under a later opaque cover.</summary>
+    public int Dropped { get; private set; }
+
+    public void BeginFrame() => DrawCalls = Dropped = 0;
+
+    /// <summary>
+    /// Quads that follow are dropped where they lie wholly under an opaque shape drawn after command
+    /// <paramref name="index"/> (see <see cref="UiOcclusion.Covers"/>); null keeps every quad.
+    /// </summary>
+    public void DropUnder(UiOcclusion? occlusion, int index)
+    {
+        _under = occlusion;
+        _underIndex = index;
+    }
+
+    /// <summary>True where the pixels of the rectangle (screen pixels, y down) will be painted over by a later opaque cover.</summary>
+    public bool Hidden(float left, float top, float right, float bottom) =>
+        _under != null && _under.Covers(_underIndex, left, top, right, bottom);
 
     /// <summary>The texture the primitives that follow sample.</summary>
     public void SetTexture(uint texture) => _texture = texture;
@@ -99,6 +121,12 @@ sealed unsafe class UiBatch : IDisposable
     /// <summary>A quad split along its first vertex, (a, b, c) and (a, c, d), as raylib's batch splits one.</summary>
     public void Quad(in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
+        if (_under != null && Hidden(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y))))
+        {
+            Dropped++;
+            return;
+        }
         int v = Reserve(4, 6);
         _vertices[v] = a;
         _vertices[v + 1] = b;

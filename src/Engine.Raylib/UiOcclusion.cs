@@ -23,6 +23,12 @@ sealed class UiOcclusion
     (Rect Rect, float Radius)[] _outlines = new (Rect, float)[16];
     // Opaque round badges drawn later, by centre and the radius inside which their fill is solid.
     (float X, float Y, float Radius)[] _discs = new (float, float, float)[16];
+    // Each command's later covers and discs that overlap it (a disc by its number's complement): what its quads are
+    // tested against, a handful at most where a whole list's covers would be dozens.
+    int[] _nearFirst = new int[64], _nearCount = new int[64];
+    int[] _near = new int[256];
+    int _nearUsed;
+    float _height;
 
     /// <summary>True for commands that can be skipped; valid until the next <see cref="Mark"/>.</summary>
     public bool IsHidden(int index) => _hidden[index];
@@ -45,8 +51,17 @@ sealed class UiOcclusion
     public void Mark(IReadOnlyList<UiDrawCommand> commands, float width, float height)
     {
         int n = commands.Count;
-        if (_hidden.Length < n) { _hidden = new bool[n * 2]; _edgeOnly = new bool[n * 2]; _holes = new Rect[n * 2]; }
+        if (_hidden.Length < n)
+        {
+            _hidden = new bool[n * 2];
+            _edgeOnly = new bool[n * 2];
+            _holes = new Rect[n * 2];
+            _nearFirst = new int[n * 2];
+            _nearCount = new int[n * 2];
+        }
         int covers = 0, outlines = 0, discs = 0;
+        _nearUsed = 0;
+        _height = height;
         for (int i = n - 1; i >= 0; i--)
         {
             var c = commands[i];
@@ -57,14 +72,21 @@ sealed class UiOcclusion
             _hidden[i] = hidden;
             _edgeOnly[i] = false;
             _holes[i] = default;
+            _nearFirst[i] = _nearUsed;
+            _nearCount[i] = 0;
             if (hidden) continue;
             float largest = MinHole;
             for (int k = 0; k < covers; k++)
-                if (Overlap(_cover[k], r) is { } o && o.Width * o.Height >= largest)
+                if (Overlap(_cover[k], r) is { } o)
                 {
+                    Near(k);
+                    if (o.Width * o.Height < largest) continue;
                     largest = o.Width * o.Height;
                     _holes[i] = o;
                 }
+            for (int k = 0; k < discs; k++)
+                if (Overlap(Square(_discs[k]), r) is not null) Near(~k);
+            _nearCount[i] = _nearUsed - _nearFirst[i];
             if (GeometryOutline(c, out var radius))
             {
                 for (int k = 0; k < outlines && !_edgeOnly[i]; k++)
@@ -89,6 +111,34 @@ sealed class UiOcclusion
             if (b.Width > 0f && b.Height > 0f) _cover[covers++] = b;
         }
     }
+
+    void Near(int cover)
+    {
+        if (_nearUsed == _near.Length) Array.Resize(ref _near, _near.Length * 2);
+        _near[_nearUsed++] = cover;
+    }
+
+    /// <summary>
+    /// True when every pixel of the rectangle (in the commands' coordinates) will be painted over by an opaque cover
+    /// drawn after command <paramref name="index"/>: a quad of that command lying there need not be drawn. Valid until
+    /// the next <see cref="Mark"/>.
+    /// </summary>
+    public bool Covers(int index, Rect r)
+    {
+        int first = _nearFirst[index], end = first + _nearCount[index];
+        for (int k = first; k < end; k++)
+        {
+            int cover = _near[k];
+            if (cover >= 0 ? Contains(_cover[cover], r) : Inside(_discs[~cover], r)) return true;
+        }
+        return false;
+    }
+
+    /// <summary><see cref="Covers(int, Rect)"/> for a rectangle in screen pixels, y down, as the pass draws.</summary>
+    public bool Covers(int index, float left, float top, float right, float bottom) =>
+        _nearCount[index] > 0 && Covers(index, new Rect(left, _height - bottom, right - left, bottom - top));
+
+    static Rect Square((float X, float Y, float Radius) d) => new(d.X - d.Radius, d.Y - d.Radius, 2f * d.Radius, 2f * d.Radius);
 
     static bool Inside((float X, float Y, float Radius) d, Rect r)
     {
@@ -173,8 +223,9 @@ sealed class UiOcclusion
                     float half = MathF.Min(r.Width, r.Height) * 0.5f;
                     float radius = c.Sprite == null || c.CornerRadius > 0f ? c.CornerRadius : 0.3f * half;
                     radius = MathF.Min(radius, half) + 1f; // a pixel more for the edge's smoothing
-                    a = new Rect(r.X + radius, r.Y, r.Width - 2f * radius, r.Height);
-                    b = new Rect(r.X, r.Y + radius, r.Width, r.Height - 2f * radius);
+                    // The straight edges fade over the half pixel inside them too.
+                    a = new Rect(r.X + radius, r.Y + 0.5f, r.Width - 2f * radius, r.Height - 1f);
+                    b = new Rect(r.X + 0.5f, r.Y + radius, r.Width - 1f, r.Height - 2f * radius);
                     return a.Width > 0f || b.Height > 0f;
                 }
             case SpriteShape.Circle:

@@ -24,6 +24,12 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draw calls the last pass handed to the driver.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Glyph, rim and other quads the last pass dropped as wholly under a later opaque shape.</summary>
+    public int LastDropped { get; private set; }
+
+    /// <summary>Every quad of a drawn command kept, covered or not: the pass as it was, for comparing.</summary>
+    internal bool KeepCovered { get; set; }
+
     internal UiRenderer(ShapeTextures textures, Action<string> log)
     {
         _textures = textures;
@@ -71,6 +77,7 @@ public sealed class UiRenderer : IDisposable
             var r = c.ScreenRect;
             var rect = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);
             if (LeftOut != 0 && Leaves(c)) continue;
+            _batch.DropUnder(KeepCovered ? null : _occlusion, i);
             if (c.Kind == UiDrawKind.Image)
             {
                 var h = _occlusion.Hole(i);
@@ -79,8 +86,10 @@ public sealed class UiRenderer : IDisposable
             else if (c.Kind == UiDrawKind.Graph) { if (c.Graph != null) DrawGraph(c.Graph, c.Color, c.Scale, rect); }
             else if (!string.IsNullOrEmpty(c.Text)) DrawText(c, rect);
         }
+        _batch.DropUnder(null, -1);
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
+        LastDropped = _batch.Dropped;
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -12,8 +12,8 @@ namespace ShopYard.Engine.Raylib;
 static class UiShapes
 {
     const int MaxPoints = 4 * 9;
-    // A rim cell's width and height, and the distance from its centre to its corners.
-    const float RimCell = 4f, RimRow = 8f, RimReach = 4.48f;
+    // A rim cell's width and height.
+    const float RimCell = 4f, RimRow = 8f;
     [ThreadStatic] static Vector2[]? _points, _normals;
     // The last outline's corner centres (clockwise from the top right), radius and segments per corner.
     [ThreadStatic] static float _x0, _x1, _y0, _y1, _radius;
@@ -27,6 +27,11 @@ static class UiShapes
     [ThreadStatic] static bool _boxes;
     [ThreadStatic] static float _cx, _cy, _bx, _by, _r;
     [ThreadStatic] static (float Left, float Top, float Right, float Bottom)[]? _runs;
+    // A rim row's cells: clear, crossed by the rim, or crossed but painted over later.
+    [ThreadStatic] static byte[]? _cells;
+    const byte Clear = 0, Rim = 1, Covered = 2;
+    // Fewer covered cells than this inside a run are drawn with it.
+    const int MinGap = 3;
 
     // No soft rims: the geometry's fringes, or the rims of shapes drawn edge-only (a bench leaves them out to measure them).
     [ThreadStatic] static bool _noFringes;
@@ -104,36 +109,69 @@ static class UiShapes
         // The rim on a grid aligned to software GL's 4×4 blocks: in each row, the cells that the rim crosses (between a
         // pixel inside the outline and the fade's end, with a cell's half-diagonal to spare) merged into runs, and a run
         // the same as the one above it merged with that one. Each quad costs the rasteriser about what a hundred of its
-        // pixels do, so the rows are two blocks tall.
+        // pixels do, so the rows are two blocks tall. Cells a later opaque shape paints over are left out, but a short
+        // stretch of them inside a run stays: the quad a gap adds costs more than its pixels.
         var runs = _runs ??= new (float, float, float, float)[64];
         int count = 0;
         float gx0 = MathF.Floor(left / RimCell) * RimCell, gy0 = MathF.Floor(top / RimCell) * RimCell;
+        int cells = (int)MathF.Ceiling((right - gx0) / RimCell);
+        if (_cells == null || _cells.Length < cells + 1) _cells = new byte[cells * 2 + 1];
+        var state = _cells;
         for (float y = gy0; y < bottom; y += RimRow)
         {
-            float runStart = float.NaN, y0 = MathF.Max(y, top), y1 = MathF.Min(y + RimRow, bottom);
-            for (float x = gx0; x < right + RimCell; x += RimCell)
+            float y0 = MathF.Max(y, top), y1 = MathF.Min(y + RimRow, bottom);
+            for (int k = 0; k < cells; k++)
             {
-                bool rim = x < right && Crosses(Distance(x + RimCell / 2f - cx, y + RimRow / 2f - cy, bx, by, radius));
-                if (rim && float.IsNaN(runStart)) runStart = x;
-                else if (!rim && !float.IsNaN(runStart))
+                float x = gx0 + k * RimCell;
+                state[k] = !Crosses(x - cx, y - cy, bx, by, radius) ? Clear
+                    : _batch!.Hidden(MathF.Max(x, left), y0, MathF.Min(x + RimCell, right), y1) ? Covered : Rim;
+            }
+            state[cells] = Clear;
+            for (int k = 0; k < cells; k++)
+            {
+                if (state[k] != Covered) continue;
+                int end = k;
+                while (state[end] == Covered) end++;
+                bool keep = k > 0 && state[k - 1] == Rim && state[end] == Rim && end - k < MinGap;
+                for (; k < end; k++) state[k] = keep ? Rim : Clear;
+            }
+            int runStart = -1;
+            for (int k = 0; k <= cells; k++)
+            {
+                if (state[k] == Rim && runStart < 0) runStart = k;
+                else if (state[k] != Rim && runStart >= 0)
                 {
-                    float x0 = MathF.Max(runStart, left), x1 = MathF.Min(x, right);
-                    int k = 0;
-                    while (k < count && !(runs[k].Left == x0 && runs[k].Right == x1 && runs[k].Bottom == y0)) k++;
-                    if (k < count) runs[k].Bottom = y1;
+                    float x0 = MathF.Max(gx0 + runStart * RimCell, left), x1 = MathF.Min(gx0 + k * RimCell, right);
+                    int j = 0;
+                    while (j < count && !(runs[j].Left == x0 && runs[j].Right == x1 && runs[j].Bottom == y0)) j++;
+                    if (j < count) runs[j].Bottom = y1;
                     else
                     {
                         if (count == runs.Length) Array.Resize(ref runs, count * 2);
                         runs[count++] = (x0, y0, x1, y1);
                     }
-                    runStart = float.NaN;
+                    runStart = -1;
                 }
             }
         }
         _runs = runs;
         for (int k = 0; k < count; k++) BoxQuad(runs[k].Left, runs[k].Top, runs[k].Right, runs[k].Bottom);
+    }
 
-        static bool Crosses(float d) => d - RimReach <= 0.5f && d + RimReach >= -1f;
+    /// <summary>
+    /// Whether a rim cell at (<paramref name="x"/>, <paramref name="y"/>) from the box's centre holds a pixel the fade
+    /// touches (its centre less than half a pixel from the outline): the distance is convex, so its largest value over
+    /// the cell's pixel centres is at a corner, and its smallest is the cell's distance from the inner box less the radius.
+    /// </summary>
+    internal static bool Crosses(float x, float y, float bx, float by, float r)
+    {
+        float x0 = x + 0.5f, x1 = x + RimCell - 0.5f, y0 = y + 0.5f, y1 = y + RimRow - 0.5f;
+        float most = MathF.Max(MathF.Max(Distance(x0, y0, bx, by, r), Distance(x1, y0, bx, by, r)),
+            MathF.Max(Distance(x0, y1, bx, by, r), Distance(x1, y1, bx, by, r)));
+        float dx = MathF.Max(MathF.Max(-bx - x1, x0 - bx), 0f), dy = MathF.Max(MathF.Max(-by - y1, y0 - by), 0f);
+        float least = MathF.Sqrt(dx * dx + dy * dy) - r;
+        // A little to spare for the later copy's outline, the same to a hundredth of a pixel.
+        return most > -0.55f && least < 0.55f;
     }
 
     // The signed distance from the outline of a box of inner half-size (bx, by) and corner radius r, as the shader has it.
