@@ -74,13 +74,24 @@ sealed unsafe class UiBatch : IDisposable
     /// </summary>
     public void DropUnder(UiOcclusion? occlusion, int index)
     {
-        _under = occlusion;
+        // Most commands have no later cover over them: their quads are not tested at all.
+        _under = occlusion != null && occlusion.AnyCovers(index) ? occlusion : null;
         _underIndex = index;
     }
 
     /// <summary>True where the pixels of the rectangle (screen pixels, y down) will be painted over by a later opaque cover.</summary>
     public bool Hidden(float left, float top, float right, float bottom) =>
         _under != null && _under.Covers(_underIndex, left, top, right, bottom);
+
+    /// <summary>
+    /// The widest stretch of the band from <paramref name="top"/> to <paramref name="bottom"/> (screen pixels, y down)
+    /// that one later opaque cover paints over; false when none does.
+    /// </summary>
+    public bool HiddenSpan(float top, float bottom, out float from, out float to)
+    {
+        from = to = 0f;
+        return _under != null && _under.CoveredSpan(_underIndex, top, bottom, out from, out to);
+    }
 
     /// <summary>The texture the primitives that follow sample.</summary>
     public void SetTexture(uint texture) => _texture = texture;

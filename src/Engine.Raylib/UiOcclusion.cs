@@ -134,9 +134,45 @@ sealed class UiOcclusion
         return false;
     }
 
+    /// <summary>
+    /// The widest stretch [<paramref name="from"/>, <paramref name="to"/>] of the band from <paramref name="top"/> to
+    /// <paramref name="bottom"/> (screen pixels, y down) that one opaque cover drawn after command
+    /// <paramref name="index"/> paints over whole; false when none reaches across the band.
+    /// </summary>
+    public bool CoveredSpan(int index, float top, float bottom, out float from, out float to)
+    {
+        from = to = 0f;
+        float y0 = _height - bottom, y1 = _height - top;
+        int first = _nearFirst[index], end = first + _nearCount[index];
+        for (int k = first; k < end; k++)
+        {
+            int cover = _near[k];
+            float a, b;
+            if (cover >= 0)
+            {
+                var c = _cover[cover];
+                if (c.Y > y0 || c.Y + c.Height < y1) continue;
+                (a, b) = (c.X, c.X + c.Width);
+            }
+            else
+            {
+                var d = _discs[~cover];
+                float dy = MathF.Max(MathF.Abs(y0 - d.Y), MathF.Abs(y1 - d.Y));
+                if (dy >= d.Radius) continue;
+                float h = MathF.Sqrt(d.Radius * d.Radius - dy * dy);
+                (a, b) = (d.X - h, d.X + h);
+            }
+            if (b - a > to - from) (from, to) = (a, b);
+        }
+        return to > from;
+    }
+
+    /// <summary>False when no opaque cover drawn after command <paramref name="index"/> overlaps it.</summary>
+    public bool AnyCovers(int index) => _nearCount[index] > 0;
+
     /// <summary><see cref="Covers(int, Rect)"/> for a rectangle in screen pixels, y down, as the pass draws.</summary>
     public bool Covers(int index, float left, float top, float right, float bottom) =>
-        _nearCount[index] > 0 && Covers(index, new Rect(left, _height - bottom, right - left, bottom - top));
+        Covers(index, new Rect(left, _height - bottom, right - left, bottom - top));
 
     static Rect Square((float X, float Y, float Radius) d) => new(d.X - d.Radius, d.Y - d.Radius, 2f * d.Radius, 2f * d.Radius);
 

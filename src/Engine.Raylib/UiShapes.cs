@@ -13,7 +13,10 @@ static class UiShapes
 {
     const int MaxPoints = 4 * 9;
     // A rim cell's width and height.
-    const float RimCell = 4f, RimRow = 8f;
+    internal const float RimCell = 4f, RimRow = 8f;
+    // How far from the outline the fade reaches, with a little to spare for the later copy's outline (the same to a
+    // hundredth of a pixel).
+    internal const float Fade = 0.55f;
     [ThreadStatic] static Vector2[]? _points, _normals;
     // The last outline's corner centres (clockwise from the top right), radius and segments per corner.
     [ThreadStatic] static float _x0, _x1, _y0, _y1, _radius;
@@ -117,15 +120,24 @@ static class UiShapes
         int cells = (int)MathF.Ceiling((right - gx0) / RimCell);
         if (_cells == null || _cells.Length < cells + 1) _cells = new byte[cells * 2 + 1];
         var state = _cells;
+        var batch = _batch!;
         for (float y = gy0; y < bottom; y += RimRow)
         {
             float y0 = MathF.Max(y, top), y1 = MathF.Min(y + RimRow, bottom);
-            for (int k = 0; k < cells; k++)
+            RowCells(gx0 - cx, y - cy, bx, by, radius, cells, out int first, out int last, out int in0, out int in1);
+            // The cells wholly within the stretch a later cover paints over: from the first whose left lies in it to
+            // the last whose right does.
+            int hid0 = 1, hid1 = 0;
+            if (batch.HiddenSpan(y0, y1, out float from, out float to))
             {
-                float x = gx0 + k * RimCell;
-                state[k] = !Crosses(x - cx, y - cy, bx, by, radius) ? Clear
-                    : _batch!.Hidden(MathF.Max(x, left), y0, MathF.Min(x + RimCell, right), y1) ? Covered : Rim;
+                hid0 = (int)MathF.Ceiling((from - gx0) / RimCell);
+                hid1 = (int)MathF.Floor((to - gx0) / RimCell) - 1;
+                // The row's end cells are cut to the quad.
+                if (hid0 > 0 && from <= left) hid0 = 0;
+                if (hid1 < cells - 1 && to >= right) hid1 = cells - 1;
             }
+            for (int k = 0; k < cells; k++)
+                state[k] = k < first || k > last || k >= in0 && k <= in1 ? Clear : k >= hid0 && k <= hid1 ? Covered : Rim;
             state[cells] = Clear;
             for (int k = 0; k < cells; k++)
             {
@@ -142,9 +154,9 @@ static class UiShapes
                 else if (state[k] != Rim && runStart >= 0)
                 {
                     float x0 = MathF.Max(gx0 + runStart * RimCell, left), x1 = MathF.Min(gx0 + k * RimCell, right);
-                    int j = 0;
-                    while (j < count && !(runs[j].Left == x0 && runs[j].Right == x1 && runs[j].Bottom == y0)) j++;
-                    if (j < count) runs[j].Bottom = y1;
+                    int at = 0;
+                    while (at < count && !(runs[at].Left == x0 && runs[at].Right == x1 && runs[at].Bottom == y0)) at++;
+                    if (at < count) runs[at].Bottom = y1;
                     else
                     {
                         if (count == runs.Length) Array.Resize(ref runs, count * 2);
@@ -159,19 +171,49 @@ static class UiShapes
     }
 
     /// <summary>
-    /// Whether a rim cell at (<paramref name="x"/>, <paramref name="y"/>) from the box's centre holds a pixel the fade
-    /// touches (its centre less than half a pixel from the outline): the distance is convex, so its largest value over
-    /// the cell's pixel centres is at a corner, and its smallest is the cell's distance from the inner box less the radius.
+    /// The cells of a rim row that the fade may touch, <paramref name="first"/> to <paramref name="last"/>, less those
+    /// from <paramref name="in0"/> to <paramref name="in1"/> wholly inside the fill: what <see cref="Cell"/> tells cell
+    /// by cell, worked out for the row at once. <paramref name="gx"/> and <paramref name="y"/> are the row's first cell
+    /// from the box's centre. The distance grows with |x| and |y|, so a cell's largest is at its pixel centre farthest
+    /// from the centre, and the cells inside form one run between the rim's two.
     /// </summary>
-    internal static bool Crosses(float x, float y, float bx, float by, float r)
+    internal static void RowCells(float gx, float y, float bx, float by, float r, int cells, out int first, out int last, out int in0, out int in1)
+    {
+        float ya = y + 0.5f, yb = y + RimRow - 0.5f;
+        float dy = MathF.Max(MathF.Max(-by - yb, ya - by), 0f);
+        in0 = 0;
+        in1 = -1;
+        if (dy >= r + Fade)
+        {
+            first = cells;
+            last = -1;
+            return;
+        }
+        float ex = MathF.Sqrt((r + Fade) * (r + Fade) - dy * dy);
+        // A cell is clear when its nearest pixel centre lies Fade or more outside the outline.
+        first = Math.Max(0, (int)MathF.Floor((-bx - ex - (RimCell - 0.5f) - gx) / RimCell) + 1);
+        last = Math.Min(cells - 1, (int)MathF.Ceiling((bx + ex - 0.5f - gx) / RimCell) - 1);
+        float qy = MathF.Max(MathF.Abs(ya), MathF.Abs(yb)) - by;
+        if (qy > r - Fade) return;
+        float s = bx + (qy <= 0f ? r - Fade : MathF.Sqrt((r - Fade) * (r - Fade) - qy * qy));
+        in0 = (int)MathF.Ceiling((-s - 0.5f - gx) / RimCell);
+        in1 = (int)MathF.Floor((s - (RimCell - 0.5f) - gx) / RimCell);
+    }
+
+    /// <summary>
+    /// Where a rim cell at (<paramref name="x"/>, <paramref name="y"/>) from the box's centre lies: -1 wholly inside the
+    /// fill, 1 wholly outside, 0 holding a pixel the fade touches (its centre less than <see cref="Fade"/> from the
+    /// outline). The distance is convex, so its largest value over the cell's pixel centres is at a corner, and its
+    /// smallest is the cell's distance from the inner box less the radius.
+    /// </summary>
+    internal static int Cell(float x, float y, float bx, float by, float r)
     {
         float x0 = x + 0.5f, x1 = x + RimCell - 0.5f, y0 = y + 0.5f, y1 = y + RimRow - 0.5f;
         float most = MathF.Max(MathF.Max(Distance(x0, y0, bx, by, r), Distance(x1, y0, bx, by, r)),
             MathF.Max(Distance(x0, y1, bx, by, r), Distance(x1, y1, bx, by, r)));
+        if (most <= -Fade) return -1;
         float dx = MathF.Max(MathF.Max(-bx - x1, x0 - bx), 0f), dy = MathF.Max(MathF.Max(-by - y1, y0 - by), 0f);
-        float least = MathF.Sqrt(dx * dx + dy * dy) - r;
-        // A little to spare for the later copy's outline, the same to a hundredth of a pixel.
-        return most > -0.55f && least < 0.55f;
+        return MathF.Sqrt(dx * dx + dy * dy) - r >= Fade ? 1 : 0;
     }
 
     // The signed distance from the outline of a box of inner half-size (bx, by) and corner radius r, as the shader has it.
