@@ -176,6 +176,51 @@ public class UiBatchTests
         Assert.Equal(3, window.Ui.LastDrawCalls);
     }
 
+    // A balloon's variants stacked under its grade badges, as the yard piles them: the lower grades' text under the next
+    // badge and the rims' cells under the badge are dropped quad by quad, a glyph only partly under the badge is drawn,
+    // and the picture is the one drawn with every quad kept.
+    [SkippableFact]
+    public void Quads_under_a_later_opaque_shape_are_dropped_and_the_picture_stays()
+    {
+        using var window = Open();
+        var white = new Color(1f, 1f, 1f);
+        UiDrawCommand[] stack =
+        [
+            Image(40f, 600f, 130f, 65f, Panel.WithAlpha(0.95f), radius: 21.6f),
+            Image(40f, 600f, 130f, 65f, new Color(0.9f, 0.6f, 0.3f), radius: 21.6f),
+            Image(40f, 600f, 130f, 65f, Panel, radius: 21.6f),
+            Label(100f, 611f, 70f, 43f, "200", 30f, Dark),
+            Image(60f, 590f, 81f, 81f, new Color(0.5f, 0.4f, 0.9f), Badge),
+            Label(60f, 618f, 81f, 27f, "Lv.2", 22f, white, Dark, bold: true),
+            Image(60f, 590f, 81f, 81f, new Color(0.3f, 0.6f, 0.9f), Badge),
+            Label(60f, 618f, 81f, 27f, "Lv.3", 22f, white, Dark, bold: true),
+        ];
+        byte[] kept;
+        try
+        {
+            window.Ui.KeepCovered = true;
+            kept = UiPassTests.Draw(window, [stack]);
+            Assert.Equal(0, window.Ui.LastDropped);
+        }
+        finally { window.Ui.KeepCovered = false; }
+        var dropped = UiPassTests.Draw(window, [stack]);
+        int all = window.Ui.LastDropped;
+        // "Lv.2" and its outline: four glyphs each, all inside the next badge's disc.
+        Assert.True(all >= 8, $"only {all} quads dropped");
+        var noPrice = UiPassTests.Draw(window, [[.. stack[..3], .. stack[4..]]]);
+        int priceDropped = all - window.Ui.LastDropped;
+        Assert.True(priceDropped is > 0 and < 3, $"{priceDropped} of the price's three glyphs dropped: only those wholly under the badge go");
+        int differing = 0, price = 0;
+        for (int i = 0; i < kept.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(kept[i] - dropped[i]), Math.Max(Math.Abs(kept[i + 1] - dropped[i + 1]), Math.Abs(kept[i + 2] - dropped[i + 2])));
+            if (d > 1) differing++;
+            if (dropped[i] != noPrice[i] || dropped[i + 1] != noPrice[i + 1] || dropped[i + 2] != noPrice[i + 2]) price++;
+        }
+        Assert.True(differing == 0, $"{differing} pixels differ between every quad kept and the covered ones dropped");
+        Assert.True(price > 50, $"the price's glyph beside the badge shows in only {price} pixels");
+    }
+
     // Glyphs are looked up by the codepoints read from each run's UTF-8 bytes; a malformed byte reads as one '?'.
     [Theory]
     [InlineData(new byte[] { 0x41, 0 }, 'A', 1)]

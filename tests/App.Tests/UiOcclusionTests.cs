@@ -46,6 +46,9 @@ public class UiOcclusionTests
         { "text inside a later rounded balloon", Text(25, 10, 70, 40), Image(0, 0, 120, 60, radius: 20f), true },
         { "icon under a later picture (its pixels may be clear)", Image(10, 10, 20, 20, sprite: Lock), Image(0, 0, 100, 100, sprite: Picture), false },
         { "panel drawn after the icon it would cover is not moved", Image(0, 0, 100, 100, sprite: Square), Image(10, 10, 20, 20, sprite: Lock), false },
+        // A rounded shape's straight edges fade over the half pixel inside them as much as its corners do.
+        { "icon in the half pixel a later balloon's straight edge fades over", Image(50, 40.2f, 20, 24.6f, sprite: Lock), Image(0, 0, 130, 65, radius: 21.6f), false },
+        { "icon clear of that half pixel", Image(50, 40.2f, 20, 24.2f, sprite: Lock), Image(0, 0, 130, 65, radius: 21.6f), true },
     };
 
     [Theory]
@@ -121,5 +124,61 @@ public class UiOcclusionTests
         }
         float[] got = [h.X, h.Y, h.Width, h.Height];
         for (int k = 0; k < 4; k++) Assert.True(MathF.Abs(got[k] - hole[k]) < 0.01f, $"{what}: hole {h}, expected {string.Join(", ", hole)}");
+    }
+
+    // A drawn command's quads (a glyph, a cell of a rim) are tested on their own against what later opaque shapes paint
+    // over: in the pass's pixels, y down, on a 960-pixel-high screen.
+    public static TheoryData<string, UiDrawCommand, float[], bool> Quads => new()
+    {
+        { "glyph inside a later opaque panel", Image(0, 0, 100, 100, sprite: Square), [10, 10, 20, 30], true },
+        { "glyph across the panel's edge", Image(0, 0, 100, 100, sprite: Square), [90, 10, 20, 30], false },
+        { "glyph inside a later see-through panel", Image(0, 0, 100, 100, alpha: 0.95f, sprite: Square), [10, 10, 20, 30], false },
+        { "glyph past a badge's inscribed square, inside its disc", Image(0, 0, 81, 81, sprite: Circle), [12, 30, 18, 20], true },
+        { "glyph across the badge's rim", Image(0, 0, 81, 81, sprite: Circle), [2, 30, 18, 20], false },
+        { "glyph inside a later balloon", Image(0, 0, 130, 65, radius: 21.6f), [40, 20, 50, 30], true },
+        { "glyph in the half pixel the balloon's top edge fades over", Image(0, 0, 130, 65, radius: 21.6f), [40, 40, 50, 24.8f], false },
+        { "glyph under a later icon mask (its pixels may be clear)", Image(0, 0, 100, 100, sprite: Lock), [40, 40, 10, 10], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Quads))]
+    public void A_quad_is_dropped_only_where_a_later_opaque_shape_paints_over_it(string what, UiDrawCommand cover, float[] quad, bool covered)
+    {
+        const float height = 960f;
+        var text = Text(0, 0, 140, 90);
+        float left = quad[0], top = height - quad[1] - quad[3], right = quad[0] + quad[2], bottom = height - quad[1];
+        var occlusion = new UiOcclusion();
+        occlusion.Mark([text, cover], 540, height);
+        Assert.True(covered == occlusion.Covers(0, left, top, right, bottom), $"{what}: expected the quad {(covered ? "dropped" : "drawn")}");
+        Assert.False(occlusion.Covers(1, left, top, right, bottom), $"{what}: nothing is drawn over the last command");
+        occlusion.Mark([cover, text], 540, height);
+        Assert.False(occlusion.Covers(1, left, top, right, bottom), $"{what}: a cover drawn before the quad hides nothing");
+    }
+
+    // A rim row's cells are left out where one later cover paints over the whole band: its widest stretch across it.
+    public static TheoryData<string, UiDrawCommand, float, float, float[]?> Spans => new()
+    {
+        // The disc's chord where the band lies farthest from its centre, wider than its inscribed square.
+        { "band through a badge's middle", Image(0, 0, 81, 81, sprite: Circle), 35, 45, [3.208f, 77.792f] },
+        { "band past the badge's solid disc", Image(0, 0, 81, 81, sprite: Circle), 75, 80, null },
+        { "band across a balloon's straight middle", Image(0, 0, 130, 65, radius: 21.6f), 10, 20, [22.6f, 107.4f] },
+        { "band through the half pixel of the balloon's top", Image(0, 0, 130, 65, radius: 21.6f), 60, 64.8f, null },
+        { "band under a see-through panel", Image(0, 0, 100, 100, alpha: 0.95f, sprite: Square), 10, 20, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spans))]
+    public void A_band_is_covered_over_the_widest_stretch_one_later_cover_paints(string what, UiDrawCommand cover, float y0, float y1, float[]? span)
+    {
+        const float height = 960f;
+        var occlusion = new UiOcclusion();
+        occlusion.Mark([Image(0, 0, 140, 90, radius: 20f), cover], 540, height);
+        bool any = occlusion.CoveredSpan(0, height - y1, height - y0, out float from, out float to);
+        if (span == null)
+        {
+            Assert.False(any, $"{what}: expected no stretch, got {from}..{to}");
+            return;
+        }
+        Assert.True(any && MathF.Abs(from - span[0]) < 0.01f && MathF.Abs(to - span[1]) < 0.01f, $"{what}: got {from}..{to}, expected {span[0]}..{span[1]}");
     }
 }
