@@ -127,6 +127,7 @@ static class UiShapes
             RowCells(gx0 - cx, y - cy, bx, by, radius, cells, out int first, out int last, out int in0, out int in1);
             // The cells wholly within the stretch a later cover paints over: from the first whose left lies in it to
             // the last whose right does.
+            if (first > last) continue;
             int hid0 = 1, hid1 = 0;
             if (batch.HiddenSpan(y0, y1, out float from, out float to))
             {
@@ -136,19 +137,19 @@ static class UiShapes
                 if (hid0 > 0 && from <= left) hid0 = 0;
                 if (hid1 < cells - 1 && to >= right) hid1 = cells - 1;
             }
-            for (int k = 0; k < cells; k++)
-                state[k] = k < first || k > last || k >= in0 && k <= in1 ? Clear : k >= hid0 && k <= hid1 ? Covered : Rim;
-            state[cells] = Clear;
-            for (int k = 0; k < cells; k++)
+            for (int k = first; k <= last; k++)
+                state[k] = k >= in0 && k <= in1 ? Clear : k >= hid0 && k <= hid1 ? Covered : Rim;
+            state[last + 1] = Clear;
+            for (int k = first; k <= last; k++)
             {
                 if (state[k] != Covered) continue;
                 int end = k;
                 while (state[end] == Covered) end++;
-                bool keep = k > 0 && state[k - 1] == Rim && state[end] == Rim && end - k < MinGap;
+                bool keep = k > first && state[k - 1] == Rim && state[end] == Rim && end - k < MinGap;
                 for (; k < end; k++) state[k] = keep ? Rim : Clear;
             }
             int runStart = -1;
-            for (int k = 0; k <= cells; k++)
+            for (int k = first; k <= last + 1; k++)
             {
                 if (state[k] == Rim && runStart < 0) runStart = k;
                 else if (state[k] != Rim && runStart >= 0)
