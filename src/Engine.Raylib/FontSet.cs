@@ -85,6 +85,17 @@ sealed unsafe class FontSet : IDisposable
         return (bold ? _boldOutline : _regularOutline)[i];
     }
 
+    /// <summary>Bakes made so far (each one size of one weight, with its outlines).</summary>
+    public int Baked { get; private set; }
+
+    /// <summary>Bakes every size of the ladder a text drawn from <paramref name="min"/> to <paramref name="max"/> pixels is drawn from.</summary>
+    public void BakeRange(bool bold, float min, float max)
+    {
+        var slots = bold ? _bold : _regular;
+        for (int i = BakeIndex(min), last = BakeIndex(max); i <= last; i++)
+            if (slots[i] == null) Bake(bold, i);
+    }
+
     static int BakeIndex(float size)
     {
         int i = 0;
@@ -96,6 +107,7 @@ sealed unsafe class FontSet : IDisposable
     {
         var slots = bold ? _bold : _regular;
         var path = bold ? _boldPath : _regularPath;
+        Baked++;
         var bake = path != null && FileBytes(path) is { } ttf ? GlyphBake.Load(ttf, BakeSizes[i], _codepoints, Pages) : null;
         if (bake == null)
         {
