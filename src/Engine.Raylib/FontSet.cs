@@ -39,7 +39,8 @@ sealed unsafe class FontSet : IDisposable
     public sealed class Layout { public readonly List<Line> Lines = new(); }
 
     readonly Dictionary<string, Layout> _layouts = new();
-    readonly Dictionary<(byte[], bool, int), float> _widths = new(ReferenceTupleComparer.Instance);
+    // Made large: a run measured at another bake (a label through a camera blend) must not grow it mid-play.
+    readonly Dictionary<(byte[], bool, int), float> _widths = new(1024, ReferenceTupleComparer.Instance);
     readonly int[] _codepoints = Enumerable.Range(32, 95).Concat(new[] { '×', '÷', '•', '·', '…', '–', '¥', '€', '°' }.Select(c => (int)c)).ToArray();
     readonly string? _regularPath, _boldPath;
     readonly Font?[] _regular = new Font?[BakeSizes.Length], _bold = new Font?[BakeSizes.Length];

@@ -13,7 +13,8 @@ public sealed class UiRenderer : IDisposable
     readonly ShapeTextures _textures;
     readonly UiMasks _masks;
     readonly UiBatch _batch = new();
-    readonly List<UiDrawCommand> _commands = new();
+    // Made large: a panel showing more commands than ever before must not grow it mid-play.
+    readonly List<UiDrawCommand> _commands = new(1024);
     readonly UiOcclusion _occlusion = new();
     readonly TextSizesAhead _ahead = new();
     Vector2 _white;
