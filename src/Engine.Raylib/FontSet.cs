@@ -89,12 +89,19 @@ sealed unsafe class FontSet : IDisposable
     /// <summary>Bakes made so far (each one size of one weight, with its outlines).</summary>
     public int Baked { get; private set; }
 
-    /// <summary>Bakes every size of the ladder a text drawn from <paramref name="min"/> to <paramref name="max"/> pixels is drawn from.</summary>
-    public void BakeRange(bool bold, float min, float max)
+    /// <summary>
+    /// Bakes every size of the ladder up to the one a text of <paramref name="regular"/> (or <paramref name="bold"/>)
+    /// pixels is drawn from, smallest first in both weights: should the bakes fill the first page, what spills into the
+    /// next is the largest sizes, shown least, and the sizes of ordinary play stay with the shapes in one draw.
+    /// </summary>
+    public void BakeUpTo(float regular, float bold)
     {
-        var slots = bold ? _bold : _regular;
-        for (int i = BakeIndex(min), last = BakeIndex(max); i <= last; i++)
-            if (slots[i] == null) Bake(bold, i);
+        int lastRegular = regular > 0f ? BakeIndex(regular) : -1, lastBold = bold > 0f ? BakeIndex(bold) : -1;
+        for (int i = 0; i <= Math.Max(lastRegular, lastBold); i++)
+        {
+            if (i <= lastRegular && _regular[i] == null) Bake(false, i);
+            if (i <= lastBold && _bold[i] == null) Bake(true, i);
+        }
     }
 
     static int BakeIndex(float size)

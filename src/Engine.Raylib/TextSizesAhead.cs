@@ -23,6 +23,7 @@ sealed class TextSizesAhead
     Action<string>? _onLoaded;
     int _loads, _prepared;
     (int W, int H) _screen;
+    (float Regular, float Bold) _largest;
 
     /// <summary>Glyph sizes baked by the last preparing, and what it took.</summary>
     public int LastBaked { get; private set; }
@@ -54,6 +55,7 @@ sealed class TextSizesAhead
 
     void Bake(World world, FontSet fonts)
     {
+        _largest = (0f, 0f);
         float lens = SmallestLens(world);
         float height = world.Screen.Height;
         var roots = world.RootObjects;
@@ -78,20 +80,21 @@ sealed class TextSizesAhead
                 {
                     if (NearestCanvas(text.Transform) != canvas) continue;
                     float s = Mean(root * RestScale(text.Transform, canvas.Transform));
-                    BakeRuns(fonts, text.Content, text.Bold, text.FontSize * s * hi);
+                    Reach(fonts, text.Content, text.Bold, text.FontSize * s * hi);
                 }
                 canvas.SceneObject.GetComponentsInChildren(_dropdowns, includeInactive: true);
                 foreach (var d in _dropdowns)
                 {
                     if (NearestCanvas(d.Transform) != canvas) continue;
                     float s = Mean(root * RestScale(d.Transform, canvas.Transform));
-                    BakeRuns(fonts, "", d.ItemBold, d.ItemFontSize * s * hi);
+                    Reach(fonts, "", d.ItemBold, d.ItemFontSize * s * hi);
                 }
             }
         }
         _canvases.Clear();
         _texts.Clear();
         _dropdowns.Clear();
+        fonts.BakeUpTo(_largest.Regular, _largest.Bold);
     }
 
     /// <summary>
@@ -100,16 +103,18 @@ sealed class TextSizesAhead
     /// </summary>
     public const float Overshoot = 1.15f;
 
-    static void BakeRuns(FontSet fonts, string content, bool bold, float max)
+    void Reach(FontSet fonts, string content, bool bold, float max)
     {
-        // Every size from the ladder's foot up: elements pop in from a fraction of their size, or from nothing.
+        // Every size from the ladder's foot up is baked: elements pop in from a fraction of their size, or from nothing.
         max = MathF.Max(1f, max) * Overshoot;
-        float largest = 1f;
+        float share = 1f;
         if (!string.IsNullOrEmpty(content))
             foreach (var line in fonts.Get(content).Lines)
-                foreach (var (_, share) in line.Runs)
-                    largest = MathF.Max(largest, share);
-        fonts.BakeRange(bold, 1f, max * largest);
+                foreach (var (_, s) in line.Runs)
+                    share = MathF.Max(share, s);
+        max *= share;
+        if (bold) _largest.Bold = MathF.Max(_largest.Bold, max);
+        else _largest.Regular = MathF.Max(_largest.Regular, max);
     }
 
     // The closest lens any of the world's cameras has; a blend only passes between two of them.
