@@ -11,26 +11,12 @@ namespace ShopYard.Engine.Raylib;
 /// </summary>
 public sealed partial class SceneRenderer
 {
-    World? _watchedWorld;
-    Action<string>? _onLoaded;
-    int _loads, _preparedLoads;
+    readonly WorldLoads _worldLoads = new();
+    int _preparedLoads;
     bool _shapesBaked;
     readonly List<SpriteRenderer> _prepareSprites = new();
 
-    // The loads of the world drawn so far, a new world counting as one: what must happen once after each load
-    // compares it with the count it last acted on.
-    int Loads(World world)
-    {
-        if (world != _watchedWorld)
-        {
-            _onLoaded ??= _ => _loads++;
-            if (_watchedWorld != null) _watchedWorld.Scenes.Loaded -= _onLoaded;
-            world.Scenes.Loaded += _onLoaded;
-            _watchedWorld = world;
-            _loads++;
-        }
-        return _loads;
-    }
+    int Loads(World world) => _worldLoads.Of(world);
 
     void PrepareWorld(World world, int width, int height)
     {

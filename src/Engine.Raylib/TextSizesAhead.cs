@@ -19,9 +19,8 @@ sealed class TextSizesAhead
     readonly List<Text> _texts = new();
     readonly List<Dropdown> _dropdowns = new();
     readonly List<VirtualCamera> _cameras = new();
-    World? _world;
-    Action<string>? _onLoaded;
-    int _loads, _prepared;
+    readonly WorldLoads _loads = new();
+    int _prepared;
     (int W, int H) _screen;
     (float Regular, float Bold) _largest;
 
@@ -33,17 +32,10 @@ sealed class TextSizesAhead
     /// <summary>Bakes what <paramref name="world"/>'s UI can reach, once after each load and after a change of window size.</summary>
     public void Prepare(World world, FontSet fonts)
     {
-        if (world != _world)
-        {
-            _onLoaded ??= _ => _loads++;
-            if (_world != null) _world.Scenes.Loaded -= _onLoaded;
-            world.Scenes.Loaded += _onLoaded;
-            _world = world;
-            _loads++;
-        }
+        int loads = _loads.Of(world);
         var screen = (world.Screen.Width, world.Screen.Height);
-        if (_loads == _prepared && screen == _screen) return;
-        _prepared = _loads;
+        if (loads == _prepared && screen == _screen) return;
+        _prepared = loads;
         _screen = screen;
         long start = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
         int before = fonts.Baked;
