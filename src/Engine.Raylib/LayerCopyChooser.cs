@@ -3,17 +3,19 @@ using System.Diagnostics;
 namespace ShopYard.Engine.Raylib;
 
 /// <summary>
-/// Picks, by measuring the frames the player sees, which of the two copies of the static layer is faster on this
-/// machine now: the shader copy of colour and depth, or the colour alone with what moves testing the layer's depth.
-/// Which one wins depends on whether software GL's rasteriser threads find idle cores, so it is tried again now and
-/// then and after every load.
+/// Picks, by measuring the frames the player sees, which copy of the static layer is fastest on this machine now: the
+/// shader copy of colour and depth, the colour alone with what moves testing the layer's depth, or the framebuffer
+/// blits (on software GL a plain memory copy on this thread, which spares the rasteriser's threads all of the copy's
+/// pixels but cannot overlap with the binning that follows). Which one wins depends on whether software GL's
+/// rasteriser threads find idle cores, so it is tried again now and then and after every load.
 /// <para>
-/// A trial alternates short windows of frames in blocks of four, the copy in use, the other, the other, the copy in
-/// use again, so that a load that rises or falls steadily weighs on both alike. A window's figure is the mean of its
-/// frames' wall times with the fastest and slowest eighths left out. The other copy takes over only when it beats the
-/// one in use by the margin in every block; the first block it does not win ends the trial. Only frames drawn from
-/// the layer in the ordinary way count (the caller says which), never the first frames after a change of copy nor a
-/// frame far slower than its window's median (a collection, a load).
+/// A trial puts one other copy against the one in use, the others in turn. It alternates short windows of frames in
+/// blocks of four, the copy in use, the other, the other, the copy in use again, so that a load that rises or falls
+/// steadily weighs on both alike. A window's figure is the mean of its frames' wall times with the fastest and slowest
+/// eighths left out. The other copy takes over only when it beats the one in use by the margin in every block (or by far in one); the
+/// first block it does not win ends the trial (its first window, when far slower), and the next other copy's trial follows at once until each has had
+/// one. Only frames drawn from the layer in the ordinary way count (the caller says which), never the first frames
+/// after a change of copy nor a frame far slower than its window's median (a collection, a load).
 /// </para>
 /// </summary>
 public sealed class LayerCopyChooser
@@ -25,7 +27,9 @@ public sealed class LayerCopyChooser
     int _inWindow, _windowIndex, _block, _skip;
     double _lastStart = double.NaN, _trialStarted, _nextTrial = double.NaN;
     bool _trying;
-    StaticLayerCopy _kept = StaticLayerCopy.Shader;
+    StaticLayerCopy _kept = StaticLayerCopy.Shader, _other;
+    StaticLayerCopy[] _candidates = [StaticLayerCopy.Shader, StaticLayerCopy.Tested];
+    int _refused, _challenger, _untried;
 
     /// <param name="clock">Wall time in seconds (a monotonic clock by default).</param>
     /// <param name="note">Where a change of copy is told (not every trial).</param>
@@ -37,6 +41,18 @@ public sealed class LayerCopyChooser
 
     static double WallSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
+    /// <summary>The copies tried, the first of them the one used before any trial (and whenever the one in use is refused).</summary>
+    public StaticLayerCopy[] Candidates
+    {
+        get => _candidates;
+        init
+        {
+            if (value.Length == 0) throw new ArgumentException("no copy to choose from", nameof(value));
+            _candidates = value;
+            _kept = Current = value[0];
+        }
+    }
+
     /// <summary>Counted frames in one window of a trial.</summary>
     public int WindowFrames { get; init; } = 24;
 
@@ -45,6 +61,12 @@ public sealed class LayerCopyChooser
 
     /// <summary>How much faster the other copy must be in every block, as a share of the one in use.</summary>
     public double Margin { get; init; } = 0.05;
+
+    /// <summary>How much faster than the copy in use the other must be in one block to take over without the rest.</summary>
+    public double AcceptMargin { get; init; } = 0.25;
+
+    /// <summary>How much slower than the copy in use the other may be in its first window before its trial ends there.</summary>
+    public double RejectMargin { get; init; } = 0.15;
 
     /// <summary>Seconds after a load (or the first frame) before a trial, so that the first frames' warm-up does not count.</summary>
     public double AfterLoad { get; init; } = 1.0;
@@ -61,7 +83,7 @@ public sealed class LayerCopyChooser
     /// <summary>A frame slower than this many times its window's median is a hitch, not a measure of the copy.</summary>
     public double HitchFactor { get; init; } = 3.0;
 
-    /// <summary>The copy to draw with: <see cref="StaticLayerCopy.Shader"/> or <see cref="StaticLayerCopy.Tested"/>.</summary>
+    /// <summary>The copy to draw with, one of <see cref="Candidates"/>.</summary>
     public StaticLayerCopy Current { get; private set; } = StaticLayerCopy.Shader;
 
     /// <summary>The copy kept between trials (the one a trial compares the other against).</summary>
@@ -75,17 +97,43 @@ public sealed class LayerCopyChooser
 
     public bool Trying => _trying;
 
-    /// <summary>The driver refused the shaders the colour-alone copy needs: the shader copy stays, and no trial runs again.</summary>
-    public bool TestedRefused { get; private set; }
+    /// <summary>No trial runs now or is due before the next recheck: each other copy has had its trial since the last load or change.</summary>
+    public bool Settled => !_trying && _untried <= 0 && !double.IsNaN(_nextTrial);
+
+    /// <summary>The driver refused the shaders the colour-alone copy needs: it is never tried again.</summary>
+    public bool TestedRefused => IsRefused(StaticLayerCopy.Tested);
+
+    /// <summary>Whether <paramref name="copy"/> was refused by the driver (or is no candidate).</summary>
+    public bool IsRefused(StaticLayerCopy copy) => Array.IndexOf(_candidates, copy) is var i && (i < 0 || (_refused & (1 << i)) != 0);
 
     /// <summary>The last trial's figures: the kept copy's and the other's, in milliseconds (0 before the first).</summary>
     public (double Kept, double Other) LastFigures { get; private set; }
 
-    public void Refuse()
+    /// <summary>
+    /// The driver refused <paramref name="copy"/>: a trial of it ends, and it is never tried again. If it was the one
+    /// in use, the first candidate not refused takes over.
+    /// </summary>
+    public void Refuse(StaticLayerCopy copy = StaticLayerCopy.Tested)
     {
-        TestedRefused = true;
-        EndTrial(count: _trying);
-        _kept = Current = StaticLayerCopy.Shader;
+        int i = Array.IndexOf(_candidates, copy);
+        if (i >= 0) _refused |= 1 << i;
+        if (_trying && (copy == _other || copy == _kept)) EndTrial(count: true);
+        if (!IsRefused(_kept)) return;
+        foreach (var c in _candidates)
+            if (!IsRefused(c)) { _kept = c; break; }
+        Use(_kept);
+    }
+
+    // Copies a trial can put against the one in use.
+    int Challengers
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _candidates)
+                if (c != _kept && !IsRefused(c)) n++;
+            return n;
+        }
     }
 
     /// <summary>A new scene or world: a trial in progress is given up and another follows once it has settled.</summary>
@@ -94,6 +142,7 @@ public sealed class LayerCopyChooser
         if (_trying) EndTrial(count: true);
         _lastStart = double.NaN;
         _nextTrial = _clock() + AfterLoad;
+        _untried = Challengers;
     }
 
     /// <summary>
@@ -108,8 +157,8 @@ public sealed class LayerCopyChooser
         if (_window.Length == 0) _window = new double[Math.Max(4, WindowFrames)];
         double spent = now - _lastStart;
         _lastStart = now;
-        if (TestedRefused) return Current;
-        if (double.IsNaN(_nextTrial)) _nextTrial = now + AfterLoad;
+        if (Challengers == 0) return Current;
+        if (double.IsNaN(_nextTrial)) { _nextTrial = now + AfterLoad; _untried = Challengers; }
         if (!_trying)
         {
             if (now >= _nextTrial) StartTrial(now);
@@ -132,10 +181,17 @@ public sealed class LayerCopyChooser
         _trying = true;
         _trialStarted = now;
         _inWindow = _windowIndex = _block = 0;
+        for (int n = 0; n < _candidates.Length; n++)
+        {
+            _challenger = (_challenger + 1) % _candidates.Length;
+            var c = _candidates[_challenger];
+            if (c != _kept && !IsRefused(c)) break;
+        }
+        _other = _candidates[_challenger];
     }
 
     // In each block of four windows: kept, other, other, kept.
-    StaticLayerCopy Other => _kept == StaticLayerCopy.Shader ? StaticLayerCopy.Tested : StaticLayerCopy.Shader;
+    StaticLayerCopy Other => _other;
 
     void CloseWindow()
     {
@@ -143,6 +199,15 @@ public sealed class LayerCopyChooser
         _inWindow = 0;
         if (++_windowIndex < 4)
         {
+            // A copy far slower in its first window has lost already: the rest of the block would only make the
+            // player sit through more of it.
+            if (_windowIndex == 2 && _figures[1] > _figures[0] * (1 + RejectMargin))
+            {
+                LastFigures = (_figures[0] * 1000, _figures[1] * 1000);
+                _windowIndex = 0;
+                EndTrial(count: true);
+                return;
+            }
             Use(_windowIndex is 1 or 2 ? Other : _kept);
             return;
         }
@@ -154,21 +219,32 @@ public sealed class LayerCopyChooser
             EndTrial(count: true);
             return;
         }
+        // So far ahead in one whole block that a drifting load cannot explain it: no need to sit through more blocks.
+        if (other < kept * (1 - AcceptMargin)) _block = Blocks - 1;
         if (++_block < Blocks) return;
         var from = _kept;
         _kept = Other;
         Switches++;
+        // Any copy neither has met yet is put against the new one next.
+        _untried = Challengers;
         EndTrial(count: true);
         _note?.Invoke($"The static layer's copy changes from {Describe(from)} to {Describe(_kept)}: frames took {LastFigures.Other:F2} ms against {LastFigures.Kept:F2} ms.");
     }
 
-    static string Describe(StaticLayerCopy copy) => copy == StaticLayerCopy.Tested ? "its colour alone (what moves tests its depth)" : "the shader copy of colour and depth";
+    static string Describe(StaticLayerCopy copy) => copy switch
+    {
+        StaticLayerCopy.Tested => "its colour alone (what moves tests its depth)",
+        StaticLayerCopy.Blit => "a plain copy of colour and depth (framebuffer blits)",
+        _ => "the shader copy of colour and depth",
+    };
 
     void EndTrial(bool count)
     {
         if (count) Trials++;
         _trying = false;
-        _nextTrial = (double.IsNaN(_lastStart) ? _clock() : _lastStart) + Recheck;
+        double now = double.IsNaN(_lastStart) ? _clock() : _lastStart;
+        // Until each other copy has had its trial since a load or a change, the next follows at once.
+        _nextTrial = --_untried > 0 ? now : now + Recheck;
         Use(_kept);
     }
 

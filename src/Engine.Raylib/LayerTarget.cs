@@ -77,7 +77,7 @@ sealed unsafe class LayerTarget : IDisposable
         Made++;
         var t = new LayerTarget(width, height, format);
         // Linear: a picture copied at another lens size is sampled between its pixels (the blit and the plain copy ignore it).
-        t._color = Texture(GlRgba8, GlBgra, GlUnsignedByte, width, height, GlLinearFilter);
+        t._color = Texture(GlRgba, GlBgra, GlUnsignedByte, width, height, GlLinearFilter);
         var (internalFormat, layout, type) = (format.DepthBits, format.StencilBits > 0, format.Float) switch
         {
             (32, true, true) => (GlDepth32FStencil8, GlDepthStencil, GlFloat32UnsignedInt248Rev),
@@ -208,7 +208,7 @@ sealed unsafe class LayerTarget : IDisposable
     const uint GlDepthComponent16 = 0x81A5, GlDepthComponent24 = 0x81A6, GlDepthComponent32F = 0x8CAC;
     const uint GlDepth24Stencil8 = 0x88F0, GlDepth32FStencil8 = 0x8CAD, GlDepthComponent = 0x1902, GlDepthStencil = 0x84F9;
     const uint GlUnsignedInt248 = 0x84FA, GlFloat32UnsignedInt248Rev = 0x8DAD, GlUnsignedShort = 0x1403, GlUnsignedInt = 0x1405;
-    const uint GlTexture2D = 0x0DE1, GlRgba8 = 0x8058, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
+    const uint GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
     const uint GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800;
     const int GlNearestFilter = 0x2600, GlLinearFilter = 0x2601;
     const uint GlNearest = 0x2600;

@@ -62,16 +62,17 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// How the layer is copied into the frame. By default (<see cref="StaticLayerCopy.Auto"/>) <see cref="CopyChooser"/>
-    /// picks, by timing frames, between the shader copy of colour and depth and the colour alone with the live passes
-    /// testing the layer's depth: on software GL with idle cores the shader copy's cost is hidden (it is handed over
-    /// first and rasterised while what moves is binned), while the colour alone costs the rasteriser a sixth to a
-    /// third less CPU but puts its tests on the tiles where people are drawn, which pays where the rasteriser's
-    /// threads wait for cores. A named copy is always used. The blit is the fallback where the shader is refused.
+    /// picks, by timing frames, among the shader copy of colour and depth, the colour alone with the live passes
+    /// testing the layer's depth, and the blits: on software GL with idle cores the shader copy's cost is hidden (it
+    /// is handed over first and rasterised while what moves is binned); the colour alone costs the rasteriser a sixth
+    /// to a third less CPU but puts its tests on the tiles where people are drawn; the blits are a plain memory copy
+    /// on this thread that costs the rasteriser nothing, which pays most where its threads wait for cores. A named
+    /// copy is always used. The blit is the fallback where the shader is refused.
     /// </summary>
     public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Auto;
 
     /// <summary>Picks the copy while <see cref="LayerCopy"/> is <see cref="StaticLayerCopy.Auto"/>; replaceable (tests, benches).</summary>
-    public LayerCopyChooser CopyChooser { get; set; } = new(note: Log.Info);
+    public LayerCopyChooser CopyChooser { get; set; } = new(note: Log.Info) { Candidates = [StaticLayerCopy.Shader, StaticLayerCopy.Blit, StaticLayerCopy.Tested] };
 
     /// <summary>The copy the last frame started from the layer with (its own lens size; a scaled frame has its own).</summary>
     public StaticLayerCopy LastLayerCopy => _copiedBy;
@@ -534,7 +535,7 @@ public sealed unsafe partial class SceneRenderer
                 return;
             }
             Log.Warning(TestedRefused);
-            if (LayerCopy == StaticLayerCopy.Auto) CopyChooser.Refuse();
+            if (LayerCopy == StaticLayerCopy.Auto) CopyChooser.Refuse(StaticLayerCopy.Tested);
             else LayerCopy = StaticLayerCopy.Shader;
             copy = _copiedBy = StaticLayerCopy.Shader;
         }
@@ -547,7 +548,9 @@ public sealed unsafe partial class SceneRenderer
                 return;
             }
             Log.Warning("The driver refused to blit the static layer into the frame; it is copied by a shader from now on.");
-            LayerCopy = StaticLayerCopy.Shader;
+            if (LayerCopy == StaticLayerCopy.Auto) CopyChooser.Refuse(copy);
+            else LayerCopy = StaticLayerCopy.Shader;
+            _copiedBy = StaticLayerCopy.Shader;
         }
         CopyByShader(s, sx, sy, depth: true);
     }

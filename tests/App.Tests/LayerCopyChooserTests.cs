@@ -9,7 +9,8 @@ namespace ShopYard.App.Tests;
 /// </summary>
 public class LayerCopyChooserTests
 {
-    const StaticLayerCopy Shader = StaticLayerCopy.Shader, Tested = StaticLayerCopy.Tested;
+    const StaticLayerCopy Shader = StaticLayerCopy.Shader, Tested = StaticLayerCopy.Tested, Blit = StaticLayerCopy.Blit;
+    static readonly StaticLayerCopy[] Three = [Shader, Tested, Blit];
 
     /// <summary>What a made-up frame knows when its cost is asked: its copy, its number, its start and the chooser's state.</summary>
     public readonly record struct Frame(StaticLayerCopy Copy, int Index, double Time, LayerCopyChooser Chooser)
@@ -18,10 +19,11 @@ public class LayerCopyChooserTests
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of the clock have passed; a frame's cost in milliseconds.</summary>
-    static LayerCopyChooser Run(Func<Frame, double> cost, double seconds, Func<Frame, bool>? ordinary = null, Action<LayerCopyChooser>? first = null)
+    static LayerCopyChooser Run(Func<Frame, double> cost, double seconds, Func<Frame, bool>? ordinary = null, Action<LayerCopyChooser>? first = null,
+        StaticLayerCopy[]? candidates = null)
     {
         double now = 0;
-        var chooser = new LayerCopyChooser(() => now);
+        var chooser = candidates == null ? new LayerCopyChooser(() => now) : new LayerCopyChooser(() => now) { Candidates = candidates };
         first?.Invoke(chooser);
         bool lastOrdinary = false;
         for (int i = 0; now < seconds; i++)
@@ -166,5 +168,85 @@ public class LayerCopyChooserTests
             }
         });
         Assert.True(allocated == 0 && chooser.Trials >= 5, $"{chooser.Trials} trials allocated {allocated} B");
+    }
+
+    static double Costs(Frame f, double shader, double tested, double blit) => f.Copy switch { Tested => tested, Blit => blit, _ => shader };
+
+    public static TheoryData<string, Func<Frame, double>, StaticLayerCopy> ThreeCases => new()
+    {
+        { "the blits fastest", f => Costs(f, 12, 11, 8), Blit },
+        { "the colour alone fastest", f => Costs(f, 12, 9, 11), Tested },
+        { "the shader copy fastest", f => Costs(f, 9, 11, 12), Shader },
+        // The colour alone beats the shader copy but not the blits: a chooser that only ever met the first would stop there.
+        { "each beats the one before", f => Costs(f, 14, 12, 10), Blit },
+        { "the blits fastest through noise", f => Costs(f, 16, 15, 12) * (1 + 0.1 * Math.Sin(f.Index * 2.1)), Blit },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThreeCases))]
+    public void Of_three_copies_ends_on_the_fastest(string what, Func<Frame, double> cost, StaticLayerCopy expected)
+    {
+        var chooser = Run(cost, seconds: 200, candidates: Three);
+        Assert.True(chooser.Kept == expected, $"{what}: kept {chooser.Kept} after {chooser.Switches} switches in {chooser.Trials} trials, expected {expected}");
+    }
+
+    [Fact]
+    public void After_a_load_each_other_copy_is_tried_without_waiting_for_the_recheck()
+    {
+        var tried = new HashSet<StaticLayerCopy>();
+        var chooser = Run(f => { if (f.InTrial) tried.Add(f.Copy); return Costs(f, 10, 12, 12); }, seconds: 8, candidates: Three);
+        Assert.True(tried.SetEquals(Three) && chooser.Trials == 2 && chooser.Kept == Shader,
+            $"in 8 s: tried {string.Join(", ", tried)} in {chooser.Trials} trials, kept {chooser.Kept}");
+    }
+
+    [Fact]
+    public void A_refused_blit_is_never_tried_again_and_its_fall_back_is_the_first_copy()
+    {
+        int blitAfter = 0;
+        bool refused = false;
+        var chooser = Run(f =>
+        {
+            if (f.Copy == Blit)
+            {
+                if (refused) blitAfter++;
+                else { f.Chooser.Refuse(Blit); refused = true; }
+            }
+            return Costs(f, 12, 13, 6);
+        }, seconds: 200, candidates: Three);
+        Assert.True(refused && blitAfter == 0 && chooser.Kept == Shader && chooser.IsRefused(Blit) && !chooser.TestedRefused,
+            $"refused {refused}, {blitAfter} frames with the refused copy after, kept {chooser.Kept}");
+    }
+
+    [Theory]
+    [InlineData(13, 1)] // far slower: its first window ends the trial
+    [InlineData(11, 2)] // slower within the margin of a first look: the whole block is played out
+    public void A_far_slower_copy_is_shown_for_one_window_only(double testedCost, int windows)
+    {
+        int slower = 0;
+        var chooser = Run(f =>
+        {
+            if (f.Copy == Tested) slower++;
+            return Costs(f, 10, testedCost);
+        }, 3);
+        Assert.True(chooser.Trials == 1 && chooser.Kept == Shader, $"{chooser.Trials} trials, kept {chooser.Kept}");
+        Assert.True(slower > (windows - 1) * chooser.WindowFrames && slower <= windows * chooser.WindowFrames + chooser.SettleFrames,
+            $"{slower} frames drawn with the slower copy, expected {windows} window(s) of {chooser.WindowFrames}");
+    }
+
+    [Theory]
+    [InlineData(7, 1)] // a third faster: one block is enough
+    [InlineData(8.5, 2)] // 15 % faster: every block must agree
+    public void A_copy_far_faster_takes_over_after_one_block(double testedCost, int blocks)
+    {
+        int trialFrames = 0;
+        var chooser = Run(f =>
+        {
+            if (f.InTrial) trialFrames++;
+            return Costs(f, 10, testedCost);
+        }, 3);
+        Assert.True(chooser.Kept == Tested && chooser.Switches == 1, $"kept {chooser.Kept} after {chooser.Switches} switches");
+        int block = 4 * chooser.WindowFrames;
+        Assert.True(trialFrames > (blocks - 1) * block && trialFrames <= blocks * block + 4 * chooser.SettleFrames,
+            $"the winning trial took {trialFrames} frames, expected {blocks} block(s) of {block}");
     }
 }

@@ -37,7 +37,7 @@ public class SteadyStateAllocationTests
             if (window.Scene.LastUsedLayer && window.Scene.LastLayerCopy == StaticLayerCopy.Tested) tested++;
         };
 
-        for (int i = 0; i < 240 || (chooser.Trials == 0 && i < 6000); i++) world.Frame(1f / 60f, draw);
+        for (int i = 0; i < 240 || ((chooser.Trials == 0 || !chooser.Settled) && i < 6000); i++) world.Frame(1f / 60f, draw);
         Assert.True(chooser.Trials > 0 && tested > 0, $"{chooser.Trials} trials of the layer's copy in the warm-up, {tested} frames with the colour alone");
         int trials = chooser.Trials;
         tested = 0;
