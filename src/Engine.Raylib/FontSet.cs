@@ -18,6 +18,12 @@ sealed unsafe class FontSet : IDisposable
 {
     static readonly int[] BakeSizes = [12, 14, 16, 19, 22, 26, 30, 35, 40, 46, 54, 64, 76, 90, 108, 128];
 
+    /// <summary>
+    /// Bakes this large get a texture of their own: the three largest would take half a page, and seen only close up
+    /// (a clear's close-up lens) they would push the icons' masks drawn in ordinary play into a second page, made mid-play.
+    /// </summary>
+    const int OwnTextureFrom = 90;
+
     static readonly string[] RegularCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -116,7 +122,8 @@ sealed unsafe class FontSet : IDisposable
         var slots = bold ? _bold : _regular;
         var path = bold ? _boldPath : _regularPath;
         Baked++;
-        var bake = path != null && FileBytes(path) is { } ttf ? GlyphBake.Load(ttf, BakeSizes[i], _codepoints, Pages) : null;
+        var pages = BakeSizes[i] < OwnTextureFrom ? Pages : null;
+        var bake = path != null && FileBytes(path) is { } ttf ? GlyphBake.Load(ttf, BakeSizes[i], _codepoints, pages) : null;
         if (bake == null)
         {
             slots[i] = GetFontDefault();

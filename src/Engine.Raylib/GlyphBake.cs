@@ -42,8 +42,8 @@ sealed unsafe class GlyphBake : IDisposable
     /// </summary>
     public static float OutlineReach(int bakeSize) => MathF.Max(1.1f, bakeSize * 0.06f);
 
-    /// <summary>Bakes <paramref name="ttf"/> at <paramref name="size"/> pixels into a page (its own texture when too large); null when the file gives no glyphs.</summary>
-    public static GlyphBake? Load(byte[] ttf, int size, int[] codepoints, GlyphPages pages)
+    /// <summary>Bakes <paramref name="ttf"/> at <paramref name="size"/> pixels into a page (its own texture without one, or when too large); null when the file gives no glyphs.</summary>
+    public static GlyphBake? Load(byte[] ttf, int size, int[] codepoints, GlyphPages? pages)
     {
         float reach = OutlineReach(size);
         // The outline must fit in the gap around each glyph, or neighbours would bleed into one another.
@@ -93,9 +93,13 @@ sealed unsafe class GlyphBake : IDisposable
                 px[y * 2 * w + x].A = coverage[y * w + x];
                 px[y * 2 * w + w + x].A = grown[y * w + x];
             }
-        bool own = !pages.Place(both, out var texture, out int ox, out int oy);
+        Texture2D texture = default;
+        int ox = 0, oy = 0;
+        bool own = pages == null || !pages.Place(both, out texture, out ox, out oy);
         if (own)
         {
+            // Grey and alpha, as in a page.
+            ImageFormat(&both, PixelFormat.UncompressedGrayAlpha);
             texture = LoadTextureFromImage(both);
             SetTextureFilter(texture, TextureFilter.Bilinear);
         }
