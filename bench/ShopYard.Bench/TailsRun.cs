@@ -113,7 +113,7 @@ public static class TailsRun
         {
             int gc = GC.CollectionCount(0);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            if (i == 1) Console.WriteLine($"  text sizes baked at load: {window.Ui.Ahead.LastBaked} in {window.Ui.Ahead.LastMilliseconds:F1} ms, {window.Ui.Ahead.LastBytes / 1e6:F2} MB, {window.Ui.GlyphBakes} bakes in {window.Ui.GlyphPageCount} glyph pages");
+            if (i == 1) Console.WriteLine($"  text sizes baked at load: {window.Ui.Ahead.LastBaked} in {window.Ui.Ahead.LastMilliseconds:F1} ms, {window.Ui.Ahead.LastBytes / 1e6:F2} MB, {window.Ui.GlyphBakes} bakes in {window.Ui.GlyphPageCount} glyph pages; lighter mesh levels built at load {window.Scene.LastDetailLevelsBuilt} in {window.Scene.LastDetailMilliseconds:F1} ms, {window.Scene.LastDetailBytes / 1e6:F2} MB");
             var (mainWait0, rasterCpu0, rasterWait0) = threads.Read();
             if (types != null) types.Frame = i - warmUp;
             long t0 = Stopwatch.GetTimestamp();

@@ -98,9 +98,17 @@ sealed unsafe class GlyphBake : IDisposable
         bool own = pages == null || !pages.Place(both, out texture, out ox, out oy);
         if (own)
         {
-            // Grey and alpha, as in a page.
-            ImageFormat(&both, PixelFormat.UncompressedGrayAlpha);
-            texture = LoadTextureFromImage(both);
+            // Grey and alpha, as in a page; converted here, where raylib's own conversion goes through floats per texel.
+            int texels = both.Width * both.Height;
+            var ga = new Image { Data = MemAlloc((uint)(texels * 2)), Width = both.Width, Height = both.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var to = (byte*)ga.Data;
+            for (int i = 0; i < texels; i++)
+            {
+                to[2 * i] = px[i].R;
+                to[2 * i + 1] = px[i].A;
+            }
+            texture = LoadTextureFromImage(ga);
+            UnloadImage(ga);
             SetTextureFilter(texture, TextureFilter.Bilinear);
         }
         UnloadImage(both);

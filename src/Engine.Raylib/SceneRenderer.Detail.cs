@@ -11,6 +11,8 @@ public sealed partial class SceneRenderer
 
     /// <summary>Lighter levels built, with their GPU copies, when the last world loaded.</summary>
     internal int LastDetailLevelsBuilt { get; private set; }
+    internal double LastDetailMilliseconds { get; private set; }
+    internal long LastDetailBytes { get; private set; }
 
     /// <summary>Lighter levels built so far, at loads and in play.</summary>
     internal int DetailLevelsBuilt => _frame.Detail.Built + _layerFrame.Detail.Built;
@@ -19,6 +21,7 @@ public sealed partial class SceneRenderer
     // it with, uploaded now rather than in the frame that first shows it small.
     void PrepareDetail(World world)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
         var roots = world.RootObjects;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -32,6 +35,8 @@ public sealed partial class SceneRenderer
         }
         foreach (var level in _preparedLevels) _meshes.TryGet(level, out _);
         LastDetailLevelsBuilt = _preparedLevels.Count;
+        LastDetailMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastDetailBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         _prepareFilters.Clear();
         _prepareMeshes.Clear();
         _preparedLevels.Clear();
