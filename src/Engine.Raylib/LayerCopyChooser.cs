@@ -12,10 +12,11 @@ namespace ShopYard.Engine.Raylib;
 /// A trial puts one other copy against the one in use, the others in turn. It alternates short windows of frames in
 /// blocks of four, the copy in use, the other, the other, the copy in use again, so that a load that rises or falls
 /// steadily weighs on both alike. A window's figure is the mean of its frames' wall times with the fastest and slowest
-/// eighths left out. The other copy takes over only when it beats the one in use by the margin in every block (or by far in one); the
-/// first block it does not win ends the trial (its first window, when far slower), and the next other copy's trial follows at once until each has had
-/// one. Only frames drawn from the layer in the ordinary way count (the caller says which), never the first frames
-/// after a change of copy nor a frame far slower than its window's median (a collection, a load).
+/// eighths left out. The other copy takes over only when it beats the one in use by the margin in every block (or by
+/// far in one); the first block it does not win ends the trial (its first window, when far slower), and the next other
+/// copy's trial follows at once until each has had one. Only frames drawn from the layer in the ordinary way count
+/// (the caller says which), never the first frames after a change of copy nor a frame far slower than its window's
+/// median (a collection, a load).
 /// </para>
 /// </summary>
 public sealed class LayerCopyChooser
