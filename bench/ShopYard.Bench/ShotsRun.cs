@@ -22,6 +22,7 @@ public static class ShotsRun
         Directory.CreateDirectory(dir);
         using var window = RaylibWindow.Open("ShopYard shots", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
+        ZoomCopyArg.Apply(window.Scene);
         window.Scene.StaticCache = !args.Contains("whole");
         if (args.Contains("tested")) window.Scene.LayerCopy = StaticLayerCopy.Tested;
         foreach (var name in names)

@@ -58,6 +58,7 @@ public static class TailsRun
 
         using var window = RaylibWindow.Open("ShopYard tails", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
+        ZoomCopyArg.Apply(window.Scene);
         if (strip != null) window.Scene.LayerStripRows = strip.Value;
         Console.WriteLine($"// {window.Width}×{window.Height}, GL: {window.GlRendererName}, {frames} frames a scenario, strips of {window.Scene.LayerStripRows} rows, load: {FrameRatioRun.Load()}");
 
