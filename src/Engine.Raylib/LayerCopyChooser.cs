@@ -12,10 +12,11 @@ namespace ShopYard.Engine.Raylib;
 /// A trial puts one other copy against the one in use, the others in turn. It alternates short windows of frames in
 /// blocks of four, the copy in use, the other, the other, the copy in use again, so that a load that rises or falls
 /// steadily weighs on both alike. A window's figure is the mean of its frames' wall times with the fastest and slowest
-/// eighths left out. The other copy takes over only when it beats the one in use by the margin in every block; the
-/// first block it does not win ends the trial (its first window, when far slower), and the next other copy's trial follows at once until each has had
-/// one. Only frames drawn from the layer in the ordinary way count (the caller says which), never the first frames
-/// after a change of copy nor a frame far slower than its window's median (a collection, a load).
+/// eighths left out. The other copy takes over only when it beats the one in use by the margin in every block (or by
+/// far in one); the first block it does not win ends the trial (its first window, when far slower), and the next other
+/// copy's trial follows at once until each has had one. Only frames drawn from the layer in the ordinary way count
+/// (the caller says which), never the first frames after a change of copy nor a frame far slower than its window's
+/// median (a collection, a load).
 /// </para>
 /// </summary>
 public sealed class LayerCopyChooser
@@ -61,6 +62,9 @@ public sealed class LayerCopyChooser
 
     /// <summary>How much faster the other copy must be in every block, as a share of the one in use.</summary>
     public double Margin { get; init; } = 0.05;
+
+    /// <summary>How much faster than the copy in use the other must be in one block to take over without the rest.</summary>
+    public double AcceptMargin { get; init; } = 0.25;
 
     /// <summary>How much slower than the copy in use the other may be in its first window before its trial ends there.</summary>
     public double RejectMargin { get; init; } = 0.15;
@@ -216,6 +220,8 @@ public sealed class LayerCopyChooser
             EndTrial(count: true);
             return;
         }
+        // So far ahead in one whole block that a drifting load cannot explain it: no need to sit through more blocks.
+        if (other < kept * (1 - AcceptMargin)) _block = Blocks - 1;
         if (++_block < Blocks) return;
         var from = _kept;
         _kept = Other;

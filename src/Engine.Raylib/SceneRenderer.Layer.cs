@@ -84,7 +84,7 @@ public sealed unsafe partial class SceneRenderer
     public StaticLayerCopy LastZoomCopy { get; private set; } = StaticLayerCopy.Shader;
 
     /// <summary>Picks the copy while <see cref="LayerCopy"/> is <see cref="StaticLayerCopy.Auto"/>; replaceable (tests, benches).</summary>
-    public LayerCopyChooser CopyChooser { get; set; } = new(note: Log.Info) { Candidates = [StaticLayerCopy.Shader, StaticLayerCopy.Tested, StaticLayerCopy.Blit] };
+    public LayerCopyChooser CopyChooser { get; set; } = new(note: Log.Info) { Candidates = [StaticLayerCopy.Shader, StaticLayerCopy.Blit, StaticLayerCopy.Tested] };
 
     /// <summary>The copy the last frame started from the layer with (its own lens size; a scaled frame has its own).</summary>
     public StaticLayerCopy LastLayerCopy => _copiedBy;

@@ -232,4 +232,21 @@ public class LayerCopyChooserTests
         Assert.True(slower > (windows - 1) * chooser.WindowFrames && slower <= windows * chooser.WindowFrames + chooser.SettleFrames,
             $"{slower} frames drawn with the slower copy, expected {windows} window(s) of {chooser.WindowFrames}");
     }
+
+    [Theory]
+    [InlineData(7, 1)] // a third faster: one block is enough
+    [InlineData(8.5, 2)] // 15 % faster: every block must agree
+    public void A_copy_far_faster_takes_over_after_one_block(double testedCost, int blocks)
+    {
+        int trialFrames = 0;
+        var chooser = Run(f =>
+        {
+            if (f.InTrial) trialFrames++;
+            return Costs(f, 10, testedCost);
+        }, 3);
+        Assert.True(chooser.Kept == Tested && chooser.Switches == 1, $"kept {chooser.Kept} after {chooser.Switches} switches");
+        int block = 4 * chooser.WindowFrames;
+        Assert.True(trialFrames > (blocks - 1) * block && trialFrames <= blocks * block + 4 * chooser.SettleFrames,
+            $"the winning trial took {trialFrames} frames, expected {blocks} block(s) of {block}");
+    }
 }
