@@ -16,7 +16,7 @@ namespace ShopYard.Bench;
 /// and after), each recorded on its own: wall time and its parts (simulation, scene, UI, swap), the main thread's CPU
 /// and its time waiting for a core, the rasteriser threads' CPU and wait, and what the frame did (the static
 /// layer copied, a strip of it drawn, the frame drawn whole or scaled mid-blend, a camera blend, UI commands and
-/// text sizes first seen, a collection, objects made, pools grown, bytes allocated). Prints the slowest 5 % grouped
+/// glyph sizes baked, a collection, objects made, pools grown, bytes allocated). Prints the slowest 5 % grouped
 /// by what marked them, each group's count and mean extra milliseconds over the median frame, and where the extra went.
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ShopYard.Bench -- tails [frames] [strip=ROWS] [scenario...]</c>
 /// </summary>
@@ -84,7 +84,7 @@ public static class TailsRun
     {
         var samples = new Sample[frames];
         var commands = new List<UiDrawCommand>(1024);
-        var sizesSeen = new bool[2 * 512];
+        int bakes = window.Ui.GlyphBakes;
         var scene = window.Scene;
         int objects = world.LastFrameStats.SceneObjects, pooled = Pooled();
         Sample s = default;
@@ -100,6 +100,7 @@ public static class TailsRun
             d1 = Stopwatch.GetTimestamp(); c2 = ThreadCpuMs();
             b1 = GC.GetAllocatedBytesForCurrentThread();
             world.RecordDraw(d1 - d0, scene.LastDrawCalls);
+            window.Ui.Prepare(world.Ui);
             world.Ui.BuildDrawList(commands);
             window.Ui.Draw(commands, window.Height);
             d2 = Stopwatch.GetTimestamp(); c3 = ThreadCpuMs();
@@ -113,6 +114,7 @@ public static class TailsRun
         {
             int gc = GC.CollectionCount(0);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (i == 1) Console.WriteLine($"  text sizes baked at load: {window.Ui.Ahead.LastBaked} in {window.Ui.Ahead.LastMilliseconds:F1} ms, {window.Ui.Ahead.LastBytes / 1e6:F2} MB, {window.Ui.GlyphBakes} bakes in {window.Ui.GlyphPageCount} glyph pages; lighter mesh levels built at load {window.Scene.LastDetailLevelsBuilt} in {window.Scene.LastDetailMilliseconds:F1} ms, {window.Scene.LastDetailBytes / 1e6:F2} MB");
             var (mainWait0, rasterCpu0, rasterWait0) = threads.Read();
             if (types != null) types.Frame = i - warmUp;
             long t0 = Stopwatch.GetTimestamp();
@@ -122,17 +124,9 @@ public static class TailsRun
             long t1 = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var (mainWait1, rasterCpu1, rasterWait1) = threads.Read();
-            // Sizes met in the warm-up count as seen; after it, each is one the glyph bakes may not have had.
-            bool newText = false;
-            for (int k = 0; k < commands.Count; k++)
-            {
-                var c = commands[k];
-                if (c.Kind != UiDrawKind.Text || string.IsNullOrEmpty(c.Text)) continue;
-                int px = Math.Clamp((int)MathF.Round(c.FontSize * (c.Scale > 0f ? c.Scale : 1f)), 0, 511) + (c.Bold ? 512 : 0);
-                if (sizesSeen[px]) continue;
-                sizesSeen[px] = true;
-                newText = true;
-            }
+            // A glyph bake made in the frame: a text size the bakes at load did not foresee.
+            bool newText = window.Ui.GlyphBakes != bakes;
+            bakes = window.Ui.GlyphBakes;
             if (i < warmUp)
             {
                 objects = world.LastFrameStats.SceneObjects;

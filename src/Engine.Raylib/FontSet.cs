@@ -18,6 +18,12 @@ sealed unsafe class FontSet : IDisposable
 {
     static readonly int[] BakeSizes = [12, 14, 16, 19, 22, 26, 30, 35, 40, 46, 54, 64, 76, 90, 108, 128];
 
+    /// <summary>
+    /// Bakes this large get a texture of their own: the three largest would take half a page, and seen only close up
+    /// (a clear's close-up lens) they would push the icons' masks drawn in ordinary play into a second page, made mid-play.
+    /// </summary>
+    const int OwnTextureFrom = 90;
+
     static readonly string[] RegularCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -39,7 +45,8 @@ sealed unsafe class FontSet : IDisposable
     public sealed class Layout { public readonly List<Line> Lines = new(); }
 
     readonly Dictionary<string, Layout> _layouts = new();
-    readonly Dictionary<(byte[], bool, int), float> _widths = new(ReferenceTupleComparer.Instance);
+    // Made large: a run measured at another bake (a label through a camera blend) must not grow it mid-play.
+    readonly Dictionary<(byte[], bool, int), float> _widths = new(1024, ReferenceTupleComparer.Instance);
     readonly int[] _codepoints = Enumerable.Range(32, 95).Concat(new[] { '×', '÷', '•', '·', '…', '–', '¥', '€', '°' }.Select(c => (int)c)).ToArray();
     readonly string? _regularPath, _boldPath;
     readonly Font?[] _regular = new Font?[BakeSizes.Length], _bold = new Font?[BakeSizes.Length];
@@ -85,6 +92,24 @@ sealed unsafe class FontSet : IDisposable
         return (bold ? _boldOutline : _regularOutline)[i];
     }
 
+    /// <summary>Bakes made so far (each one size of one weight, with its outlines).</summary>
+    public int Baked { get; private set; }
+
+    /// <summary>
+    /// Bakes every size of the ladder up to the one a text of <paramref name="regular"/> (or <paramref name="bold"/>)
+    /// pixels is drawn from, smallest first in both weights: should the bakes fill the first page, what spills into the
+    /// next is the largest sizes, shown least, and the sizes of ordinary play stay with the shapes in one draw.
+    /// </summary>
+    public void BakeUpTo(float regular, float bold)
+    {
+        int lastRegular = regular > 0f ? BakeIndex(regular) : -1, lastBold = bold > 0f ? BakeIndex(bold) : -1;
+        for (int i = 0; i <= Math.Max(lastRegular, lastBold); i++)
+        {
+            if (i <= lastRegular && _regular[i] == null) Bake(false, i);
+            if (i <= lastBold && _bold[i] == null) Bake(true, i);
+        }
+    }
+
     static int BakeIndex(float size)
     {
         int i = 0;
@@ -96,7 +121,9 @@ sealed unsafe class FontSet : IDisposable
     {
         var slots = bold ? _bold : _regular;
         var path = bold ? _boldPath : _regularPath;
-        var bake = path != null && FileBytes(path) is { } ttf ? GlyphBake.Load(ttf, BakeSizes[i], _codepoints, Pages) : null;
+        Baked++;
+        var pages = BakeSizes[i] < OwnTextureFrom ? Pages : null;
+        var bake = path != null && FileBytes(path) is { } ttf ? GlyphBake.Load(ttf, BakeSizes[i], _codepoints, pages) : null;
         if (bake == null)
         {
             slots[i] = GetFontDefault();

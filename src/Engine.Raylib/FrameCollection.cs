@@ -31,6 +31,9 @@ sealed class FrameCollection
     readonly List<EngineMesh> _staleOutlines = new();
     readonly MeshDetail _detail = new();
 
+    /// <summary>The lighter meshes this collection draws small primitives with.</summary>
+    internal MeshDetail Detail => _detail;
+
     /// <summary>This frame's outlined objects, one batch per mesh, each instance coloured with its outline.</summary>
     public readonly List<MeshBatch> Outlines = new();
     public readonly List<MeshBatch> Batches = new();

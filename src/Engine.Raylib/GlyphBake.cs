@@ -42,8 +42,8 @@ sealed unsafe class GlyphBake : IDisposable
     /// </summary>
     public static float OutlineReach(int bakeSize) => MathF.Max(1.1f, bakeSize * 0.06f);
 
-    /// <summary>Bakes <paramref name="ttf"/> at <paramref name="size"/> pixels into a page (its own texture when too large); null when the file gives no glyphs.</summary>
-    public static GlyphBake? Load(byte[] ttf, int size, int[] codepoints, GlyphPages pages)
+    /// <summary>Bakes <paramref name="ttf"/> at <paramref name="size"/> pixels into a page (its own texture without one, or when too large); null when the file gives no glyphs.</summary>
+    public static GlyphBake? Load(byte[] ttf, int size, int[] codepoints, GlyphPages? pages)
     {
         float reach = OutlineReach(size);
         // The outline must fit in the gap around each glyph, or neighbours would bleed into one another.
@@ -62,12 +62,26 @@ sealed unsafe class GlyphBake : IDisposable
             if (recs != null) MemFree(recs);
             return null;
         }
-        ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+        // The atlas is a power of two with the glyphs packed from its top: the rows below the last glyph (and its
+        // outline's reach) are clear, and up to half the image at the larger sizes. Only the rows in use are kept.
         int w = atlas.Width, h = atlas.Height;
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        h = Math.Min(h, (int)MathF.Ceiling(bottom) + padding + 1);
         var coverage = new byte[w * h];
-        var src = (Color*)atlas.Data;
         // The atlas comes as grey-alpha (grey white, coverage in alpha) or as grey coverage alone, depending on the build.
-        for (int i = 0; i < coverage.Length; i++) coverage[i] = Math.Min(src[i].R, src[i].A);
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var ga = (byte*)atlas.Data;
+            for (int i = 0; i < coverage.Length; i++) coverage[i] = Math.Min(ga[2 * i], ga[2 * i + 1]);
+        }
+        else if (atlas.Format == PixelFormat.UncompressedGrayscale) new ReadOnlySpan<byte>(atlas.Data, coverage.Length).CopyTo(coverage);
+        else
+        {
+            ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+            var src = (Color*)atlas.Data;
+            for (int i = 0; i < coverage.Length; i++) coverage[i] = Math.Min(src[i].R, src[i].A);
+        }
         UnloadImage(atlas);
 
         var both = GenImageColor(2 * w, h, new Color(255, 255, 255, 0));
@@ -79,10 +93,22 @@ sealed unsafe class GlyphBake : IDisposable
                 px[y * 2 * w + x].A = coverage[y * w + x];
                 px[y * 2 * w + w + x].A = grown[y * w + x];
             }
-        bool own = !pages.Place(both, out var texture, out int ox, out int oy);
+        Texture2D texture = default;
+        int ox = 0, oy = 0;
+        bool own = pages == null || !pages.Place(both, out texture, out ox, out oy);
         if (own)
         {
-            texture = LoadTextureFromImage(both);
+            // Grey and alpha, as in a page; converted here, where raylib's own conversion goes through floats per texel.
+            int texels = both.Width * both.Height;
+            var ga = new Image { Data = MemAlloc((uint)(texels * 2)), Width = both.Width, Height = both.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var to = (byte*)ga.Data;
+            for (int i = 0; i < texels; i++)
+            {
+                to[2 * i] = px[i].R;
+                to[2 * i + 1] = px[i].A;
+            }
+            texture = LoadTextureFromImage(ga);
+            UnloadImage(ga);
             SetTextureFilter(texture, TextureFilter.Bilinear);
         }
         UnloadImage(both);
@@ -109,14 +135,26 @@ sealed unsafe class GlyphBake : IDisposable
     /// </summary>
     internal static byte[] Grow(byte[] coverage, int w, int h, float reach)
     {
-        // The image with a clear border wide enough for every tap (and a vector's width more on the right), so that no
-        // tap needs a bounds check.
+        var grown = new byte[w * h];
+        Grow(coverage, w, h, reach, grown);
+        return grown;
+    }
+
+    // Rows of the image taken at a time: a band and the border its taps reach stay in a small buffer, where the
+    // whole image as floats came to 25 MB at the largest size.
+    const int BandRows = 64;
+
+    [ThreadStatic] static float[]? _band;
+
+    internal static void Grow(byte[] coverage, int w, int h, float reach, byte[] grown)
+    {
+        // A band of the image with a clear border wide enough for every tap (and a vector's width more on the
+        // right), so that no tap needs a bounds check.
         int lanes = Vector<float>.Count;
         int pad = (int)MathF.Ceiling(reach) + 2, pw = w + 2 * pad + lanes;
-        var padded = new float[pw * (h + 2 * pad + 1)];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                padded[(y + pad) * pw + x + pad] = coverage[y * w + x] / 255f;
+        int bandLength = pw * (BandRows + 2 * pad + 1);
+        if (_band == null || _band.Length < bandLength) _band = new float[bandLength];
+        var padded = _band;
 
         Span<int> offset = stackalloc int[8];
         Span<float> w00 = stackalloc float[8], w10 = stackalloc float[8], w01 = stackalloc float[8], w11 = stackalloc float[8];
@@ -134,30 +172,41 @@ sealed unsafe class GlyphBake : IDisposable
             w11[k] = fx * fy;
         }
 
-        var grown = new byte[w * h];
         var one = Vector<float>.One;
         var full = new Vector<float>(255f);
-        var taps = new ReadOnlySpan<float>(padded);
         Span<float> shade = stackalloc float[lanes];
-        for (int y = 0; y < h; y++)
+        for (int y0 = 0; y0 < h; y0 += BandRows)
         {
-            int row = (y + pad) * pw + pad;
-            for (int x = 0; x < w; x += lanes)
+            int rows = Math.Min(BandRows, h - y0);
+            // Band row r holds image row y0 − pad + r.
+            Array.Clear(padded, 0, bandLength);
+            for (int r = 0, last = rows + 2 * pad + 1; r < last; r++)
             {
-                var clear = one;
-                for (int k = 0; k < 8; k++)
+                int y = y0 - pad + r;
+                if (y < 0 || y >= h) continue;
+                int to = r * pw + pad, from = y * w;
+                for (int x = 0; x < w; x++) padded[to + x] = coverage[from + x] / 255f;
+            }
+            var taps = new ReadOnlySpan<float>(padded, 0, bandLength);
+            for (int y = y0; y < y0 + rows; y++)
+            {
+                int row = (y - y0 + pad) * pw + pad;
+                for (int x = 0; x < w; x += lanes)
                 {
-                    int i = row + x + offset[k];
-                    var a = new Vector<float>(taps.Slice(i, lanes)) * w00[k] + new Vector<float>(taps.Slice(i + 1, lanes)) * w10[k]
-                            + new Vector<float>(taps.Slice(i + pw, lanes)) * w01[k] + new Vector<float>(taps.Slice(i + pw + 1, lanes)) * w11[k];
-                    clear *= one - a;
+                    var clear = one;
+                    for (int k = 0; k < 8; k++)
+                    {
+                        int i = row + x + offset[k];
+                        var a = new Vector<float>(taps.Slice(i, lanes)) * w00[k] + new Vector<float>(taps.Slice(i + 1, lanes)) * w10[k]
+                                + new Vector<float>(taps.Slice(i + pw, lanes)) * w01[k] + new Vector<float>(taps.Slice(i + pw + 1, lanes)) * w11[k];
+                        clear *= one - a;
+                    }
+                    ((one - clear) * full).CopyTo(shade);
+                    int n = Math.Min(lanes, w - x);
+                    for (int j = 0; j < n; j++) grown[y * w + x + j] = (byte)MathF.Round(shade[j]);
                 }
-                ((one - clear) * full).CopyTo(shade);
-                int n = Math.Min(lanes, w - x);
-                for (int j = 0; j < n; j++) grown[y * w + x + j] = (byte)MathF.Round(shade[j]);
             }
         }
-        return grown;
     }
 
     public void Dispose()

@@ -47,7 +47,8 @@ sealed unsafe class GlyphPages : IDisposable
         x = _x;
         y = _y;
         int texels = w * h;
-        if (_scratch.Length < texels * 2) _scratch = new byte[texels * 2];
+        // Doubled, not fitted: the bakes at load come in rising sizes, and a fitted buffer was made afresh for each.
+        if (_scratch.Length < texels * 2) _scratch = new byte[Math.Max(texels * 2, 2 * _scratch.Length)];
         var rgba = (byte*)image.Data;
         for (int i = 0; i < texels; i++)
         {

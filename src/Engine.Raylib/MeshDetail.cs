@@ -16,18 +16,49 @@ sealed class MeshDetail
 
     readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Levels built so far.</summary>
+    public int Built { get; private set; }
+
     public Mesh For(Mesh mesh, float pixelRadius)
     {
         if (pixelRadius >= Levels[^1].MaxPixels) return mesh;
+        var e = EntryFor(mesh);
+        if (!e.Eligible) return mesh;
+        int level = 0;
+        while (pixelRadius >= Levels[level].MaxPixels) level++;
+        return e.Lods[level] ??= Build(mesh, level);
+    }
+
+    Mesh Build(Mesh mesh, int level)
+    {
+        Built++;
+        return Build(mesh, Levels[level].Segments, Levels[level].Rings);
+    }
+
+    /// <summary>
+    /// Builds every level of <paramref name="mesh"/> now, as a world loads, instead of the first time it is drawn that
+    /// small (18 to 39 KB each); the meshes built go into <paramref name="built"/>, for their GPU copies.
+    /// </summary>
+    public void Prepare(Mesh mesh, List<Mesh> built)
+    {
+        var e = EntryFor(mesh);
+        if (!e.Eligible) return;
+        for (int level = 0; level < Levels.Length; level++)
+        {
+            if (e.Lods[level] != null) continue;
+            var lod = e.Lods[level] = Build(mesh, level);
+            if (lod != mesh) built.Add(lod);
+        }
+    }
+
+    Entry EntryFor(Mesh mesh)
+    {
         if (!_entries.TryGetValue(mesh, out var e) || e.Version != mesh.Version)
         {
             if (_entries.Count > 1024) _entries.Clear();
             _entries[mesh] = e = new Entry { Version = mesh.Version, Eligible = Kind(mesh) != null };
         }
-        if (!e.Eligible) return mesh;
-        int level = 0;
-        while (pixelRadius >= Levels[level].MaxPixels) level++;
-        return e.Lods[level] ??= Build(mesh, Levels[level].Segments, Levels[level].Rings);
+        return e;
     }
 
     static string? Kind(Mesh mesh)

@@ -7,30 +7,16 @@ namespace ShopYard.Engine.Raylib;
 /// What a world may draw is made ready when it loads, not the first time it shows mid-play: the mask of every shape
 /// particles and sprites can take (each is drawn from distances pixel by pixel, 10 to 20 ms, and templates made in
 /// play bring shapes no loaded object has), the textures of the sprites already built, the shader that scales
-/// the static layer through a camera blend and the static layer's targets.
+/// the static layer through a camera blend, the static layer's targets and the lighter levels of small primitives.
 /// </summary>
 public sealed partial class SceneRenderer
 {
-    World? _watchedWorld;
-    Action<string>? _onLoaded;
-    int _loads, _preparedLoads;
+    readonly WorldLoads _worldLoads = new();
+    int _preparedLoads;
     bool _shapesBaked;
     readonly List<SpriteRenderer> _prepareSprites = new();
 
-    // The loads of the world drawn so far, a new world counting as one: what must happen once after each load
-    // compares it with the count it last acted on.
-    int Loads(World world)
-    {
-        if (world != _watchedWorld)
-        {
-            _onLoaded ??= _ => _loads++;
-            if (_watchedWorld != null) _watchedWorld.Scenes.Loaded -= _onLoaded;
-            world.Scenes.Loaded += _onLoaded;
-            _watchedWorld = world;
-            _loads++;
-        }
-        return _loads;
-    }
+    int Loads(World world) => _worldLoads.Of(world);
 
     void PrepareWorld(World world, int width, int height)
     {
@@ -50,6 +36,7 @@ public sealed partial class SceneRenderer
             foreach (var s in _prepareSprites) _textures.For(s.Sprite);
         }
         _prepareSprites.Clear();
+        PrepareDetail(world);
         ZoomShaderReady();
         if (world.MainCamera is { Orthographic: true }) MakeLayerTargets(width, height);
     }

@@ -13,13 +13,20 @@ public sealed class UiRenderer : IDisposable
     readonly ShapeTextures _textures;
     readonly UiMasks _masks;
     readonly UiBatch _batch = new();
-    readonly List<UiDrawCommand> _commands = new();
+    // Made large: a panel showing more commands than ever before must not grow it mid-play.
+    readonly List<UiDrawCommand> _commands = new(1024);
     readonly UiOcclusion _occlusion = new();
+    readonly TextSizesAhead _ahead = new();
     Vector2 _white;
     readonly bool _boxShader;
 
     /// <summary>Commands the last frame left out because they lay off screen or under an opaque image.</summary>
     public int LastSkipped { get; private set; }
+
+    /// <summary>Glyph bakes made so far, and the text sizes baked when the last world loaded and what that took.</summary>
+    internal int GlyphBakes => _fonts.Baked;
+    internal TextSizesAhead Ahead => _ahead;
+    internal int GlyphPageCount => _fonts.Pages.Count;
 
     /// <summary>Draw calls the last pass handed to the driver.</summary>
     public int LastDrawCalls { get; private set; }
@@ -46,10 +53,14 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Lays out and draws the world's UI; returns the number of commands drawn.</summary>
     public int Draw(UiSystem ui, int height)
     {
+        Prepare(ui);
         ui.BuildDrawList(_commands);
         Draw(_commands, height);
         return _commands.Count;
     }
+
+    /// <summary>Makes ready, once after each load of its world, what <paramref name="ui"/> can draw (its text sizes); <see cref="Draw(UiSystem, int)"/> does it itself.</summary>
+    public void Prepare(UiSystem ui) => _ahead.Prepare(ui.World, _fonts);
 
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int height)
     {

@@ -1,16 +1,20 @@
 using System.Numerics;
+using ShopYard.Engine.Cameras;
 using ShopYard.Engine.Core;
 using ShopYard.Engine.Raylib;
 using ShopYard.Engine.Rendering;
+using ShopYard.Engine.UI;
 using ShopYard.Tests;
+using static Raylib_cs.Raylib;
 using static ShopYard.App.Tests.StaticLayerDrawingTests;
 
 namespace ShopYard.App.Tests;
 
 /// <summary>
 /// Things a world draws for the first time in the middle of play cost no more than any other frame: a particle
-/// shape no loaded object had (a template opened in play) has its mask made already, and the static layer's picture
-/// for another lens size gets no new target. In a real window; skipped without a display.
+/// shape no loaded object had (a template opened in play) has its mask made already, the static layer's picture
+/// for another lens size gets no new target, and a camera blend or a pop-in draws its texts and small primitives at
+/// sizes made ready at load. In a real window; skipped without a display.
 /// </summary>
 [Collection(GameState.Name)]
 public class MidPlayFirstsTests
@@ -63,5 +67,75 @@ public class MidPlayFirstsTests
         WarmUpLayer(window, world);
         Assert.True(window.Scene.LayerBuilds >= 3, $"three lens sizes should have had three pictures, not {window.Scene.LayerBuilds}");
         Assert.Equal(made, LayerTarget.Made);
+    }
+
+    [SkippableFact]
+    public void A_camera_blend_and_a_pop_in_bake_no_text_size_and_build_no_detail_level_mid_play()
+    {
+        using var window = OpenWindow();
+        window.Scene.StaticCache = false;
+        var eye = new Vector3(0f, 12f, -10f);
+        var world = DrawingRoom.World(8f, eye, Vector3.Zero);
+        VirtualCamera Lens(string name, float size, int priority)
+        {
+            var o = new SceneObject(world, name);
+            o.Transform.Position = eye;
+            o.Transform.LookAt(Vector3.Zero);
+            return o.AddComponent(new VirtualCamera { OrthographicSize = size, Priority = priority, Damping = Vector3.Zero });
+        }
+        Lens("Far", 8f, 10);
+        var close = Lens("Close", 2.5f, 0);
+        // Small spheres: a few pixels across through the far lens, three times that through the close one.
+        for (int i = 0; i < 4; i++)
+        {
+            var ball = new SceneObject(world, $"Ball{i}");
+            ball.Transform.Position = new Vector3(i - 1.5f, 0.2f, 0f);
+            ball.Transform.LocalScale = new Vector3(0.12f + 0.05f * i);
+            ball.AddComponent(new MeshFilter { SharedMesh = Primitives.Sphere() });
+            ball.AddComponent<MeshRenderer>().Material = new Material("Ball", ShopYard.Engine.Mathematics.Color.White);
+        }
+        // A label over them that grows with the lens, and a screen text that pops in from a fifth of its size.
+        var sign = new SceneObject(world, "Sign");
+        sign.Transform.Position = new Vector3(0f, 1f, 0f);
+        sign.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, WorldUnitsPerPixel = 0.01f });
+        sign.AddComponent(new RectTransform { SizeDelta = new Vector2(200f, 80f) });
+        var label = new SceneObject(world, "Label");
+        label.Transform.SetParent(sign.Transform, false);
+        label.AddComponent(new Text { Content = "MAX <size=60%>x2</size>", FontSize = 50f, Bold = true, OutlineColor = ShopYard.Engine.Mathematics.Color.Black });
+        var screen = new SceneObject(world, "Screen");
+        screen.AddComponent(new Canvas());
+        var pop = new SceneObject(world, "Pop");
+        pop.Transform.SetParent(screen.Transform, false);
+        pop.AddComponent(new RectTransform { SizeDelta = new Vector2(600f, 160f) });
+        pop.AddComponent(new Text { Content = "Stage clear", FontSize = 90f });
+        pop.SetActive(false);
+
+        // The UI pass measured on its own: what the scene's batches allocate for a new level is theirs.
+        long uiBytes = 0;
+        Action draw = () =>
+        {
+            BeginDrawing();
+            window.Scene.Draw(world, Width, Height);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window.Ui.Draw(world.Ui, Height);
+            uiBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            EndDrawing();
+        };
+        for (int i = 0; i < 30; i++) world.Frame(1f / 60f, draw);
+        int bakes = window.Ui.GlyphBakes, levels = window.Scene.DetailLevelsBuilt;
+        uiBytes = 0;
+        close.Priority = 20;
+        for (int i = 0; i < 60; i++) world.Frame(1f / 60f, draw);
+        long blendBytes = uiBytes;
+        pop.SetActive(true);
+        for (int i = 0; i <= 30; i++)
+        {
+            pop.Transform.LocalScale = new Vector3(0.2f + i * 0.03f);
+            world.Frame(1f / 60f, draw);
+        }
+        Assert.False(world.Cameras.IsBlending);
+        Assert.Equal(0, window.Ui.GlyphBakes - bakes);
+        Assert.Equal(0, window.Scene.DetailLevelsBuilt - levels);
+        Assert.True(blendBytes == 0, $"the UI pass allocated {blendBytes} B through the blend");
     }
 }

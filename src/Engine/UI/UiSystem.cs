@@ -47,6 +47,7 @@ public sealed partial class UiSystem
     internal UiSystem(World world) { _world = world; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+    internal World World => _world;
 
     /// <summary>
     /// True from the frame the pointer went down on a control or a raycast-target graphic until the frame it is

@@ -12,7 +12,13 @@ public class DebugTimer : Behaviour
     const float UpdateInterval = 0.1f;
 
     public Image? overlay;
+    /// <summary>The labels, "Current:" over "Total:"; they never change.</summary>
     public Text? timeText;
+    /// <summary>Each line's hours ("1:") and its minutes and seconds ("02:05"), current first, then total.</summary>
+    public Text?[] hoursTexts = new Text?[2], clockTexts = new Text?[2];
+
+    // Every "mm:ss" an hour can show and the first hundred hours, made once: a new text each second allocated.
+    static string[]? _clocks, _hours;
 
     float _startedScaledTime;
     float _totalTimeOffset;
@@ -26,6 +32,7 @@ public class DebugTimer : Behaviour
             SceneObject.SetActive(false);
             return;
         }
+        Prepare();
         _totalTimeOffset = LoadTotalTime();
         _startedScaledTime = Time.Now;
         InvokeRepeating(nameof(UpdateDisplay), 0f, UpdateInterval);
@@ -51,9 +58,33 @@ public class DebugTimer : Behaviour
         {
             _shownElapsed = Whole(elapsed);
             _shownTotal = Whole(total);
-            timeText.Content = "Current: " + Format(elapsed) + "\nTotal: " + Format(total);
+            Show(0, _shownElapsed);
+            Show(1, _shownTotal);
         }
         PlayerPrefs.SetFloat(PLAYER_PREFS_KEY, total);
+    }
+
+    /// <summary>What the timer reads, both lines as they show: "Current: 0:00:02\nTotal: 0:01:42".</summary>
+    public string Shown => "Current: " + hoursTexts[0]?.Content + clockTexts[0]?.Content + "\nTotal: " + hoursTexts[1]?.Content + clockTexts[1]?.Content;
+
+    static void Prepare()
+    {
+        if (_clocks != null) return;
+        var c = CultureInfo.InvariantCulture;
+        _clocks = new string[3600];
+        for (int i = 0; i < _clocks.Length; i++) _clocks[i] = string.Format(c, "{0:00}:{1:00}", i / 60, i % 60);
+        _hours = new string[100];
+        for (int i = 0; i < _hours.Length; i++) _hours[i] = i.ToString(c) + ":";
+    }
+
+    void Show(int line, long seconds)
+    {
+        Prepare();
+        long hours = seconds / 3600;
+        // Past a hundred hours the hours are written when they change, once an hour.
+        string h = hours < _hours!.Length ? _hours[hours] : hours.ToString(CultureInfo.InvariantCulture) + ":";
+        if (hoursTexts[line] is { } ht && ht.Content != h) ht.Content = h;
+        if (clockTexts[line] is { } ct) ct.Content = _clocks![seconds % 3600];
     }
 
     /// <summary>Whole seconds as hours:minutes:seconds, the hours with as many digits as they need: 3725.9 s is "1:02:05".</summary>
@@ -69,6 +100,8 @@ public class DebugTimer : Behaviour
     {
         if (overlay != null) overlay.Enabled = shown;
         if (timeText != null) timeText.Enabled = shown;
+        foreach (var t in hoursTexts) if (t != null) t.Enabled = shown;
+        foreach (var t in clockTexts) if (t != null) t.Enabled = shown;
     }
 
     // A total that is negative, not a number or stored as something other than a float would poison every later

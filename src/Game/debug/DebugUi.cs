@@ -52,18 +52,35 @@ public static class DebugUi
         button.OnClick += debugButton.OnClick;
     }
 
+    const float TimeFont = 34f;
+
     internal static DebugTimer BuildTimer(Transform canvas)
     {
         var root = K.Node(canvas, "DebugTimer");
         root.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(330f, 130f));
         var timer = root.Object.AddComponent<DebugTimer>();
         timer.overlay = root.Object.AddComponent(new Image { Color = K.Shade.WithAlpha(0.7f), CornerRadius = 30f, RaycastTarget = false });
+        // Labels, hours and the minutes and seconds apart: each changing part is then one of a fixed set of texts.
         var text = K.Node(root.Object.Transform, "TimeText");
-        text.Rect.Stretch();
-        timer.timeText = text.Object.AddComponent(new Text { Content = "", FontSize = 36f, Color = Color.White, Bold = true });
+        text.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-74f, 0f), new Vector2(170f, 120f));
+        timer.timeText = text.Object.AddComponent(new Text { Content = "Current:\nTotal:", FontSize = TimeFont, Color = Color.White, Bold = true, Alignment = TextAnchor.MiddleLeft });
+        for (int line = 0; line < 2; line++)
+        {
+            // The labels' two lines sit 1.15 font sizes apart about the middle.
+            float y = (line == 0 ? 0.575f : -0.575f) * TimeFont;
+            timer.hoursTexts[line] = TimePart(root.Object.Transform, $"Hours{line}", new Vector2(9f, y), new Vector2(80f, 60f), TextAnchor.MiddleRight);
+            timer.clockTexts[line] = TimePart(root.Object.Transform, $"Clock{line}", new Vector2(104f, y), new Vector2(110f, 60f), TextAnchor.MiddleLeft);
+        }
         // Shown from the menu's check box.
         timer.Hide();
         return timer;
+    }
+
+    static Text TimePart(Transform parent, string name, Vector2 offset, Vector2 box, TextAnchor alignment)
+    {
+        var node = K.Node(parent, name);
+        node.Rect.Place(new Vector2(0.5f, 0.5f), offset, box);
+        return node.Object.AddComponent(new Text { Content = "", FontSize = TimeFont, Color = Color.White, Bold = true, Alignment = alignment });
     }
 
     static Menu BuildMenu(Transform canvas, DebugTimer timer)

@@ -1,4 +1,5 @@
 using ShopYard.Engine.Core;
+using ShopYard.Tests;
 
 namespace ShopYard.Gameplay.Tests;
 
@@ -35,13 +36,13 @@ public class DebugTimerTests
     {
         var (host, timer) = Timer(storedBefore: h => h.World.Prefs.SetFloat(Key, 100f));
         host.StepSeconds(2.05f);
-        Assert.Equal("Current: 0:00:02\nTotal: 0:01:42", timer.timeText!.Content);
+        Assert.Equal("Current: 0:00:02\nTotal: 0:01:42", timer.Shown);
         Assert.InRange(host.World.Prefs.GetFloat(Key), 101.95f, 102.1f);
 
         // Paused (the debug menu open), nothing moves on.
         Time.TimeScale = 0f;
         host.StepSeconds(5f);
-        Assert.Equal("Current: 0:00:02\nTotal: 0:01:42", timer.timeText.Content);
+        Assert.Equal("Current: 0:00:02\nTotal: 0:01:42", timer.Shown);
     }
 
     [Fact]
@@ -67,7 +68,7 @@ public class DebugTimerTests
         timer.Reset();
         Assert.False(host.World.Prefs.HasKey(Key));
         host.StepSeconds(0.15f);
-        Assert.Equal("Current: 0:00:00\nTotal: 0:00:00", timer.timeText!.Content);
+        Assert.Equal("Current: 0:00:00\nTotal: 0:00:00", timer.Shown);
         Assert.True(host.World.Prefs.GetFloat(Key) < 0.2f);
     }
 
@@ -92,7 +93,7 @@ public class DebugTimerTests
             }
         });
         host.StepSeconds(1f);
-        Assert.Equal("Current: 0:00:01\nTotal: 0:00:01", timer.timeText!.Content);
+        Assert.Equal("Current: 0:00:01\nTotal: 0:00:01", timer.Shown);
         Assert.Single(host.Log.Warnings, w => w.Contains(Key, StringComparison.Ordinal));
         Assert.Equal("", host.World.Prefs.GetString(Key, ""));
     }
@@ -104,5 +105,19 @@ public class DebugTimerTests
         host.StepSeconds(1f);
         Assert.False(timer.SceneObject.ActiveSelf);
         Assert.False(host.World.Prefs.HasKey(Key));
+    }
+
+    [Fact]
+    public void Seconds_going_by_change_the_shown_time_without_allocating()
+    {
+        var (host, timer) = Timer(storedBefore: h => h.World.Prefs.SetFloat(Key, 3595f));
+        timer.Show();
+        host.StepSeconds(1.05f);
+        string before = timer.Shown;
+        // Four seconds on, across the total's first whole hour.
+        long allocated = ThreadAllocations.During(() => host.StepSeconds(4f));
+        Assert.NotEqual(before, timer.Shown);
+        Assert.Equal("Current: 0:00:05\nTotal: 1:00:00", timer.Shown);
+        Assert.Equal(0, allocated);
     }
 }
