@@ -25,6 +25,7 @@ public static class FrameRatioRun
 
         using var window = RaylibWindow.Open("ShopYard frame bench", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
+        ZoomCopyArg.Apply(window.Scene);
         if (copy != null) window.Scene.LayerCopy = copy.Value;
         Console.WriteLine($"// {window.Width}×{window.Height}, GL: {window.GlRendererName}, {rounds} rounds of {frames} frames, layer copy {window.Scene.LayerCopy}, load: {Load()}");
 

@@ -15,6 +15,7 @@ public static class ProfileRun
     {
         using var window = RaylibWindow.Open("ShopYard profile", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
+        ZoomCopyArg.Apply(window.Scene);
         // "--runs a,b,c" picks the runs (and repeats them, as often as they are named).
         string[] runs = ["both", "scene", "ui", "none", "-opaque", "-shadows", "-transparent", "-sprites", "-particles", "-outlines",
             "both/whole", "scene/whole", "-opaque/whole", "scene/blit", "scene/quad", "copy", "copy/whole", "copy/blit", "copy/quad"];

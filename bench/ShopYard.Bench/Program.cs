@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        args = ZoomCopyArg.Take(args);
         if (args.Length > 0 && args[0] == "frames") return FrameRatioRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "uidump") return UiDump.Run(args[1..]);
         if (args.Length > 0 && args[0] == "phases") return FramePhasesRun.Run(args[1..]);

@@ -58,6 +58,7 @@ public static class TailsRun
 
         using var window = RaylibWindow.Open("ShopYard tails", FrameScenarios.Width, FrameScenarios.Height);
         if (window == null) { Console.Error.WriteLine("no window: run under xvfb-run"); return 1; }
+        ZoomCopyArg.Apply(window.Scene);
         if (strip != null) window.Scene.LayerStripRows = strip.Value;
         Console.WriteLine($"// {window.Width}×{window.Height}, GL: {window.GlRendererName}, {frames} frames a scenario, strips of {window.Scene.LayerStripRows} rows, load: {FrameRatioRun.Load()}");
 
@@ -250,6 +251,14 @@ public static class TailsRun
         {
             var strips = samples.Where(x => x.StripRows > 0).ToArray();
             sb.AppendLine(CultureInfo.InvariantCulture, $"  strips: {strips.Length}, rows {strips.Min(x => x.StripRows)}–{strips.Max(x => x.StripRows)}, strip itself p50 {Percentile(strips.Select(x => x.StripMs), 50):F2} max {strips.Max(x => x.StripMs):F2} ms, frame p50 {Percentile(strips.Select(x => x.Wall), 50):F2} ms");
+        }
+        if (samples.Any(x => (x.Marks & Mark.Scaled) != 0))
+        {
+            // Frames of a size blend from a picture at another lens against the other frames from the layer.
+            var scaled = samples.Where(x => (x.Marks & Mark.Scaled) != 0 && x.StripRows == 0).ToArray();
+            var plain = samples.Where(x => (x.Marks & (Mark.Scaled | Mark.Blend)) == 0 && x.StripRows == 0).ToArray();
+            if (scaled.Length > 0 && plain.Length > 0)
+                sb.AppendLine(CultureInfo.InvariantCulture, $"  scaled without a strip: {scaled.Length}, p50 wall {Percentile(scaled.Select(x => x.Wall), 50):F2} ms, raster cpu {Percentile(scaled.Select(x => x.RasterCpu), 50):F2} ms; frames of no blend {Percentile(plain.Select(x => x.Wall), 50):F2} ms, {Percentile(plain.Select(x => x.RasterCpu), 50):F2} ms");
         }
         sb.AppendLine(CultureInfo.InvariantCulture, $"  slowest {tailCount} by cause (count, mean extra ms over the median, where it went):");
         foreach (var g in tail.GroupBy(x => Cause(x, median)).OrderByDescending(g => g.Count()))

@@ -71,6 +71,18 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     public StaticLayerCopy LayerCopy { get; set; } = StaticLayerCopy.Auto;
 
+    /// <summary>
+    /// How a frame of a size blend takes the finer picture scaled: <see cref="StaticLayerCopy.Tested"/> (the default)
+    /// samples its colour alone, filtered, with no depth, which software GL draws on its fast path for plain textured
+    /// quads, and the live passes fetch the layer's depth through the same scaling; <see cref="StaticLayerCopy.Shader"/>
+    /// writes colour and depth by the zoom shader (every pixel through the general rasteriser, 4 to 8 ms more of its
+    /// CPU a frame). Where the tested shaders are refused, the zoom shader.
+    /// </summary>
+    public StaticLayerCopy ZoomCopy { get; set; } = StaticLayerCopy.Tested;
+
+    /// <summary>The copy the last scaled frame started with (<see cref="StaticLayerCopy.Shader"/> or <see cref="StaticLayerCopy.Tested"/>).</summary>
+    public StaticLayerCopy LastZoomCopy { get; private set; } = StaticLayerCopy.Shader;
+
     /// <summary>Picks the copy while <see cref="LayerCopy"/> is <see cref="StaticLayerCopy.Auto"/>; replaceable (tests, benches).</summary>
     public LayerCopyChooser CopyChooser { get; set; } = new(note: Log.Info) { Candidates = [StaticLayerCopy.Shader, StaticLayerCopy.Blit, StaticLayerCopy.Tested] };
 
@@ -522,6 +534,12 @@ public sealed unsafe partial class SceneRenderer
         var s = _using!;
         if (_zoomed)
         {
+            if (ZoomCopy == StaticLayerCopy.Tested && !CopyChooser.TestedRefused && CopyZoomedColor(s, view))
+            {
+                LastZoomCopy = StaticLayerCopy.Tested;
+                return;
+            }
+            LastZoomCopy = StaticLayerCopy.Shader;
             CopyZoomed(s, view);
             return;
         }
@@ -588,39 +606,60 @@ public sealed unsafe partial class SceneRenderer
 
     bool CopyColorForTests(LayerSlot s, int sx, int sy, in PixelView view)
     {
+        var t = s.Target!;
+        // The picture is stored upside down: the frame's bottom row is the picture's row Height - 1 - sy.
+        float* rect = stackalloc float[4] { (float)sx / t.Width, (float)(s.Height - sy) / t.Height, (float)view.Width / t.Width, -(float)view.Height / t.Height };
+        float* map = stackalloc float[4] { 1f, sx, -1f, s.Height - sy };
+        return CopyColorTested(t, rect, map, nearest: true);
+    }
+
+    // A frame of a size blend by colour alone: the finer picture filtered through the texture's own linear sampling
+    // (a textured quad with no depth, which software GL draws without its general shader path), the live passes
+    // fetching the depth of the nearest picture pixel as the zoom shader would have written it.
+    bool CopyZoomedColor(LayerSlot s, in PixelView view)
+    {
+        var t = s.Target!;
+        var (r, bx, by) = ZoomMap(s, view);
+        float* rect = stackalloc float[4] { (float)(bx / t.Width), (float)(by / t.Height), (float)(view.Width * r / t.Width), -(float)(view.Height * r / t.Height) };
+        float* map = stackalloc float[4] { (float)r, (float)bx, (float)-r, (float)by };
+        if (!CopyColorTested(t, rect, map, nearest: false)) return false;
+        _testedDrawn = true;
+        return true;
+    }
+
+    // rect: the frame's corner and size in the picture, in texture coordinates; map: where a frame pixel's depth is
+    // in the picture, in texels (x scale, x bias, y scale, y bias).
+    bool CopyColorTested(LayerTarget target, float* rect, float* map, bool nearest)
+    {
         if (!TestedShadersReady()) return false;
-        var target = s.Target!;
         LayerTarget.ClearDepth();
         Rlgl.EnableShader(_colorCopy.Id);
-        // The picture is stored upside down: the frame's bottom row is the picture's row Height - 1 - sy.
-        float* rect = stackalloc float[4] { (float)sx / target.Width, (float)(s.Height - sy) / target.Height, (float)view.Width / target.Width, -(float)view.Height / target.Height };
         int unit = 0;
         Rlgl.SetUniform(_colorCopyRect, rect, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(_colorCopyColor, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(target.ColorTexture);
-        LayerTarget.BindSampler(0, _nearest);
+        if (nearest) LayerTarget.BindSampler(0, _nearest);
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.LoadDrawQuad();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
-        LayerTarget.BindSampler(0, 0);
+        if (nearest) LayerTarget.BindSampler(0, 0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
 
         Rlgl.ActiveTextureSlot(LayerDepthUnit);
         Rlgl.EnableTexture(target.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
-        int* offset = stackalloc int[2] { sx, s.Height - 1 - sy };
         // One step of the depth buffer: a live pixel in the same place as the layer's passes, as the depth test's
         // less-or-equal would let it.
         float slack = target.Format.Float ? 0f : 1f / ((1 << Math.Min(target.Format.DepthBits, 24)) - 1);
-        _quadTest.Set(_quadTested.Id, offset, slack);
-        _streamTest.Set(_streamTested.Id, offset, slack);
-        _batchedTested!.Test.Set(_batchedTested.Shader.Id, offset, slack);
-        _dissolvingTested!.Test.Set(_dissolvingTested.Shader.Id, offset, slack);
+        _quadTest.Set(_quadTested.Id, map, slack);
+        _streamTest.Set(_streamTested.Id, map, slack);
+        _batchedTested!.Test.Set(_batchedTested.Shader.Id, map, slack);
+        _dissolvingTested!.Test.Set(_dissolvingTested.Shader.Id, map, slack);
         _testing = true;
         return true;
     }
@@ -657,17 +696,17 @@ public sealed unsafe partial class SceneRenderer
             && _batchedTested!.Shader.Id != refused && _dissolvingTested!.Shader.Id != refused;
     }
 
-    /// <summary>Where a shader tested against the layer takes the layer's depth, its offset and the depth's slack.</summary>
+    /// <summary>Where a shader tested against the layer takes the layer's depth, its pixel map and the depth's slack.</summary>
     readonly struct LayerTestLocations(Shader shader)
     {
-        readonly int _depth = GetShaderLocation(shader, "layerDepth"), _offset = GetShaderLocation(shader, "layerOffset"), _slack = GetShaderLocation(shader, "layerSlack");
+        readonly int _depth = GetShaderLocation(shader, "layerDepth"), _map = GetShaderLocation(shader, "layerMap"), _slack = GetShaderLocation(shader, "layerSlack");
 
-        public void Set(uint program, int* offset, float slack)
+        public void Set(uint program, float* map, float slack)
         {
             int unit = LayerDepthUnit;
             Rlgl.EnableShader(program);
             Rlgl.SetUniform(_depth, &unit, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.SetUniform(_offset, offset, (int)ShaderUniformDataType.IVec2, 1);
+            Rlgl.SetUniform(_map, map, (int)ShaderUniformDataType.Vec4, 1);
             Rlgl.SetUniform(_slack, &slack, (int)ShaderUniformDataType.Float, 1);
             Rlgl.DisableShader();
         }

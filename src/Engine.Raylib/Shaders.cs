@@ -101,15 +101,17 @@ static class Shaders
     /// <summary>
     /// What a fragment shader needs to be drawn over the static layer's colour alone (<see
     /// cref="StaticLayerCopy.Tested"/>): the frame's depth holds only what moves, so each pixel also meets the layer's
-    /// own depth, fetched at the picture's offset, and is cut where the layer is nearer.
+    /// own depth, fetched where the pixel falls in the picture (at an offset, or scaled mid-blend as <see
+    /// cref="LayerZoomFragment"/> maps it), and is cut where the layer is nearer.
     /// </summary>
     const string LayerTest = """
         uniform sampler2D layerDepth;
-        uniform ivec2 layerOffset;
+        uniform vec4 layerMap;
         uniform float layerSlack;
         bool behindLayer()
         {
-            float d = texelFetch(layerDepth, ivec2(int(gl_FragCoord.x) + layerOffset.x, layerOffset.y - int(gl_FragCoord.y)), 0).r;
+            // The picture's pixel under this one: x · scale + bias each way (the picture is stored upside down).
+            float d = texelFetch(layerDepth, ivec2(gl_FragCoord.x * layerMap.x + layerMap.y, gl_FragCoord.y * layerMap.z + layerMap.w), 0).r;
             return gl_FragCoord.z > d + layerSlack;
         }
         """;

@@ -21,16 +21,26 @@ public class StaticLayerZoomTests
     // the busiest yard, all on edges); a picture at the wrong scale or offset differs in tens of thousands (checked below).
     const int MostDifferentZoomed = 20000;
 
+    // The colour alone scaled and the zoom shader filter the same texels and the live passes meet the same depths:
+    // measured 0 pixels apart; the live passes' depth fetched three texels off differs in 2,700 to 3,000, which the
+    // comparison with the whole frame (edges softened by the filtering) would let through.
+    const int MostDifferentCopies = 50;
+
     [SkippableTheory]
-    [InlineData(0.1f, 0f)]
-    [InlineData(0.5f, 0f)]
-    [InlineData(0.9f, 0f)]
-    [InlineData(0.5f, 23.4f)]
-    public void A_size_blend_in_the_busiest_yard_is_drawn_from_the_finer_picture_and_looks_as_drawn_whole(float blend, float slide)
+    [InlineData(0.1f, 0f, StaticLayerCopy.Shader)]
+    [InlineData(0.5f, 0f, StaticLayerCopy.Shader)]
+    [InlineData(0.9f, 0f, StaticLayerCopy.Shader)]
+    [InlineData(0.5f, 23.4f, StaticLayerCopy.Shader)]
+    [InlineData(0.1f, 0f, StaticLayerCopy.Tested)]
+    [InlineData(0.5f, 0f, StaticLayerCopy.Tested)]
+    [InlineData(0.9f, 0f, StaticLayerCopy.Tested)]
+    [InlineData(0.5f, 23.4f, StaticLayerCopy.Tested)]
+    public void A_size_blend_in_the_busiest_yard_is_drawn_from_the_finer_picture_and_looks_as_drawn_whole(float blend, float slide, StaticLayerCopy copy)
     {
         using var window = OpenWindow();
         var world = BusiestYard.Build(Width, Height);
         var scene = window.Scene;
+        scene.ZoomCopy = copy;
         var cam = world.MainCamera!;
         float coarse = cam.OrthographicSize, fine = coarse * 6.5f / 7.5f;
         var start = cam.Transform.Position;
@@ -46,10 +56,20 @@ public class StaticLayerZoomTests
         int builds = scene.LayerBuilds;
         var zoomed = Picture(window, world, cached: true);
         Assert.True(scene.LastZoomedLayer, $"at {cam.OrthographicSize} the frame should come from the picture at {fine}");
+        Assert.Equal(copy, scene.LastZoomCopy);
         var whole = Picture(window, world, cached: false);
         int differ = Different(zoomed, whole);
         Assert.True(differ <= MostDifferentZoomed, $"the zoomed picture and the whole frame differ in {differ} pixels");
         Assert.Equal(builds, scene.LayerBuilds);
+        if (copy == StaticLayerCopy.Tested)
+        {
+            scene.ZoomCopy = StaticLayerCopy.Shader;
+            var shaded = Picture(window, world, cached: true);
+            Assert.True(scene.LastZoomedLayer && scene.LastZoomCopy == StaticLayerCopy.Shader, "the same frame by the zoom shader should be scaled too");
+            int apart = Different(zoomed, shaded);
+            Assert.True(apart <= MostDifferentCopies, $"the colour alone and the zoom shader differ in {apart} pixels");
+            scene.ZoomCopy = copy;
+        }
 
         // The bound sees a picture scaled about the wrong point: the whole frame two pixels off.
         cam.Transform.Position += cam.Transform.Up * (2f * 2f * cam.OrthographicSize / Height);
