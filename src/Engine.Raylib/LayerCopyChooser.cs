@@ -13,7 +13,7 @@ namespace ShopYard.Engine.Raylib;
 /// blocks of four, the copy in use, the other, the other, the copy in use again, so that a load that rises or falls
 /// steadily weighs on both alike. A window's figure is the mean of its frames' wall times with the fastest and slowest
 /// eighths left out. The other copy takes over only when it beats the one in use by the margin in every block (or by
-/// far in one); the first block it does not win ends the trial (its first window, when far slower), and the next other
+/// far in one); the first block it does not win ends the trial (its first frames, when far slower), and the next other
 /// copy's trial follows at once until each has had one. Only frames drawn from the layer in the ordinary way count
 /// (the caller says which), never the first frames after a change of copy nor a frame far slower than its window's
 /// median (a collection, a load).
@@ -66,7 +66,10 @@ public sealed class LayerCopyChooser
     /// <summary>How much faster than the copy in use the other must be in one block to take over without the rest.</summary>
     public double AcceptMargin { get; init; } = 0.25;
 
-    /// <summary>How much slower than the copy in use the other may be in its first window before its trial ends there.</summary>
+    /// <summary>Counted frames of the other copy's first window after which it may already have lost (see <see cref="RejectMargin"/>).</summary>
+    public int ProbeFrames { get; init; } = 8;
+
+    /// <summary>How much slower than the copy in use the other may be in its first frames (and first window) before its trial ends there.</summary>
     public double RejectMargin { get; init; } = 0.15;
 
     /// <summary>Seconds after a load (or the first frame) before a trial, so that the first frames' warm-up does not count.</summary>
@@ -173,6 +176,13 @@ public sealed class LayerCopyChooser
         if (_skip > 0) { _skip--; return Current; }
         if (!lastOrdinary || double.IsNaN(spent)) return Current;
         _window[_inWindow++] = spent;
+        // The other copy's first frames already say when it is far slower: the player sits through no more of it.
+        if (_block == 0 && _windowIndex == 1 && _inWindow == ProbeFrames && _inWindow < _window.Length
+            && Figure(_window.AsSpan(0, ProbeFrames), HitchFactor) is var probe && probe > _figures[0] * (1 + RejectMargin))
+        {
+            Reject(probe);
+            return Current;
+        }
         if (_inWindow == _window.Length) CloseWindow();
         return Current;
     }
@@ -200,13 +210,10 @@ public sealed class LayerCopyChooser
         _inWindow = 0;
         if (++_windowIndex < 4)
         {
-            // A copy far slower in its first window has lost already: the rest of the block would only make the
-            // player sit through more of it.
+            // A copy far slower in its first window has lost already.
             if (_windowIndex == 2 && _figures[1] > _figures[0] * (1 + RejectMargin))
             {
-                LastFigures = (_figures[0] * 1000, _figures[1] * 1000);
-                _windowIndex = 0;
-                EndTrial(count: true);
+                Reject(_figures[1]);
                 return;
             }
             Use(_windowIndex is 1 or 2 ? Other : _kept);
@@ -230,6 +237,13 @@ public sealed class LayerCopyChooser
         _untried = Challengers;
         EndTrial(count: true);
         _note?.Invoke($"The static layer's copy changes from {Describe(from)} to {Describe(_kept)}: frames took {LastFigures.Other:F2} ms against {LastFigures.Kept:F2} ms.");
+    }
+
+    void Reject(double other)
+    {
+        LastFigures = (_figures[0] * 1000, other * 1000);
+        _windowIndex = _inWindow = 0;
+        EndTrial(count: true);
     }
 
     static string Describe(StaticLayerCopy copy) => copy switch
@@ -258,7 +272,7 @@ public sealed class LayerCopyChooser
 
     // The mean without hitches and without the fastest and slowest eighths of the rest. Sorted in place (the window's
     // buffer is refilled from the start anyway), by insertion: a few dozen values, and nothing made on first use.
-    static double Figure(double[] values, double hitchFactor)
+    static double Figure(Span<double> values, double hitchFactor)
     {
         for (int i = 1; i < values.Length; i++)
         {

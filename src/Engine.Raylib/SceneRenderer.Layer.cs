@@ -627,6 +627,37 @@ public sealed unsafe partial class SceneRenderer
         return true;
     }
 
+    // Software GL builds the code for a copy with the picture's linear sampling the first time one is drawn, some 20-30
+    // ms: that would be the first frame of the first size blend. One pixel of it goes with a load's first frame
+    // instead (which the frame's own copy or clear then covers).
+    void WarmZoomedColorCopy()
+    {
+        if (ZoomCopy != StaticLayerCopy.Tested || CopyChooser.TestedRefused || !TestedShadersReady()) return;
+        LayerTarget? target = null;
+        foreach (var s in _slots) target ??= s.Target;
+        if (target == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        Rlgl.EnableShader(_colorCopy.Id);
+        float* rect = stackalloc float[4] { 0f, 0f, 1f, 1f };
+        int unit = 0;
+        Rlgl.SetUniform(_colorCopyRect, rect, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_colorCopyColor, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(target.ColorTexture);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.LoadDrawQuad();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableScissorTest();
+    }
+
     // rect: the frame's corner and size in the picture, in texture coordinates; map: where a frame pixel's depth is
     // in the picture, in texels (x scale, x bias, y scale, y bias).
     bool CopyColorTested(LayerTarget target, float* rect, float* map, bool nearest)

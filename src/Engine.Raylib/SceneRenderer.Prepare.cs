@@ -38,6 +38,10 @@ public sealed partial class SceneRenderer
         _prepareSprites.Clear();
         PrepareDetail(world);
         ZoomShaderReady();
-        if (world.MainCamera is { Orthographic: true }) MakeLayerTargets(width, height);
+        if (world.MainCamera is { Orthographic: true })
+        {
+            MakeLayerTargets(width, height);
+            WarmZoomedColorCopy();
+        }
     }
 }

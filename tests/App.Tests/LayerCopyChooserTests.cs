@@ -137,7 +137,7 @@ public class LayerCopyChooserTests
         var chooser = Run(f =>
         {
             // A stage load in the middle of the second trial, while the colour alone is tried against.
-            if (!loaded && f.Chooser.Trials == 1 && f.InTrial && f.Copy == Shader && f.Index % 50 == 0) { f.Chooser.Loaded(); loaded = true; }
+            if (!loaded && f.Chooser.Trials == 1 && f.InTrial && f.Copy == Shader) { f.Chooser.Loaded(); loaded = true; }
             return Costs(f, 20, 16);
         }, 60);
         Assert.True(loaded, "the load should have come in the second trial");
@@ -218,9 +218,9 @@ public class LayerCopyChooserTests
     }
 
     [Theory]
-    [InlineData(13, 1)] // far slower: its first window ends the trial
-    [InlineData(11, 2)] // slower within the margin of a first look: the whole block is played out
-    public void A_far_slower_copy_is_shown_for_one_window_only(double testedCost, int windows)
+    [InlineData(13, 0, 1)] // far slower: its first frames end the trial
+    [InlineData(11, 2, 2)] // slower within the margin of a first look: the whole block is played out
+    public void A_far_slower_copy_is_shown_for_its_first_frames_only(double testedCost, int leastWindows, int mostWindows)
     {
         int slower = 0;
         var chooser = Run(f =>
@@ -228,9 +228,9 @@ public class LayerCopyChooserTests
             if (f.Copy == Tested) slower++;
             return Costs(f, 10, testedCost);
         }, 3);
+        int least = leastWindows * chooser.WindowFrames, most = mostWindows == 1 ? chooser.ProbeFrames + chooser.SettleFrames : mostWindows * chooser.WindowFrames + chooser.SettleFrames;
         Assert.True(chooser.Trials == 1 && chooser.Kept == Shader, $"{chooser.Trials} trials, kept {chooser.Kept}");
-        Assert.True(slower > (windows - 1) * chooser.WindowFrames && slower <= windows * chooser.WindowFrames + chooser.SettleFrames,
-            $"{slower} frames drawn with the slower copy, expected {windows} window(s) of {chooser.WindowFrames}");
+        Assert.True(slower >= least && slower <= most, $"{slower} frames drawn with the slower copy, expected {least} to {most}");
     }
 
     [Theory]
