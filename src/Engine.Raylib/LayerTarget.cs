@@ -77,6 +77,8 @@ sealed unsafe class LayerTarget : IDisposable
         Made++;
         var t = new LayerTarget(width, height, format);
         // Linear: a picture copied at another lens size is sampled between its pixels (the blit and the plain copy ignore it).
+        // Unsized RGBA from BGRA data takes the window's own byte order, which software GL needs to blit it as a plain
+        // memory copy; sized RGBA8 is stored the other way round, and its blit is drawn pixel by pixel.
         t._color = Texture(GlRgba, GlBgra, GlUnsignedByte, width, height, GlLinearFilter);
         var (internalFormat, layout, type) = (format.DepthBits, format.StencilBits > 0, format.Float) switch
         {

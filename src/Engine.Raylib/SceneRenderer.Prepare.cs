@@ -7,7 +7,8 @@ namespace ShopYard.Engine.Raylib;
 /// What a world may draw is made ready when it loads, not the first time it shows mid-play: the mask of every shape
 /// particles and sprites can take (each is drawn from distances pixel by pixel, 10 to 20 ms, and templates made in
 /// play bring shapes no loaded object has), the textures of the sprites already built, the shader that scales
-/// the static layer through a camera blend, the static layer's targets and the lighter levels of small primitives.
+/// the static layer through a camera blend (and the code of its colour-alone copy), the static layer's targets and the
+/// lighter levels of small primitives.
 /// </summary>
 public sealed partial class SceneRenderer
 {
