@@ -639,22 +639,9 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, 1, 1);
-        Rlgl.EnableShader(_colorCopy.Id);
         float* rect = stackalloc float[4] { 0f, 0f, 1f, 1f };
-        int unit = 0;
-        Rlgl.SetUniform(_colorCopyRect, rect, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(_colorCopyColor, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(target.ColorTexture);
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.LoadDrawQuad();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableColorBlend();
+        DrawColorCopy(target, rect, nearest: false);
         Rlgl.EnableDepthTest();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
     }
 
@@ -664,6 +651,26 @@ public sealed unsafe partial class SceneRenderer
     {
         if (!TestedShadersReady()) return false;
         LayerTarget.ClearDepth();
+        DrawColorCopy(target, rect, nearest);
+
+        Rlgl.ActiveTextureSlot(LayerDepthUnit);
+        Rlgl.EnableTexture(target.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        // One step of the depth buffer: a live pixel in the same place as the layer's passes, as the depth test's
+        // less-or-equal would let it.
+        float slack = target.Format.Float ? 0f : 1f / ((1 << Math.Min(target.Format.DepthBits, 24)) - 1);
+        _quadTest.Set(_quadTested.Id, map, slack);
+        _streamTest.Set(_streamTested.Id, map, slack);
+        _batchedTested!.Test.Set(_batchedTested.Shader.Id, map, slack);
+        _dissolvingTested!.Test.Set(_dissolvingTested.Shader.Id, map, slack);
+        _testing = true;
+        return true;
+    }
+
+    // The picture's colour over the frame (the part rect names, in texture coordinates), no blending, no depth test
+    // (left off: what follows sets its own).
+    void DrawColorCopy(LayerTarget target, float* rect, bool nearest)
+    {
         Rlgl.EnableShader(_colorCopy.Id);
         int unit = 0;
         Rlgl.SetUniform(_colorCopyRect, rect, (int)ShaderUniformDataType.Vec4, 1);
@@ -680,19 +687,6 @@ public sealed unsafe partial class SceneRenderer
         if (nearest) LayerTarget.BindSampler(0, 0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-
-        Rlgl.ActiveTextureSlot(LayerDepthUnit);
-        Rlgl.EnableTexture(target.DepthTexture);
-        Rlgl.ActiveTextureSlot(0);
-        // One step of the depth buffer: a live pixel in the same place as the layer's passes, as the depth test's
-        // less-or-equal would let it.
-        float slack = target.Format.Float ? 0f : 1f / ((1 << Math.Min(target.Format.DepthBits, 24)) - 1);
-        _quadTest.Set(_quadTested.Id, map, slack);
-        _streamTest.Set(_streamTested.Id, map, slack);
-        _batchedTested!.Test.Set(_batchedTested.Shader.Id, map, slack);
-        _dissolvingTested!.Test.Set(_dissolvingTested.Shader.Id, map, slack);
-        _testing = true;
-        return true;
     }
 
     void EndTested()
